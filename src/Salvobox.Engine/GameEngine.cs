@@ -1,0 +1,130 @@
+using System.Numerics;
+using Salvobox.Engine.Audio;
+using Salvobox.Engine.Input;
+using Salvobox.Engine.Logging;
+using Salvobox.Engine.Physics;
+using Salvobox.Engine.Scene;
+using Salvobox.Engine.Services;
+using Salvobox.Engine.Storage;
+using Salvobox.Engine.Timing;
+using Salvobox.Engine.Ui;
+
+namespace Salvobox.Engine;
+
+/// <summary>
+/// The game loop, the same with a window or without. One frame, always in this order: input is read;
+/// new behaviours get their first-frame hook; as many fixed physics steps as game time allows, each
+/// followed by its contacts; the frame hooks; the due sequences; removals; a scene reload if one was asked
+/// for; then the UI is laid out for the host to draw.
+/// </summary>
+public sealed class GameEngine
+{
+    private readonly Dictionary<int, Action<Scene.Scene>> sceneBuilders = new();
+    private int? reloadIndex;
+
+    public GameEngine(PreferenceStore store, DebugLog log, ServiceRegistry services)
+    {
+        Store = store;
+        Log = log;
+        Services = services;
+        Scene = new Scene.Scene(this);
+    }
+
+    public GameClock Clock { get; } = new();
+
+    public PhysicsLayers Layers { get; } = new();
+
+    public TouchInput Input { get; } = new();
+
+    public UiSystem Ui { get; } = new();
+
+    public AudioSystem Audio { get; } = new();
+
+    public TemplateRegistry Templates { get; } = new();
+
+    public PreferenceStore Store { get; }
+
+    public DebugLog Log { get; }
+
+    public ServiceRegistry Services { get; }
+
+    /// <summary>The screen (window) size in pixels; the host keeps it current.</summary>
+    public Vector2 ScreenSize { get; set; } = new(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+
+    public Scene.Scene Scene { get; private set; }
+
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    /// <summary>How many times a scene has been loaded in this run.</summary>
+    public int SceneLoads { get; private set; }
+
+    /// <summary>Physics steps run by the last frame.</summary>
+    public int StepsLastFrame { get; private set; }
+
+    public void RegisterScene(int index, Action<Scene.Scene> build) => sceneBuilders[index] = build;
+
+    /// <summary>Loads a scene at once, throwing the current one away.</summary>
+    public void LoadScene(int index)
+    {
+        if (!sceneBuilders.TryGetValue(index, out var build))
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "No scene is registered under this index.");
+        }
+
+        Scene.Unload();
+        Scene = new Scene.Scene(this);
+        ActiveSceneIndex = index;
+        SceneLoads++;
+        Clock.Accumulator = 0;
+        build(Scene);
+        Ui.Layout(Scene, ScreenSize);
+    }
+
+    /// <summary>Reloads the active scene at the end of this frame; nothing survives but the stored data.</summary>
+    public void ReloadScene() => reloadIndex = ActiveSceneIndex;
+
+    public void Frame(float realDelta)
+    {
+        Clock.BeginFrame(realDelta);
+
+        Input.BeginFrame();
+        Ui.HandlePointer(Input);
+
+        var scene = Scene;
+        scene.RunFirstFrameHooks();
+
+        int steps = 0;
+        while (Clock.Accumulator >= GameClock.FixedStep - 1e-6 && steps < GameClock.MaxStepsPerFrame)
+        {
+            scene.RunPhysicsStepHooks();
+            scene.Physics.Step(GameClock.FixedStep);
+            scene.DeliverContacts();
+            Clock.Accumulator -= GameClock.FixedStep;
+            steps++;
+        }
+
+        if (steps == GameClock.MaxStepsPerFrame && Clock.Accumulator > GameClock.FixedStep)
+        {
+            Clock.Accumulator = GameClock.FixedStep;
+        }
+
+        StepsLastFrame = steps;
+
+        scene.RunFrameHooks();
+        scene.Sequences.RunDue();
+        scene.ApplyRemovals();
+        Input.EndFrame();
+
+        if (reloadIndex is int index)
+        {
+            reloadIndex = null;
+            LoadScene(index);
+            // Everything of the old scene is garbage now; reclaim it while the new level has not started.
+            GC.Collect();
+        }
+        else
+        {
+            Ui.Layout(Scene, ScreenSize);
+        }
+    }
+}

@@ -1,0 +1,198 @@
+using System.Security;
+using System.Text;
+
+namespace Salvobox.Engine.Logging;
+
+/// <summary>
+/// The game's debug log: plain lines written to a console writer (flushed at once), appended to a
+/// log file, and kept in memory for tests. Writing never throws for want of a console or a file:
+/// the log carries on with whatever outputs still work.
+/// </summary>
+public sealed class DebugLog : IDisposable
+{
+    /// <summary>How many lines <see cref="Lines"/> keeps; older lines are dropped first.</summary>
+    public const int MaxLines = 10000;
+
+    private readonly object _gate = new();
+    private readonly string[] _ring = new string[MaxLines];
+    private int _start;
+    private int _count;
+    private TextWriter? _console;
+    private StreamWriter? _file;
+    private readonly string? _logFilePath;
+
+    /// <summary>
+    /// Creates a log writing to <paramref name="console"/> (if given) and appending to the file at
+    /// <paramref name="logFilePath"/> (if given). If the file cannot be opened, the log works on the
+    /// console alone and writes one line saying so.
+    /// </summary>
+    public DebugLog(TextWriter? console, string? logFilePath)
+    {
+        _console = console;
+        if (string.IsNullOrEmpty(logFilePath))
+        {
+            return;
+        }
+
+        _logFilePath = logFilePath;
+        try
+        {
+            string fullPath = Path.GetFullPath(logFilePath);
+            string? folder = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var stream = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            _file = null;
+            Write($"The log file {logFilePath} could not be opened ({OneLine(e.Message)}); logging to the console only.");
+        }
+    }
+
+    /// <summary>A log that writes nowhere but <see cref="Lines"/>.</summary>
+    public static DebugLog Silent() => new(console: null, logFilePath: null);
+
+    /// <summary>
+    /// The lines written by this log, oldest first (at most <see cref="MaxLines"/>).
+    /// Each read returns a copy taken at that moment.
+    /// </summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var copy = new string[_count];
+                for (int i = 0; i < _count; i++)
+                {
+                    copy[i] = _ring[(_start + i) % MaxLines];
+                }
+
+                return copy;
+            }
+        }
+    }
+
+    /// <summary>Writes one line to every output of the log.</summary>
+    public void Write(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        lock (_gate)
+        {
+            Remember(line);
+
+            if (_console is not null)
+            {
+                try
+                {
+                    _console.WriteLine(line);
+                    _console.Flush();
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // Nowhere left to report a broken console; the file and Lines still get the lines.
+                    _console = null;
+                }
+            }
+
+            if (_file is not null)
+            {
+                try
+                {
+                    _file.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+                {
+                    CloseFile();
+                    string notice = $"Writing to the log file {_logFilePath} failed ({OneLine(e.Message)}); logging to the console only.";
+                    Remember(notice);
+                    WriteConsoleQuietly(notice);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A form of <paramref name="secret"/> that is safe to log: its first four characters and its
+    /// length, e.g. "abcd…(86 chars)"; "****" for secrets of eight characters or fewer.
+    /// </summary>
+    public static string Redact(string secret)
+    {
+        ArgumentNullException.ThrowIfNull(secret);
+        if (secret.Length <= 8)
+        {
+            return "****";
+        }
+
+        // Do not cut a surrogate pair in half.
+        int shown = char.IsHighSurrogate(secret[3]) ? 5 : 4;
+        return $"{secret[..shown]}…({secret.Length} chars)";
+    }
+
+    /// <summary>Closes the log file. The console and <see cref="Lines"/> keep working.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            CloseFile();
+        }
+    }
+
+    private void Remember(string line)
+    {
+        if (_count < MaxLines)
+        {
+            _ring[(_start + _count) % MaxLines] = line;
+            _count++;
+        }
+        else
+        {
+            _ring[_start] = line;
+            _start = (_start + 1) % MaxLines;
+        }
+    }
+
+    private void WriteConsoleQuietly(string line)
+    {
+        if (_console is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _console.WriteLine(line);
+            _console.Flush();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            _console = null;
+        }
+    }
+
+    private void CloseFile()
+    {
+        StreamWriter? file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // The file is being given up on; a failing close changes nothing.
+        }
+    }
+
+    private static bool IsFileProblem(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or SecurityException;
+
+    /// <summary>Collapses a message onto one line so that every log entry stays a single line.</summary>
+    internal static string OneLine(string text) =>
+        text.ReplaceLineEndings(" ").Trim();
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Salvobox.Engine.Scene;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+
+namespace Salvobox.Engine.Physics;
+
+/// <summary>
+/// A collision outline in the x-z plane with a vertical extent above the owner's position. It takes part in
+/// collisions while that extent reaches the plane of travel.
+/// </summary>
+public abstract class Collider : Component
+{
+    protected Collider(float bottom, float top)
+    {
+        Bottom = bottom;
+        Top = top;
+    }
+
+    /// <summary>Lowest point of the collider, relative to the owner's world y.</summary>
+    public float Bottom { get; }
+
+    /// <summary>Highest point of the collider, relative to the owner's world y.</summary>
+    public float Top { get; }
+
+    public float Restitution { get; init; }
+
+    public float Friction { get; init; }
+
+    internal AetherBody? Body { get; set; }
+
+    internal AetherFixture? Fixture { get; set; }
+
+    internal PhysicsWorld? World { get; set; }
+
+    internal int SyncedVersion { get; set; } = -1;
+
+    public bool HasBody => Body != null;
+
+    /// <summary>Bounds of the outline in the owner's local x-z plane: min x, min z, max x, max z.</summary>
+    public abstract (float MinX, float MinZ, float MaxX, float MaxZ) LocalBounds { get; }
+
+    internal abstract AetherFixture CreateFixture(AetherBody body, float mass);
+
+    internal override void OnAwake() => Scene.Physics.Attach(this);
+
+    internal override void OnRemoved() => World?.Detach(this);
+}
+
+public sealed class CircleCollider : Collider
+{
+    public CircleCollider(float radius, float bottom, float top, Vector2 center = default)
+        : base(bottom, top)
+    {
+        Radius = radius;
+        Center = center;
+    }
+
+    public float Radius { get; }
+
+    /// <summary>Centre in the owner's local x-z plane.</summary>
+    public Vector2 Center { get; }
+
+    public override (float MinX, float MinZ, float MaxX, float MaxZ) LocalBounds =>
+        (Center.X - Radius, Center.Y - Radius, Center.X + Radius, Center.Y + Radius);
+
+    internal override AetherFixture CreateFixture(AetherBody body, float mass)
+    {
+        float area = MathF.PI * Radius * Radius;
+        return body.CreateCircle(Radius, mass / area, new nkast.Aether.Physics2D.Common.Vector2(Center.X, Center.Y));
+    }
+}
+
+/// <summary>A convex outline of at most eight corners, in local x-z coordinates.</summary>
+public sealed class PolygonCollider : Collider
+{
+    private readonly Vector2[] outline;
+
+    public PolygonCollider(IReadOnlyList<Vector2> outline, float bottom, float top)
+        : base(bottom, top)
+    {
+        if (outline.Count < 3 || outline.Count > 8)
+        {
+            throw new ArgumentException("A polygon collider needs 3 to 8 corners.", nameof(outline));
+        }
+
+        this.outline = outline.ToArray();
+    }
+
+    public IReadOnlyList<Vector2> Outline => outline;
+
+    public override (float MinX, float MinZ, float MaxX, float MaxZ) LocalBounds
+    {
+        get
+        {
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            foreach (var p in outline)
+            {
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+                minZ = MathF.Min(minZ, p.Y);
+                maxZ = MathF.Max(maxZ, p.Y);
+            }
+
+            return (minX, minZ, maxX, maxZ);
+        }
+    }
+
+    /// <summary>An axis-aligned box collider: centre and size in local coordinates.</summary>
+    public static PolygonCollider Box(Vector3 center, Vector3 size, float restitution = 0f) =>
+        new(
+            new[]
+            {
+                new Vector2(center.X - size.X / 2, center.Z - size.Z / 2),
+                new Vector2(center.X + size.X / 2, center.Z - size.Z / 2),
+                new Vector2(center.X + size.X / 2, center.Z + size.Z / 2),
+                new Vector2(center.X - size.X / 2, center.Z + size.Z / 2),
+            },
+            center.Y - size.Y / 2,
+            center.Y + size.Y / 2)
+        {
+            Restitution = restitution,
+        };
+
+    internal override AetherFixture CreateFixture(AetherBody body, float mass)
+    {
+        var vertices = new nkast.Aether.Physics2D.Common.Vertices(outline.Length);
+        // Our x-z plane is the physics engine's x-y plane, which wants the corners counter-clockwise.
+        bool clockwise = SignedArea(outline) < 0f;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var p = clockwise ? outline[outline.Length - 1 - i] : outline[i];
+            vertices.Add(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y));
+        }
+
+        return body.CreatePolygon(vertices, 1f);
+    }
+
+    private static float SignedArea(Vector2[] points)
+    {
+        float a = 0f;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            var q = points[(i + 1) % points.Length];
+            a += p.X * q.Y - q.X * p.Y;
+        }
+
+        return a / 2f;
+    }
+}

@@ -1,0 +1,288 @@
+using System.Numerics;
+using Salvobox.Engine.Scene;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Salvobox.Engine.Physics;
+
+/// <summary>
+/// The planar physics world. Everything that collides moves in the x-z plane at <see cref="TravelHeight"/>;
+/// the 2D engine's x-y plane is our x-z. Contacts that begin during a step are recorded and handed out
+/// after it, so handlers may remove objects safely.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    /// <summary>Height of the plane in which balls travel.</summary>
+    public const float TravelHeight = 0.15f;
+
+    private readonly AetherWorld world = new(AetherVector2.Zero);
+    private readonly List<Collider> colliders = new();
+    private readonly List<(Collider A, Collider B)> contacts = new();
+    private readonly PhysicsLayers layers;
+    private readonly OnCollisionEventHandler onCollision;
+
+    internal PhysicsWorld(PhysicsLayers layers)
+    {
+        this.layers = layers;
+        onCollision = RecordContact;
+        layers.Changed += Refilter;
+    }
+
+    public PhysicsLayers Layers => layers;
+
+    public int BodyCount => colliders.Count;
+
+    internal IReadOnlyList<(Collider A, Collider B)> Contacts => contacts;
+
+    internal void ClearContacts() => contacts.Clear();
+
+    internal void Attach(Collider collider)
+    {
+        if (collider.Body != null || !collider.Owner.Exists)
+        {
+            return;
+        }
+
+        var owner = collider.Owner;
+        var rigid = owner.GetComponent<RigidBody>();
+        var body = new Body
+        {
+            BodyType = rigid?.Kind switch
+            {
+                BodyKind.Dynamic => BodyType.Dynamic,
+                BodyKind.Kinematic => BodyType.Kinematic,
+                _ => BodyType.Static,
+            },
+            FixedRotation = true,
+            SleepingAllowed = false,
+            IsBullet = rigid?.IsBullet == true,
+            LinearDamping = 0f,
+            AngularDamping = 0f,
+            Tag = collider,
+        };
+        world.Add(body);
+        var fixture = collider.CreateFixture(body, rigid?.Mass ?? 1f);
+        fixture.Restitution = collider.Restitution;
+        fixture.Friction = collider.Friction;
+        fixture.Tag = collider;
+        fixture.OnCollision += onCollision;
+        collider.Body = body;
+        collider.Fixture = fixture;
+        collider.World = this;
+        ApplyFilter(collider);
+        SyncToBody(collider);
+        colliders.Add(collider);
+    }
+
+    internal void Detach(Collider collider)
+    {
+        if (collider.Body == null)
+        {
+            return;
+        }
+
+        if (world.IsLocked)
+        {
+            throw new InvalidOperationException("A body cannot be removed in the middle of a physics step.");
+        }
+
+        world.Remove(collider.Body);
+        collider.Body = null;
+        collider.Fixture = null;
+        collider.World = null;
+        colliders.Remove(collider);
+    }
+
+    /// <summary>Advances the world by one fixed step: bodies follow their objects, then move, then report back.</summary>
+    internal void Step(float dt)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var body = c.Body!;
+            var owner = c.Owner;
+            if (owner.TransformVersion != c.SyncedVersion)
+            {
+                SyncToBody(c);
+            }
+
+            bool active = owner.ActiveInHierarchy && (body.BodyType == BodyType.Dynamic || ReachesPlane(c));
+            if (body.Enabled != active)
+            {
+                body.Enabled = active;
+            }
+        }
+
+        world.Step(dt);
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var body = c.Body!;
+            if (body.BodyType != BodyType.Dynamic || !body.Enabled)
+            {
+                continue;
+            }
+
+            var p = body.Position;
+            var owner = c.Owner;
+            var old = owner.Position;
+            owner.Position = new Vector3(p.X, old.Y, p.Y);
+            c.SyncedVersion = owner.TransformVersion;
+        }
+    }
+
+    /// <summary>
+    /// Casts a 3D ray against the boxes of the colliders on one layer (shown objects only) and returns the
+    /// nearest hit within the distance.
+    /// </summary>
+    public bool Raycast(Ray ray, float maxDistance, int layer, out RaycastHit hit)
+    {
+        hit = default;
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var owner = c.Owner;
+            if (owner.Layer != layer || !owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var (min, max) = WorldBox(c);
+            if (RayBox(ray, min, max, out float t) && t <= best)
+            {
+                best = t;
+                hit = new RaycastHit(ray.Origin + ray.Direction * t, t, c);
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
+    internal void Clear()
+    {
+        layers.Changed -= Refilter;
+        foreach (var c in colliders)
+        {
+            c.Body = null;
+            c.Fixture = null;
+            c.World = null;
+        }
+
+        colliders.Clear();
+        contacts.Clear();
+        world.Clear();
+    }
+
+    /// <summary>World-space box of a collider: its outline's bounds turned with the object, and its extent.</summary>
+    internal static (Vector3 Min, Vector3 Max) WorldBox(Collider c)
+    {
+        var owner = c.Owner;
+        var (minX, minZ, maxX, maxZ) = c.LocalBounds;
+        var rotation = owner.Rotation;
+        var origin = owner.Position;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var local = new Vector3((k & 1) == 0 ? minX : maxX, (k & 2) == 0 ? c.Bottom : c.Top, (k & 4) == 0 ? minZ : maxZ);
+            var w = origin + Vector3.Transform(local, rotation);
+            lo = Vector3.Min(lo, w);
+            hi = Vector3.Max(hi, w);
+        }
+
+        return (lo, hi);
+    }
+
+    private static bool RayBox(Ray ray, Vector3 min, Vector3 max, out float t)
+    {
+        float tMin = 0f;
+        float tMax = float.MaxValue;
+        t = 0f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? ray.Origin.X : axis == 1 ? ray.Origin.Y : ray.Origin.Z;
+            float d = axis == 0 ? ray.Direction.X : axis == 1 ? ray.Direction.Y : ray.Direction.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(d) < 1e-8f)
+            {
+                if (o < lo || o > hi)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            float t1 = (lo - o) / d;
+            float t2 = (hi - o) / d;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax)
+            {
+                return false;
+            }
+        }
+
+        t = tMin;
+        return true;
+    }
+
+    private static bool ReachesPlane(Collider c)
+    {
+        float y = c.Owner.Position.Y;
+        return y + c.Bottom <= TravelHeight && y + c.Top >= TravelHeight;
+    }
+
+    /// <summary>Angle in the physics plane of an object's turn about y (a turn of +z toward +x is clockwise there).</summary>
+    private static float PlaneAngle(Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        return -MathF.Atan2(forward.X, forward.Z);
+    }
+
+    private static void SyncToBody(Collider c)
+    {
+        var owner = c.Owner;
+        var p = owner.Position;
+        c.Body!.SetTransform(new AetherVector2(p.X, p.Z), PlaneAngle(owner.Rotation));
+        c.SyncedVersion = owner.TransformVersion;
+    }
+
+    private void ApplyFilter(Collider c)
+    {
+        int layer = c.Owner.Layer;
+        c.Fixture!.CollisionCategories = (Category)(1 << layer);
+        c.Fixture.CollidesWith = (Category)layers.MaskOf(layer);
+    }
+
+    private void Refilter()
+    {
+        foreach (var c in colliders)
+        {
+            ApplyFilter(c);
+        }
+    }
+
+    private bool RecordContact(Fixture sender, Fixture other, Contact contact)
+    {
+        // Both fixtures of a new contact report it; keep one record per pair.
+        if (ReferenceEquals(sender, contact.FixtureA) && sender.Tag is Collider a && other.Tag is Collider b)
+        {
+            contacts.Add((a, b));
+        }
+
+        return true;
+    }
+}

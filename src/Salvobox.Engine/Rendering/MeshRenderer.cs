@@ -1,0 +1,21 @@
+using Salvobox.Engine.Scene;
+
+namespace Salvobox.Engine.Rendering;
+
+/// <summary>Draws its object's mesh in the material colour, lit by the scene's light.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshRenderer(Mesh mesh, Color color)
+    {
+        Mesh = mesh;
+        Color = color;
+    }
+
+    public Mesh Mesh { get; set; }
+
+    /// <summary>The material colour.</summary>
+    public Color Color { get; set; }
+
+    /// <summary>Unlit surfaces (markers, glows) ignore the light.</summary>
+    public bool Unlit { get; init; }
+}

@@ -1,0 +1,60 @@
+using Salvobox.Engine.Timing;
+
+namespace Salvobox.Engine.Scene;
+
+/// <summary>
+/// Game logic attached to an object. The engine calls the hooks in a fixed order each frame:
+/// first-frame hooks, physics-step hooks (each followed by contacts), frame hooks, then sequences.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Created;
+    internal bool Started;
+
+    /// <summary>Runs once, at once, when the object is created (or when the scene is built).</summary>
+    public virtual void OnCreate()
+    {
+    }
+
+    /// <summary>Runs once before the first frame hook of this behaviour.</summary>
+    public virtual void OnFirstFrame()
+    {
+    }
+
+    /// <summary>Runs every frame while the object is active.</summary>
+    public virtual void OnFrame()
+    {
+    }
+
+    /// <summary>Runs before every fixed physics step while the object is active.</summary>
+    public virtual void OnPhysicsStep()
+    {
+    }
+
+    /// <summary>Runs after a physics step in which this object's collider began touching another.</summary>
+    public virtual void OnContact(GameObject other)
+    {
+    }
+
+    public GameClock Clock => Scene.Engine.Clock;
+
+    /// <summary>Starts a timed sequence owned by this behaviour; it ends when the owner is removed.</summary>
+    public SequenceHandle StartSequence(IEnumerator<Wait> sequence) => Scene.Sequences.Start(sequence, this);
+
+    public SequenceHandle CreateSequence(IEnumerator<Wait> sequence) => Scene.Sequences.Create(sequence, this);
+
+    /// <summary>Calls the public parameterless method of this behaviour with the given name after a delay of game time.</summary>
+    public void Invoke(string operation, float delaySeconds) => Scene.Sequences.Invoke(this, operation, delaySeconds);
+
+    internal override void OnAwake()
+    {
+        if (Created)
+        {
+            return;
+        }
+
+        Created = true;
+        Scene.RegisterBehaviour(this);
+        OnCreate();
+    }
+}

@@ -1,0 +1,23 @@
+namespace Salvobox.Engine.Scene;
+
+/// <summary>Something attached to a scene object: a behaviour, a collider, a renderer, a UI element.</summary>
+public abstract class Component
+{
+    private GameObject? owner;
+
+    public GameObject Owner => owner ?? throw new InvalidOperationException("The component is not attached to an object.");
+
+    public Scene Scene => Owner.Scene;
+
+    internal void Attach(GameObject gameObject) => owner = gameObject;
+
+    /// <summary>Called when the owner is removed from the scene.</summary>
+    internal virtual void OnRemoved()
+    {
+    }
+
+    /// <summary>Called once when the owner joins the running scene (after construction of its template).</summary>
+    internal virtual void OnAwake()
+    {
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+
+namespace Salvobox.Engine.Scene;
+
+/// <summary>
+/// A named object of the scene graph: a parent, ordered children, a transform and components.
+/// World coordinates are left-handed: x across, y up, z away from the player.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> children = new();
+    private readonly List<Component> components = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private bool activeSelf = true;
+
+    internal GameObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public Scene Scene { get; }
+
+    public GameObject? Parent { get; private set; }
+
+    public IReadOnlyList<GameObject> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Physics layer (0 to 30) of this object's colliders.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>False once the object (or one of its parents) has been removed.</summary>
+    public bool Exists { get; private set; } = true;
+
+    /// <summary>Bumped whenever the transform of this object changes, so followers can tell.</summary>
+    internal int TransformVersion { get; private set; }
+
+    public int ChildCount => children.Count;
+
+    public GameObject GetChild(int index) => children[index];
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active when it and all its parents are shown and it has not been removed.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (GameObject? o = this; o != null; o = o.Parent)
+            {
+                if (!o.activeSelf || !o.Exists)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    public void SetActive(bool active) => activeSelf = active;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Touch();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? localRotation : Parent.Rotation * localRotation;
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees (applied z, then x, then y), each in 0 to 360.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Euler.FromQuaternion(Rotation);
+        set => Rotation = Euler.ToQuaternion(value);
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.FromQuaternion(localRotation);
+        set => LocalRotation = Euler.ToQuaternion(value);
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+
+    /// <summary>Turns the object about a world axis through a world point.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        Position = point + Vector3.Transform(Position - point, turn);
+        Rotation = turn * Rotation;
+    }
+
+    public void SetParent(GameObject? parent, bool keepWorldPosition = true)
+    {
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (parent == null)
+        {
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            Scene.RemoveRoot(this);
+        }
+
+        if (keepWorldPosition)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+        }
+        else
+        {
+            Touch();
+        }
+    }
+
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        component.Attach(this);
+        components.Add(component);
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first direct child with this name, shown or hidden.</summary>
+    public GameObject? FindChild(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.Exists && child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Finds a descendant by name, depth first, shown or hidden.</summary>
+    public GameObject? FindInChildren(string name)
+    {
+        foreach (var child in children)
+        {
+            if (!child.Exists)
+            {
+                continue;
+            }
+
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            var found = child.FindInChildren(name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public override string ToString() => Name;
+
+    internal void DetachChild(GameObject child) => children.Remove(child);
+
+    /// <summary>Marks this object and its subtree as gone and lets its components release what they hold.</summary>
+    internal void MarkRemoved()
+    {
+        if (!Exists)
+        {
+            return;
+        }
+
+        Exists = false;
+        foreach (var c in components)
+        {
+            c.OnRemoved();
+        }
+
+        foreach (var child in children)
+        {
+            child.MarkRemoved();
+        }
+    }
+
+    private void Touch()
+    {
+        TransformVersion++;
+        foreach (var child in children)
+        {
+            child.Touch();
+        }
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Salvobox.Engine.Physics;
+using Salvobox.Engine.Timing;
+
+namespace Salvobox.Engine.Scene;
+
+/// <summary>
+/// One loaded play scene: its objects, its behaviours, its physics world and its timed sequences.
+/// A reload throws the whole scene away and builds a new one.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<GameObject> pendingRemovals = new();
+    private readonly List<Behaviour> awakening = new();
+
+    internal Scene(GameEngine engine)
+    {
+        Engine = engine;
+        Physics = new PhysicsWorld(engine.Layers);
+        Sequences = new SequenceScheduler(engine.Clock, engine.Log);
+    }
+
+    public GameEngine Engine { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public SequenceScheduler Sequences { get; }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Every behaviour that has been created and not yet removed, in creation order.</summary>
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    /// <summary>Creates an empty object. Its components join the scene when <see cref="Awaken"/> runs on it.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var obj = new GameObject(this, name);
+        if (parent == null)
+        {
+            roots.Add(obj);
+        }
+        else
+        {
+            obj.SetParent(parent, keepWorldPosition: false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>
+    /// Copies the template registered under a resource path. The copy is named "Name(Clone)" after the
+    /// template, placed at the world position, and its creation hooks have run when this returns.
+    /// </summary>
+    public GameObject Instantiate(string resourcePath, Vector3 position, GameObject? parent = null)
+    {
+        var template = Engine.Templates.Get(resourcePath);
+        var obj = CreateObject(template.Name + "(Clone)");
+        template.Build(obj);
+        obj.Position = position;
+        if (parent != null)
+        {
+            obj.SetParent(parent, keepWorldPosition: true);
+        }
+
+        Awaken(obj);
+        return obj;
+    }
+
+    /// <summary>Brings the components of an object and its subtree into the running scene, creation hooks included.</summary>
+    public void Awaken(GameObject root)
+    {
+        int start = awakening.Count;
+        Collect(root);
+        // Creation hooks run after every component of the subtree is attached, so that they may look at each other.
+        for (int i = start; i < awakening.Count; i++)
+        {
+            awakening[i].OnAwake();
+        }
+
+        awakening.RemoveRange(start, awakening.Count - start);
+    }
+
+    /// <summary>Finds an object by name anywhere in the scene, hidden objects included.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in roots)
+        {
+            if (!root.Exists)
+            {
+                continue;
+            }
+
+            if (root.Name == name)
+            {
+                return root;
+            }
+
+            var found = root.FindInChildren(name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Removes an object with its children. It reads as gone at once, its sequences end and its bodies leave
+    /// the physics world; it leaves its parent's list of children at the removal point of the frame.
+    /// </summary>
+    public void Remove(GameObject obj)
+    {
+        if (!obj.Exists)
+        {
+            return;
+        }
+
+        obj.MarkRemoved();
+        pendingRemovals.Add(obj);
+    }
+
+    internal void RegisterBehaviour(Behaviour behaviour) => behaviours.Add(behaviour);
+
+    internal void AddRoot(GameObject obj)
+    {
+        if (!roots.Contains(obj))
+        {
+            roots.Add(obj);
+        }
+    }
+
+    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+
+    internal void RunFirstFrameHooks()
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            {
+                b.Started = true;
+                b.OnFirstFrame();
+            }
+        }
+    }
+
+    internal void RunPhysicsStepHooks()
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            {
+                b.OnPhysicsStep();
+            }
+        }
+    }
+
+    internal void RunFrameHooks()
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            {
+                b.OnFrame();
+            }
+        }
+    }
+
+    internal void DeliverContacts()
+    {
+        var contacts = Physics.Contacts;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var (a, b) = contacts[i];
+            Deliver(a.Owner, b.Owner);
+            Deliver(b.Owner, a.Owner);
+        }
+
+        Physics.ClearContacts();
+    }
+
+    internal void ApplyRemovals()
+    {
+        if (pendingRemovals.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var obj in pendingRemovals)
+        {
+            if (obj.Parent != null)
+            {
+                obj.Parent.DetachChild(obj);
+            }
+            else
+            {
+                roots.Remove(obj);
+            }
+        }
+
+        pendingRemovals.Clear();
+        behaviours.RemoveAll(b => !b.Owner.Exists);
+    }
+
+    /// <summary>Throws everything away: used when the scene is reloaded.</summary>
+    internal void Unload()
+    {
+        foreach (var root in roots)
+        {
+            root.MarkRemoved();
+        }
+
+        roots.Clear();
+        behaviours.Clear();
+        pendingRemovals.Clear();
+        Sequences.StopAll();
+        Physics.Clear();
+    }
+
+    private static void Deliver(GameObject target, GameObject other)
+    {
+        if (!target.Exists)
+        {
+            return;
+        }
+
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.Started)
+            {
+                b.OnContact(other);
+            }
+        }
+    }
+
+    private void Collect(GameObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is Behaviour b)
+            {
+                if (!b.Created)
+                {
+                    awakening.Add(b);
+                }
+            }
+            else
+            {
+                c.OnAwake();
+            }
+        }
+
+        foreach (var child in obj.Children)
+        {
+            Collect(child);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+namespace Salvobox.Engine.Scene;
+
+/// <summary>A template object, registered under a resource path such as "Prefabs/Ball".</summary>
+public sealed class Template
+{
+    private readonly Action<GameObject> build;
+
+    public Template(string name, Action<GameObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    /// <summary>The template's own name; a copy is called Name + "(Clone)".</summary>
+    public string Name { get; }
+
+    /// <summary>Fills a fresh root object with the template's components and children.</summary>
+    public void Build(GameObject target) => build(target);
+}
+
+public sealed class TemplateRegistry
+{
+    private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+
+    public void Register(string resourcePath, Template template) => templates[resourcePath] = template;
+
+    public bool Contains(string resourcePath) => templates.ContainsKey(resourcePath);
+
+    public Template Get(string resourcePath) =>
+        templates.TryGetValue(resourcePath, out var t)
+            ? t
+            : throw new KeyNotFoundException($"No template is registered under \"{resourcePath}\".");
+}

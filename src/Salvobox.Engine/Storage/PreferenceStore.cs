@@ -1,0 +1,313 @@
+using System.Collections.ObjectModel;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Unicode;
+using Salvobox.Engine.Logging;
+
+namespace Salvobox.Engine.Storage;
+
+/// <summary>
+/// The player's data: a persistent map from string keys to 32-bit signed integers. A key never
+/// written reads 0. <see cref="Save"/> makes the writes durable.
+/// </summary>
+/// <remarks>
+/// The file is a JSON object of key to integer, keys sorted, indented, UTF-8. Saving writes
+/// "&lt;name&gt;.tmp" beside the file, flushes it to the disk and renames it over the old file, so
+/// a crash at any moment leaves either the old or the new file whole. A file that cannot be read
+/// is moved aside to "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;" (never deleted), the problem is
+/// logged in one line and the store starts from defaults. A failed save is logged in one line and
+/// the values stay in memory.
+/// </remarks>
+public sealed class PreferenceStore
+{
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly ReadOnlyDictionary<string, int> _readOnlyValues;
+    private readonly DebugLog _log;
+
+    // Set when the file on disk could not be read nor moved aside: it is then left alone rather
+    // than overwritten with defaults.
+    private bool _fileProtected;
+
+    private PreferenceStore(string? filePath, DebugLog log)
+    {
+        FilePath = filePath;
+        _log = log;
+        _readOnlyValues = _values.AsReadOnly();
+    }
+
+    /// <summary>The file behind the store (absolute), or null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Every key written so far and its value.</summary>
+    public IReadOnlyDictionary<string, int> Values => _readOnlyValues;
+
+    /// <summary>How many times <see cref="Save"/> was called.</summary>
+    public int SaveCount { get; private set; }
+
+    /// <summary>
+    /// Called after the temporary file is written and flushed and before it replaces the file:
+    /// the point where a crash leaves both files on the disk. For tests only.
+    /// </summary>
+    internal Action? BeforeReplace { get; set; }
+
+    /// <summary>A store with no file behind it; <see cref="Save"/> only counts.</summary>
+    public static PreferenceStore InMemory() => new(filePath: null, DebugLog.Silent());
+
+    /// <summary>
+    /// Opens the store kept in <paramref name="filePath"/>, reading the file if it exists. Problems
+    /// are written to <paramref name="log"/> and never thrown.
+    /// </summary>
+    public static PreferenceStore Open(string filePath, DebugLog log) =>
+        Open(filePath, log, () => DateTime.Now);
+
+    internal static PreferenceStore Open(string filePath, DebugLog log, Func<DateTime> now)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(now);
+
+        var store = new PreferenceStore(Path.GetFullPath(filePath), log);
+        store.Load(now);
+        return store;
+    }
+
+    /// <summary>The value stored under <paramref name="key"/>, or 0 if it was never written.</summary>
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out int value) ? value : 0;
+    }
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> (durable after <see cref="Save"/>).</summary>
+    /// <exception cref="ArgumentException">The key is not well-formed text (it holds a lone surrogate).</exception>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!IsWellFormed(key))
+        {
+            throw new ArgumentException("A preference key must be well-formed text (it holds a lone surrogate).", nameof(key));
+        }
+
+        _values[key] = value;
+    }
+
+    /// <summary>Whether <paramref name="key"/> was ever written.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    /// <summary>
+    /// Writes every value to the file, replacing it in one step. An I/O failure is logged in one
+    /// line and not thrown; the values stay in memory.
+    /// </summary>
+    public void Save()
+    {
+        SaveCount++;
+        if (FilePath is null)
+        {
+            return;
+        }
+
+        if (_fileProtected)
+        {
+            _log.Write($"Preferences were not saved: {FilePath} could not be read or moved aside earlier, so it is left untouched.");
+            return;
+        }
+
+        string tempPath = FilePath + ".tmp";
+        try
+        {
+            string? folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                WriteJson(stream);
+                stream.Flush(flushToDisk: true);
+            }
+
+            BeforeReplace?.Invoke();
+            File.Move(tempPath, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"Preferences could not be saved to {FilePath} ({DebugLog.OneLine(e.Message)}); the values are kept in memory.");
+        }
+    }
+
+    private void WriteJson(Stream stream)
+    {
+        var keys = new string[_values.Count];
+        _values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" });
+        writer.WriteStartObject();
+        foreach (string key in keys)
+        {
+            writer.WriteNumber(key, _values[key]);
+        }
+
+        writer.WriteEndObject();
+        writer.Flush();
+        stream.Write("\n"u8);
+    }
+
+    private void Load(Func<DateTime> now)
+    {
+        string path = FilePath!;
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        string? problem;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            problem = Parse(bytes, _values);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"it could not be read: {DebugLog.OneLine(e.Message)}";
+        }
+
+        if (problem is null)
+        {
+            return;
+        }
+
+        _values.Clear();
+        try
+        {
+            string aside = MoveAside(path, now());
+            _log.Write($"Preferences file {path} is unreadable ({problem}); it was moved to {aside} and the game starts from default values.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _fileProtected = true;
+            _log.Write($"Preferences file {path} is unreadable ({problem}) and could not be moved aside ({DebugLog.OneLine(e.Message)}); it is left in place, the game starts from default values and will not save over it.");
+        }
+    }
+
+    /// <summary>Reads the file's contents into <paramref name="into"/>; returns what is wrong, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    {
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith(Encoding.UTF8.Preamble))
+        {
+            text = text[Encoding.UTF8.Preamble.Length..];
+        }
+
+        if (text.IsEmpty)
+        {
+            return "the file is empty";
+        }
+
+        if (!Utf8.IsValid(text))
+        {
+            return "it is not UTF-8 text";
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text.ToArray());
+        }
+        catch (JsonException e)
+        {
+            return $"it is not valid JSON: {DebugLog.OneLine(e.Message)}";
+        }
+
+        using (document)
+        {
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return $"the top level is {Describe(root.ValueKind)}, not an object of keys and integers";
+            }
+
+            foreach (JsonProperty property in root.EnumerateObject())
+            {
+                string key = property.Name;
+                JsonElement value = property.Value;
+                if (value.ValueKind != JsonValueKind.Number)
+                {
+                    return $"the value of \"{Clip(key)}\" is {Describe(value.ValueKind)}, not a 32-bit integer";
+                }
+
+                if (!value.TryGetInt32(out int number))
+                {
+                    return $"the value of \"{Clip(key)}\" is {Clip(value.GetRawText())}, not a 32-bit integer";
+                }
+
+                if (!into.TryAdd(key, number))
+                {
+                    return $"the key \"{Clip(key)}\" appears more than once";
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static string MoveAside(string path, DateTime when)
+    {
+        string stem = path + ".corrupt-" + when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = stem;
+        for (int counter = 2; File.Exists(target) || Directory.Exists(target); counter++)
+        {
+            target = stem + "-" + counter.ToString(CultureInfo.InvariantCulture);
+        }
+
+        File.Move(path, target, overwrite: false);
+        return target;
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a true/false value",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    private static string Clip(string text)
+    {
+        const int limit = 40;
+        string flat = DebugLog.OneLine(text);
+        return flat.Length <= limit ? flat : flat[..limit] + "…";
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]))
+                {
+                    return false;
+                }
+
+                i++;
+            }
+            else if (char.IsLowSurrogate(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

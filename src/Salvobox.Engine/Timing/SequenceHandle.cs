@@ -1,0 +1,32 @@
+namespace Salvobox.Engine.Timing;
+
+/// <summary>A running (or ready) timed sequence; stopping it ends it where it stands.</summary>
+public sealed class SequenceHandle
+{
+    internal SequenceHandle(IEnumerator<Wait> body, object? owner)
+    {
+        Body = body;
+        Owner = owner;
+    }
+
+    internal IEnumerator<Wait> Body { get; }
+
+    internal object? Owner { get; }
+
+    internal double ResumeTime { get; set; }
+
+    internal long ResumeFrame { get; set; }
+
+    internal bool Scheduled { get; set; }
+
+    public bool IsRunning => Scheduled && !IsStopped;
+
+    public bool IsStopped { get; private set; }
+
+    public bool IsFinished { get; internal set; }
+
+    public void Stop()
+    {
+        IsStopped = true;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Reflection;
+using Salvobox.Engine.Logging;
+using Salvobox.Engine.Scene;
+
+namespace Salvobox.Engine.Timing;
+
+/// <summary>
+/// Runs timed sequences written as iterators of <see cref="Wait"/>. Starting one runs its first step at once;
+/// every wait lasts at least one frame; due sequences resume once per frame, after the frame hooks.
+/// </summary>
+public sealed class SequenceScheduler
+{
+    private readonly GameClock clock;
+    private readonly DebugLog log;
+    private readonly List<SequenceHandle> running = new();
+    private readonly List<DelayedCall> delayed = new();
+
+    internal SequenceScheduler(GameClock clock, DebugLog log)
+    {
+        this.clock = clock;
+        this.log = log;
+    }
+
+    public int RunningCount => running.Count;
+
+    /// <summary>Wraps a sequence without running it; <see cref="Run"/> starts it later.</summary>
+    public SequenceHandle Create(IEnumerator<Wait> body, Behaviour? owner = null) => new(body, owner);
+
+    public SequenceHandle Start(IEnumerator<Wait> body, Behaviour? owner = null)
+    {
+        var handle = new SequenceHandle(body, owner);
+        Run(handle);
+        return handle;
+    }
+
+    /// <summary>Starts a sequence made earlier with <see cref="Create"/>.</summary>
+    public void Run(SequenceHandle handle)
+    {
+        if (handle.Scheduled || handle.IsStopped || handle.IsFinished)
+        {
+            return;
+        }
+
+        handle.Scheduled = true;
+        if (Step(handle))
+        {
+            running.Add(handle);
+        }
+    }
+
+    /// <summary>Calls a public parameterless method of the target, by name, after a delay of game time.</summary>
+    public void Invoke(Behaviour target, string operation, float delaySeconds)
+    {
+        var method = target.GetType().GetMethod(operation, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
+            ?? throw new MissingMethodException(target.GetType().Name, operation);
+        delayed.Add(new DelayedCall(target, method, clock.Time + Math.Max(0f, delaySeconds)));
+    }
+
+    public int PendingCalls => delayed.Count;
+
+    internal void RunDue()
+    {
+        long frame = clock.FrameCount;
+        double now = clock.Time;
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var h = running[i];
+            if (h.IsStopped || h.IsFinished || !OwnerAlive(h))
+            {
+                continue;
+            }
+
+            if (frame >= h.ResumeFrame && now >= h.ResumeTime)
+            {
+                Step(h);
+            }
+        }
+
+        running.RemoveAll(static h => h.IsStopped || h.IsFinished || !OwnerAlive(h));
+
+        for (int i = 0; i < delayed.Count; i++)
+        {
+            var call = delayed[i];
+            if (now >= call.Due)
+            {
+                delayed.RemoveAt(i);
+                i--;
+                if (call.Target.Owner.Exists)
+                {
+                    call.Method.Invoke(call.Target, null);
+                }
+            }
+        }
+    }
+
+    internal void StopAll()
+    {
+        foreach (var h in running)
+        {
+            h.Stop();
+        }
+
+        running.Clear();
+        delayed.Clear();
+    }
+
+    private static bool OwnerAlive(SequenceHandle h) => h.Owner is not Behaviour b || b.Owner.Exists;
+
+    /// <summary>Runs one step; false when the sequence has ended.</summary>
+    private bool Step(SequenceHandle h)
+    {
+        bool more;
+        try
+        {
+            more = h.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            // A faulty sequence ends alone; the game goes on.
+            log.Write($"A timed sequence failed and was stopped: {ex.GetType().Name}: {ex.Message}");
+            more = false;
+        }
+
+        if (!more)
+        {
+            h.IsFinished = true;
+            return false;
+        }
+
+        var wait = h.Body.Current;
+        h.ResumeFrame = clock.FrameCount + 1;
+        h.ResumeTime = wait.Seconds > 0f ? clock.Time + wait.Seconds : double.NegativeInfinity;
+        return true;
+    }
+
+    private readonly record struct DelayedCall(Behaviour Target, MethodInfo Method, double Due);
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Salvobox.Engine.Scene;
+
+namespace Salvobox.Engine.Ui;
+
+/// <summary>
+/// Placement of a UI object, laid out for a portrait screen of 540 x 960 reference pixels and scaled to fit
+/// any window: an anchor on the parent's rectangle (0,0 top left to 1,1 bottom right), an offset from it
+/// and a size, both in reference pixels.
+/// </summary>
+public sealed class UiElement : Component
+{
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Offset { get; set; }
+
+    public Vector2 Size { get; set; } = new(100f, 100f);
+
+    /// <summary>Stretch to the parent's rectangle instead of using the size.</summary>
+    public bool Stretch { get; set; }
+
+    /// <summary>Takes presses that begin on it, like a control, without doing anything with them.</summary>
+    public bool BlocksInput { get; set; }
+
+    /// <summary>Where it was laid out on screen at the end of the last frame, in pixels.</summary>
+    public ScreenRect Rect { get; internal set; }
+
+    /// <summary>Pixels per reference pixel at the last layout.</summary>
+    public float Scale { get; internal set; } = 1f;
+}
+
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+}

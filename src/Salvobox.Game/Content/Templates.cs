@@ -1,0 +1,79 @@
+using System.Numerics;
+using Salvobox.Engine;
+using Salvobox.Engine.Physics;
+using Salvobox.Engine.Rendering;
+using Salvobox.Engine.Scene;
+using Salvobox.Engine.Ui;
+using Salvobox.Game.Controller;
+using Salvobox.Game.Pieces;
+
+namespace Salvobox.Game.Content;
+
+/// <summary>The templates that the game copies by resource path.</summary>
+public static class Templates
+{
+    public static readonly Color BallColor = new(0.97f, 0.97f, 1f);
+
+    public static void RegisterAll(TemplateRegistry registry)
+    {
+        registry.Register("Prefabs/BlockHolder", new Template("BlockHolder", BuildBlockHolder));
+        Piece(registry, "Prefabs/Square", Shapes.Square);
+        Piece(registry, "Prefabs/Octagon", Shapes.Octagon);
+        Piece(registry, "Prefabs/TriangleTR", Shapes.TriangleTR);
+        Piece(registry, "Prefabs/TriangleTL", Shapes.TriangleTL);
+        Piece(registry, "Prefabs/TriangleBR", Shapes.TriangleBR);
+        Piece(registry, "Prefabs/TriangleBL", Shapes.TriangleBL);
+        Piece(registry, "Prefabs/Hexagon", Shapes.Hexagon);
+        Piece(registry, "Prefabs/RectangleH", Shapes.RectangleH);
+        Piece(registry, "Prefabs/RectangleV", Shapes.RectangleV);
+        registry.Register("Prefabs/Circle", new Template("Circle", root => BuildPiece(
+            root,
+            Shapes.Circle,
+            new CircleCollider(Shapes.CircleRadius, 0f, Shapes.BlockHeight, new Vector2(0.5f, -0.5f)))));
+        registry.Register("Prefabs/Ball", new Template("Ball", BuildBall));
+        registry.Register("Prefabs/Splash", new Template("Splash", BuildSplash));
+    }
+
+    private static void BuildBlockHolder(GameObject root)
+    {
+        root.AddComponent(new StackManager());
+        var label = root.Scene.CreateObject("l_num", root);
+        label.LocalPosition = new Vector3(0.5f, 0f, -0.5f);
+        label.AddComponent(new Text3D { Size = 0.42f, Color = Color.White });
+    }
+
+    private static void Piece(TemplateRegistry registry, string path, Mesh mesh) =>
+        registry.Register(path, new Template(mesh.Name, root => BuildPiece(
+            root,
+            mesh,
+            new PolygonCollider(mesh.Outline, mesh.Bottom, mesh.Top))));
+
+    private static void BuildPiece(GameObject root, Mesh mesh, Collider collider)
+    {
+        var body = root.Scene.CreateObject("Body", root);
+        body.Layer = Layers.Blocks;
+        body.AddComponent(new MeshRenderer(mesh, Color.Fallback));
+        body.AddComponent(new RigidBody(BodyKind.Kinematic));
+        body.AddComponent(collider);
+        body.AddComponent(new BlockManager());
+    }
+
+    private static void BuildBall(GameObject root)
+    {
+        root.Layer = Layers.Balls;
+        root.AddComponent(new MeshRenderer(Shapes.Ball, BallColor));
+        root.AddComponent(new RigidBody(BodyKind.Dynamic) { IsBullet = true, Mass = 1f });
+        root.AddComponent(new CircleCollider(Shapes.BallRadius, -Shapes.BallRadius, Shapes.BallRadius)
+        {
+            Restitution = 1f,
+            Friction = 0f,
+        });
+        root.AddComponent(new BallManager());
+    }
+
+    private static void BuildSplash(GameObject root)
+    {
+        root.Layer = Layers.Decor;
+        root.AddComponent(new ParticleEmitter(count: 22, lifetime: 0.8f, speed: 3.6f, size: 0.11f));
+    }
+}

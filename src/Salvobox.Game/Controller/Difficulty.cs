@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace Salvobox.Game.Controller;
+
+/// <summary>
+/// The player's adaptive difficulty (10000 is a factor of 1): it rises after first plays won cleanly and falls,
+/// by twice the step of the level's band, after first plays that were reset or needed the second chance.
+/// </summary>
+public sealed partial class GameManager
+{
+    public const int DifficultyFloor = 2500;
+
+    private static readonly (int UpTo, int Step)[] LossSteps =
+    {
+        (19, -2000), (39, -1500), (59, -1250), (79, -1000), (99, -900), (149, -800), (199, -700),
+        (249, -600), (299, -500), (399, -450), (499, -400), (599, -360), (799, -320), (999, -290),
+        (1999, -280), (3999, -270), (7999, -260), (11999, -250), (15999, -240), (99998, -230),
+    };
+
+    /// <summary>The step for a first play of this level that counts as lost; 0 from level 99999 on.</summary>
+    public static int LossStep(int level)
+    {
+        foreach (var (upTo, step) in LossSteps)
+        {
+            if (level <= upTo)
+            {
+                return step;
+            }
+        }
+
+        return 0;
+    }
+
+    public void user_difficulty_adjust()
+    {
+        float a = Store.GetInt("difficulty_adjust");
+        int t = Store.GetInt("total_first_play");
+        string levelKey = "lvldiff" + level_id.ToString(CultureInfo.InvariantCulture);
+        if (Store.GetInt(levelKey) != 0)
+        {
+            return;
+        }
+
+        level_first_play = true;
+        if (level_id >= 6)
+        {
+            int previous = Store.GetInt("previous_result");
+            if (previous == 1)
+            {
+                a += 1000;
+            }
+            else if (previous == -1)
+            {
+                a += 2 * LossStep(level_id);
+            }
+        }
+
+        Store.SetInt("total_first_play", t + 1);
+        int v = (int)MathF.Max(a, DifficultyFloor);
+        Store.SetInt("difficulty_adjust", v);
+        Store.SetInt(levelKey, v);
+        Store.Save();
+    }
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Numerics;
+using Salvobox.Engine.Rendering;
+using Salvobox.Engine.Services;
+using Salvobox.Engine.Timing;
+using Salvobox.Game.Pieces;
+
+namespace Salvobox.Game.Controller;
+
+/// <summary>The theme browser: live previews on the board, owned themes, and buying others with gems.</summary>
+public sealed partial class GameManager
+{
+    public const int ThemePrice = 500;
+
+    public void theme_color_switch(int in_theme_id)
+    {
+        var fields = ThemeLine(in_theme_id);
+        var colors = new Engine.Color[5];
+        for (int i = 0; i < 5; i++)
+        {
+            colors[i] = ThemeColor(fields, i);
+        }
+
+        foreach (var stack in tiles)
+        {
+            if (stack == null || !stack.Exists)
+            {
+                continue;
+            }
+
+            int k = 0;
+            foreach (var child in stack.Children)
+            {
+                if (child.Name == "l_num" || child.ChildCount == 0)
+                {
+                    continue;
+                }
+
+                k++;
+                var color = k >= 2 && k <= 5 ? colors[k - 1] : colors[0];
+                var body = child.GetChild(0);
+                if (body.GetComponent<BlockManager>() is { } block)
+                {
+                    block.initial_color = color;
+                }
+
+                if (body.GetComponent<MeshRenderer>() is { } renderer)
+                {
+                    renderer.Color = color;
+                }
+            }
+        }
+
+        if (l_theme_name != null)
+        {
+            l_theme_name.Text = fields.Length > 5 ? fields[5] : "";
+        }
+    }
+
+    public void ToggleThemeNext(bool next)
+    {
+        int n = new_theme_id;
+        if (next)
+        {
+            n++;
+            if (n > theme_count)
+            {
+                n = 1;
+            }
+        }
+        else
+        {
+            n--;
+            if (n == 0)
+            {
+                n = theme_count;
+            }
+        }
+
+        new_theme_id = n;
+        bool owned = Owned(n);
+        img_theme_star?.SetActive(!owned);
+        l_theme_value?.Owner.SetActive(!owned);
+        img_theme_check?.SetActive(owned);
+        theme_color_switch(n);
+    }
+
+    public void ToggleThemeSelect()
+    {
+        Services.Haptics.SelectionChange();
+        s_button?.Play();
+        if (Owned(new_theme_id))
+        {
+            theme_id = new_theme_id;
+            Store.SetInt("theme", theme_id);
+            Store.Save();
+            ToggleThemeBack();
+            return;
+        }
+
+        int gems = Store.GetInt("gem");
+        if (gems < ThemePrice)
+        {
+            return;
+        }
+
+        Store.SetInt("gem", gems - ThemePrice);
+        theme_id = new_theme_id;
+        Store.SetInt(ThemeKey(theme_id), 1);
+        Store.SetInt("theme", theme_id);
+        Store.Save();
+        ToggleThemeBack();
+        Services.Progression.Progression(ProgressionStatus.Complete, "ThemePurchased", "Theme", ThemeKey(theme_id), 1);
+    }
+
+    public void ToggleTheme()
+    {
+        b_play?.SetActive(false);
+        b_theme?.SetActive(false);
+        b_setting?.SetActive(false);
+        b_theme_back?.SetActive(true);
+        b_theme_select?.SetActive(true);
+        b_theme_next?.SetActive(true);
+        b_theme_previous?.SetActive(true);
+        l_theme_name?.Owner.SetActive(true);
+        img_theme_star?.SetActive(false);
+        l_theme_value?.Owner.SetActive(false);
+        img_theme_check?.SetActive(true);
+        StartSequence(ThemeCameraShift(1));
+        Services.Haptics.SelectionChange();
+        s_button?.Play();
+    }
+
+    public void ToggleThemeBack()
+    {
+        new_theme_id = theme_id;
+        theme_color_switch(theme_id);
+        b_play?.SetActive(level_error == null);
+        b_theme?.SetActive(true);
+        b_setting?.SetActive(true);
+        b_theme_back?.SetActive(false);
+        b_theme_select?.SetActive(false);
+        b_theme_next?.SetActive(false);
+        b_theme_previous?.SetActive(false);
+        l_theme_name?.Owner.SetActive(false);
+        StartSequence(ThemeCameraShift(-1));
+        Services.Haptics.SelectionChange();
+        s_button?.Play();
+    }
+
+    public IEnumerator<Wait> ThemeCameraShift(int direction)
+    {
+        for (int i = 0; i <= 20; i++)
+        {
+            if (CameraHolder != null)
+            {
+                CameraHolder.EulerAngles = new Vector3(direction == 1 ? -i : i - 20, 0f, 0f);
+            }
+
+            if (CameraInner != null && CameraInner.Aspect > 0.5f && CameraInner.Aspect < 0.7f)
+            {
+                var c = CameraInner.Owner.Position;
+                CameraInner.Owner.Position = new Vector3(0f, c.Y - 0.15f * direction, c.Z);
+            }
+
+            yield return Wait.ForSeconds(0.02f);
+        }
+    }
+
+    private bool Owned(int theme) => Store.GetInt(ThemeKey(theme)) == 1;
+
+    private static string ThemeKey(int theme) => "theme" + theme.ToString(CultureInfo.InvariantCulture);
+}

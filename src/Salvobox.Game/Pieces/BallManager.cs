@@ -1,0 +1,150 @@
+using System.Numerics;
+using Salvobox.Engine.Physics;
+using Salvobox.Engine.Scene;
+using Salvobox.Engine.Timing;
+using Salvobox.Game.Controller;
+
+namespace Salvobox.Game.Pieces;
+
+/// <summary>
+/// One ball of a volley: keeps it flat at full speed, puts it back when it escapes the box, counts it when
+/// it comes home to the player's wall after hitting something, and glides it to the next launch point.
+/// </summary>
+public sealed class BallManager : Behaviour
+{
+    public const float Speed = 30f;
+    public const float LaunchLineZ = -6.85f;
+
+    public GameManager? gameManager;
+    public bool initial_touch = true;
+    public bool already_returned;
+
+    private RigidBody? body;
+
+    public override void OnCreate()
+    {
+        gameManager = Scene.Find("GameManager")?.GetComponent<GameManager>();
+        body = Owner.GetComponent<RigidBody>();
+        StartSequence(SpeedUp());
+    }
+
+    public override void OnContact(GameObject other)
+    {
+        var gm = gameManager;
+        switch (other.Name)
+        {
+            case "BoardBack":
+            case "left":
+            case "right":
+                return;
+            case "bottom":
+                break;
+            default:
+                initial_touch = false;
+                return;
+        }
+
+        if (initial_touch || already_returned || gm == null)
+        {
+            return;
+        }
+
+        var p = Owner.Position;
+        if (gm.new_ball_pos.Y <= -10f)
+        {
+            gm.new_ball_pos = new Vector3(p.X, PhysicsWorld.TravelHeight, LaunchLineZ);
+            if (gm.BallMarker != null)
+            {
+                gm.BallMarker.Position = gm.new_ball_pos;
+                gm.BallMarker.SetActive(true);
+            }
+        }
+
+        gm.ball_back++;
+        body?.RemoveBody();
+        Owner.Position = new Vector3(p.X, PhysicsWorld.TravelHeight, LaunchLineZ);
+        StartSequence(BackToPosition(10));
+        already_returned = true;
+        if (gm.ball_back >= gm.total_ball_count)
+        {
+            gm.process_end_move();
+        }
+    }
+
+    public override void OnPhysicsStep()
+    {
+        if (gameManager != null && gameManager.recalling && !already_returned)
+        {
+            already_returned = true;
+            body?.RemoveBody();
+            StartSequence(BackToPosition(20));
+        }
+
+        if (body == null || !body.HasBody)
+        {
+            return;
+        }
+
+        var p = Owner.Position;
+        var v = body.Velocity;
+        if (p.X < -5.5f || p.X > 5.5f)
+        {
+            Owner.Position = p with { X = p.X < -5.5f ? -4.5f : 4.5f };
+            body.Velocity = new Vector3(25f, 0f, v.Z);
+        }
+        else if (p.Z > 7.5f)
+        {
+            Owner.Position = p with { Z = 6.5f };
+            body.Velocity = new Vector3(v.X, 0f, -25f);
+        }
+    }
+
+    public IEnumerator<Wait> BackToPosition(int time)
+    {
+        var marker = gameManager?.BallMarker;
+        var m = marker?.Position ?? Owner.Position;
+        var p = Owner.Position;
+        float dx = m.X - p.X;
+        float dz = m.Z - p.Z;
+        if (time <= 0)
+        {
+            Scene.Remove(Owner);
+            yield break;
+        }
+
+        for (int i = 0; i < time; i++)
+        {
+            Owner.Position = new Vector3(p.X + dx * i / time, PhysicsWorld.TravelHeight, p.Z + dz * i / time);
+            yield return Wait.NextFrame;
+        }
+
+        Scene.Remove(Owner);
+    }
+
+    public IEnumerator<Wait> SpeedUp()
+    {
+        int counter = 1;
+        yield return Wait.ForSeconds(0.2f);
+        while (true)
+        {
+            if (body == null || !body.HasBody)
+            {
+                yield break;
+            }
+
+            var v = body.Velocity;
+            float s = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+            body.Velocity = s > 0.1f
+                ? new Vector3(v.X / s * Speed, 0f, v.Z / s * Speed)
+                : new Vector3(3f / 25f * Speed, 0f, v.Z / 25f * Speed);
+
+            counter++;
+            if (counter >= 3000)
+            {
+                yield break;
+            }
+
+            yield return Wait.ForSeconds(0.2f);
+        }
+    }
+}

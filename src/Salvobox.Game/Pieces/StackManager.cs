@@ -1,0 +1,146 @@
+using Salvobox.Engine;
+using Salvobox.Engine.Rendering;
+using Salvobox.Engine.Scene;
+using Salvobox.Engine.Timing;
+using Salvobox.Engine.Ui;
+
+namespace Salvobox.Game.Pieces;
+
+/// <summary>
+/// One board cell's stack: its value label, its removal when spent, its back-and-forth move, the flash of
+/// its blocks on a hit and its sinking when a block breaks. Children: the label "l_num", then the block
+/// pieces, lowest first.
+/// </summary>
+public sealed class StackManager : Behaviour
+{
+    // Board coordinates from the build; the stack's position may move away from them.
+    public int x = -1;
+    public int y = -1;
+    public int initial_x = -1;
+    public int initial_y = -1;
+    public int color = -1;
+    public string type = "0";
+    public int value;
+    public bool empty;
+    public int step;
+    public bool rotate = true;
+    public int move_time = 120;
+
+    private Text3D? label;
+    private int shownValue = int.MinValue;
+
+    public override void OnFrame()
+    {
+        var labelObject = Owner.FindChild("l_num");
+        if (labelObject != null)
+        {
+            label ??= labelObject.GetComponent<Text3D>();
+            if (label != null && shownValue != value)
+            {
+                shownValue = value;
+                label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        if (value <= 0)
+        {
+            Scene.Remove(Owner);
+            return;
+        }
+
+        // A stack that has sunk once for every block it had is spent, whatever its value says.
+        if (labelObject != null && labelObject.Position.Y < 0.2f)
+        {
+            Scene.Remove(Owner);
+        }
+    }
+
+    public void MovingStackTrigger(int direction)
+    {
+        Scene.Engine.Log.Write("MOVINGSTACK " + direction.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        StartSequence(MovingStack(direction));
+    }
+
+    public IEnumerator<Wait> MovingStack(int direction)
+    {
+        if (direction < 1 || direction > 4)
+        {
+            yield return Wait.NextFrame;
+            yield break;
+        }
+
+        // Directions 1 and 3 start toward +z and +x; 2 and 4 start the other way.
+        bool alongZ = direction <= 2;
+        float sign = direction % 2 == 1 ? 1f : -1f;
+        while (true)
+        {
+            for (int leg = 0; leg < 2; leg++)
+            {
+                float legSign = leg == 0 ? sign : -sign;
+                for (int i = 0; i < Math.Max(1, move_time); i++)
+                {
+                    float stepLength = legSign / Math.Max(1, move_time);
+                    var p = Owner.Position;
+                    Owner.Position = alongZ ? p with { Z = p.Z + stepLength } : p with { X = p.X + stepLength };
+                    yield return Wait.NextFrame;
+                }
+            }
+        }
+    }
+
+    public void StackFlushTrigger()
+    {
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.Exists && child.Name != "l_num")
+            {
+                StartSequence(StackFlash(child));
+            }
+        }
+    }
+
+    public IEnumerator<Wait> StackFlash(GameObject child)
+    {
+        if (child.ChildCount == 0)
+        {
+            yield break;
+        }
+
+        var body = child.GetChild(0);
+        var renderer = body.GetComponent<MeshRenderer>();
+        var block = body.GetComponent<BlockManager>();
+        if (renderer == null || block == null)
+        {
+            yield break;
+        }
+
+        var ini = block.initial_color;
+        renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
+        for (int i = 0; i < 10; i++)
+        {
+            if (!child.Exists)
+            {
+                yield break;
+            }
+
+            var c = renderer.Color;
+            float k = 0.1f * i;
+            renderer.Color = new Color(c.R + (ini.R - c.R) * k, c.G + (ini.G - c.G) * k, c.B + (ini.B - c.B) * k, 1f);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    public void MovingStackDownTrigger() => StartSequence(MoveStackDownByOne());
+
+    public IEnumerator<Wait> MoveStackDownByOne()
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            var p = Owner.Position;
+            Owner.Position = p with { Y = p.Y - 0.05f };
+            yield return Wait.NextFrame;
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Reflection;
+using Salvobox.Engine;
+using Salvobox.Engine.Logging;
+using Salvobox.Engine.Services;
+using Salvobox.Engine.Storage;
+using Salvobox.Game.Content;
+using Salvobox.Game.Controller;
+using Salvobox.Game.Services;
+
+namespace Salvobox.Game;
+
+/// <summary>How a run of the game is set up, from the command line or a test.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Folder of the player data and the log; null keeps everything in memory (tests).</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Stored as "level" before the scene starts.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>A level text of one's own instead of the shipped one.</summary>
+    public string? LevelsFile { get; init; }
+
+    /// <summary>After the board is built, write it as JSON to this file.</summary>
+    public string? BoardJsonFile { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public IReadOnlyList<float>? Moves { get; init; }
+
+    /// <summary>Replaces the level text (tests).</summary>
+    public string? LevelText { get; init; }
+
+    /// <summary>Replaces the theme text (tests).</summary>
+    public string? ThemeText { get; init; }
+}
+
+/// <summary>A failure to start that is reported to the player in one plain line.</summary>
+public sealed class SalvoboxStartupException : Exception
+{
+    public SalvoboxStartupException(string message, Exception? inner = null)
+        : base(message, inner)
+    {
+    }
+}
+
+/// <summary>
+/// One run of the game: the player data, the log, the services and the engine with the play scene loaded.
+/// The same with a window, without one, and in tests.
+/// </summary>
+public sealed class SalvoboxGame : IDisposable
+{
+    private SalvoboxGame(GameEngine engine, DesktopHaptics haptics, DesktopSocial social, DebugLog log)
+    {
+        Engine = engine;
+        Haptics = haptics;
+        Social = social;
+        Log = log;
+    }
+
+    public GameEngine Engine { get; }
+
+    public DesktopHaptics Haptics { get; }
+
+    public DesktopSocial Social { get; }
+
+    public DebugLog Log { get; }
+
+    /// <summary>True when a scripted or automatic run has played to its end.</summary>
+    public bool Finished { get; private set; }
+
+    public int ExitCode { get; private set; }
+
+    /// <summary>The controller of the scene on screen.</summary>
+    public GameManager? Controller => Engine.Scene.Find("GameManager")?.GetComponent<GameManager>();
+
+    public static SalvoboxGame Start(GameOptions options, TextWriter? console)
+    {
+        string? dataDir = options.DataDir;
+        DebugLog log;
+        PreferenceStore store;
+        if (dataDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new SalvoboxStartupException($"The data folder \"{dataDir}\" cannot be created: {ex.Message}", ex);
+            }
+
+            log = new DebugLog(console, Path.Combine(dataDir, "log.txt"));
+            store = PreferenceStore.Open(Path.Combine(dataDir, "player.json"), log);
+        }
+        else
+        {
+            log = new DebugLog(console, null);
+            store = PreferenceStore.InMemory();
+        }
+
+        string levels = options.LevelText ?? (options.LevelsFile != null ? ReadFile(options.LevelsFile, "level text") : ReadContent("levels.txt"));
+        string themes = options.ThemeText ?? ReadContent("themes.txt");
+
+        if (options.Level is int level)
+        {
+            store.SetInt("level", level);
+            store.Save();
+        }
+
+        var haptics = new DesktopHaptics();
+        var social = new DesktopSocial();
+        var services = new ServiceRegistry
+        {
+            Haptics = haptics,
+            Progression = new LoggedProgressionAnalytics(log),
+            Events = new LoggedEventAnalytics(),
+            Social = social,
+            Attribution = new DesktopAttribution(log),
+            Leaderboards = new DesktopLeaderboards(),
+            RatingPrompt = new DesktopRatingPrompt(),
+            Settings = ServiceSettingsFile.Load(AppContext.BaseDirectory, Environment.GetEnvironmentVariable),
+        };
+
+        var engine = new GameEngine(store, log, services);
+        Templates.RegisterAll(engine.Templates);
+        engine.Layers.Name(Layers.BoardBack, "BoardBack");
+        engine.Layers.Name(Layers.Balls, "Balls");
+        engine.Layers.Name(Layers.Decor, "Decor");
+        engine.Layers.Name(Layers.Blocks, "Blocks");
+        var scene = new PlayScene(levels, themes);
+        engine.RegisterScene(PlayScene.Index, scene.Build);
+        engine.LoadScene(PlayScene.Index);
+        var game = new SalvoboxGame(engine, haptics, social, log);
+        if (options.BoardJsonFile != null && game.Controller is { } gm)
+        {
+            // Written straight after the build, before empty cells clear themselves on the first frame.
+            BoardJson.Write(gm, options.BoardJsonFile);
+        }
+
+        return game;
+    }
+
+    /// <summary>Runs after every engine frame.</summary>
+    public void AfterFrame()
+    {
+    }
+
+    public void Dispose() => Log.Dispose();
+
+    private static string ReadContent(string name)
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Salvobox.Content." + name)
+            ?? throw new SalvoboxStartupException($"The game's {name} is missing from the build.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static string ReadFile(string path, string what)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new SalvoboxStartupException($"The {what} \"{path}\" cannot be read: {ex.Message}", ex);
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Salvobox.Engine;
+using Salvobox.Engine.Rendering;
+using Salvobox.Engine.Scene;
+using Salvobox.Engine.Services;
+using Salvobox.Engine.Timing;
+using Salvobox.Game.Pieces;
+
+namespace Salvobox.Game.Controller;
+
+/// <summary>The board's advance after each move, the warning and loss lines, the second chance and the win.</summary>
+public sealed partial class GameManager
+{
+    public const float WarningLineZ = -3.5f;
+    public const float LossLineZ = -4.8f;
+    public const int GemsPerWin = 3;
+
+    private static readonly int[] RatingLevels = { 4, 19, 49, 99 };
+
+    public IEnumerator<Wait> shift_stack(GameObject stack)
+    {
+        float z = stack.Position.Z;
+        if (z < LossLineZ)
+        {
+            Warnings?.SetActive(false);
+            lose_game();
+            s_warning?.Stop();
+        }
+        else if (z < WarningLineZ)
+        {
+            Warnings?.SetActive(true);
+            s_warning?.Play();
+        }
+
+        const float step = -1f / 14f;
+        for (int i = 0; i < 14; i++)
+        {
+            if (!stack.Exists)
+            {
+                continue;
+            }
+
+            var p = stack.Position;
+            stack.Position = p with { Z = p.Z + step };
+            yield return Wait.NextFrame;
+        }
+
+        touch_lock = false;
+        recalling = false;
+        yield return Wait.NextFrame;
+    }
+
+    private void lose_game()
+    {
+        state = StateLost;
+        s_lose?.Play();
+        img_background?.SetActive(true);
+        b_blast?.SetActive(false);
+        b_angle?.SetActive(false);
+        if (game_continued == 0)
+        {
+            img_secondchance?.SetActive(true);
+            b_savevideo?.SetActive(true);
+            b_savegem?.SetActive(true);
+        }
+
+        b_taptoskip?.SetActive(true);
+    }
+
+    private void continue_game()
+    {
+        s_secondchance?.Play();
+        img_background?.SetActive(false);
+        img_secondchance?.SetActive(false);
+        b_savevideo?.SetActive(false);
+        b_savegem?.SetActive(false);
+        b_taptoskip?.SetActive(false);
+        b_blast?.SetActive(true);
+        b_angle?.SetActive(true);
+        touch_lock = true;
+        game_continued = 2;
+        state = StatePlaying;
+        foreach (var stack in tiles)
+        {
+            if (stack != null && stack.Exists)
+            {
+                StartSequence(shift_stack_up(stack));
+            }
+        }
+    }
+
+    public IEnumerator<Wait> shift_stack_up(GameObject stack)
+    {
+        const float step = 1f / 14f;
+        for (int i = 0; i < 42; i++)
+        {
+            if (!stack.Exists)
+            {
+                yield break;
+            }
+
+            var p = stack.Position;
+            stack.Position = p with { Z = p.Z + step };
+            yield return Wait.NextFrame;
+        }
+
+        touch_lock = false;
+        recalling = false;
+    }
+
+    private void win_game()
+    {
+        level_complete = true;
+        state = StateWon;
+        foreach (var o in new[] { b_reset, b_recall, b_moreballs, b_lessblocks, control_bar?.Owner, b_angle, b_blast })
+        {
+            o?.SetActive(false);
+        }
+
+        RecallBalls();
+        Store.SetInt("level", level_id + 1);
+        Store.SetInt("gem", Store.GetInt("gem") + GemsPerWin);
+        if (level_first_play)
+        {
+            Store.SetInt("previous_result", game_continued < 2 ? 1 : -1);
+        }
+
+        s_win?.Play();
+        e_wins?.SetActive(true);
+        Store.Save();
+        if (Array.IndexOf(RatingLevels, level_id) >= 0)
+        {
+            Services.RatingPrompt.Show();
+        }
+
+        leaderboardManager?.PostScoreOnLeaderBoard(level_id + 1, 1);
+        Services.Progression.Progression(ProgressionStatus.Complete, "Game", "Normal", LevelName, 1);
+        Services.Haptics.Success();
+        StartSequence(WinGameCoroutine());
+    }
+
+    public IEnumerator<Wait> WinGameCoroutine()
+    {
+        if (!level_complete)
+        {
+            yield break;
+        }
+
+        yield return Wait.ForSeconds(1f);
+        b_next?.SetActive(true);
+        yield return Wait.ForSeconds(1f);
+    }
+
+    private void break_bottom_rows()
+    {
+        float nearest = 10f;
+        foreach (var stack in tiles)
+        {
+            if (HoldsBlocks(stack) && stack!.Position.Z < nearest)
+            {
+                nearest = stack.Position.Z;
+            }
+        }
+
+        float limit = nearest + 2f;
+        foreach (var stack in tiles)
+        {
+            if (!HoldsBlocks(stack) || stack!.Position.Z >= limit)
+            {
+                continue;
+            }
+
+            var children = stack.Children;
+            for (int i = 1; i < children.Count; i++)
+            {
+                var piece = children[i];
+                if (piece.Exists && piece.ChildCount > 0)
+                {
+                    piece.GetChild(0).GetComponent<BlockManager>()?.DestroyBlockWithSplash();
+                }
+            }
+        }
+    }
+
+    public void block_splash_call(Vector3 position, Color color)
+    {
+        Services.Haptics.HeavyImpact();
+        StartSequence(block_splash(position, color));
+    }
+
+    public IEnumerator<Wait> block_splash(Vector3 position, Color color)
+    {
+        var splash = Scene.Instantiate("Prefabs/Splash", position);
+        if (splash.GetComponent<ParticleEmitter>() is { } particles)
+        {
+            particles.Color = color;
+            particles.Play();
+        }
+
+        yield return Wait.ForSeconds(1f);
+        Scene.Remove(splash);
+    }
+
+    private static bool HoldsBlocks(GameObject? stack) =>
+        stack != null && stack.Exists && stack.ActiveInHierarchy && stack.ChildCount >= 2;
+}

@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using Salvobox.Engine.Physics;
+using Salvobox.Engine.Services;
+using Salvobox.Engine.Timing;
+
+namespace Salvobox.Game.Controller;
+
+/// <summary>A move from the release to the advance: the volley, the speed-up, the recall and the win poll.</summary>
+public sealed partial class GameManager
+{
+    public const float LaunchImpulse = 30f;
+
+    public void StartGame()
+    {
+        Services.Progression.Progression(ProgressionStatus.Start, "Game", "Normal", LevelName);
+        Services.Haptics.SelectionChange();
+        s_button?.Play();
+        StartSequence(ToggleAngleCoroutine(true));
+        foreach (var o in new[] { b_play, b_setting, b_theme, b_sound, b_vibe, b_light, b_leader })
+        {
+            o?.SetActive(false);
+        }
+
+        control_bar?.Owner.SetActive(true);
+        b_angle?.SetActive(true);
+        b_blast?.SetActive(true);
+        b_reset?.SetActive(true);
+        IE_checkwin = StartSequence(check_game_win());
+        IE_shootball = CreateSequence(shoot_ball());
+        IE_speedup = CreateSequence(physics_speed_up());
+        if (level_id == 1)
+        {
+            img_helphand?.SetActive(true);
+        }
+    }
+
+    public IEnumerator<Wait> shoot_ball()
+    {
+        new_ball_pos = new Vector3(-10f, -10f, -10f);
+        int total = total_ball_count;
+        for (int ball = 0; ball < total; ball++)
+        {
+            var start = BallEndMarker?.Position ?? Vector3.Zero;
+            var b = Scene.Instantiate("Prefabs/Ball", start);
+            float t = MathF.Tan(aim_angle * MathF.PI / 180f);
+            float c = LaunchImpulse / MathF.Sqrt(1f + t * t);
+            b.GetComponent<RigidBody>()?.AddImpulse(new Vector3(t * c, 0f, c));
+            ball_count--;
+            ShowBallCount();
+            if (ball % 2 == 0)
+            {
+                Services.Haptics.LightImpact();
+                s_shoot?.Play();
+            }
+
+            yield return Wait.ForSeconds(shoot_delay);
+        }
+
+        BallEndMarker?.SetActive(false);
+    }
+
+    public IEnumerator<Wait> physics_speed_up()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            Scene.Engine.Clock.TimeScale = 1f + 0.5f * i;
+            yield return Wait.ForSeconds(8f);
+        }
+    }
+
+    public void RecallBalls()
+    {
+        recalling = true;
+        IE_shootball?.Stop();
+        IE_speedup?.Stop();
+        Scene.Engine.Clock.TimeScale = 1f;
+        if (new_ball_pos.Y <= -10f)
+        {
+            new_ball_pos = BallEndMarker?.Position ?? new_ball_pos;
+            if (BallMarker != null)
+            {
+                BallMarker.Position = new_ball_pos;
+                BallMarker.SetActive(true);
+            }
+        }
+
+        if (state == StatePlaying)
+        {
+            process_end_move();
+        }
+        else if (state == StateNotReady && touch_lock && !level_complete)
+        {
+            // The camera is tilting in the middle of a volley; the move ends as soon as the tilt does.
+            endMoveAfterTilt = true;
+        }
+
+        Services.Haptics.SelectionChange();
+        s_button?.Play();
+    }
+
+    public void process_end_move()
+    {
+        IE_speedup?.Stop();
+        Scene.Engine.Clock.TimeScale = 1f;
+        if (BallEndMarker != null && BallMarker != null)
+        {
+            BallEndMarker.Position = BallMarker.Position;
+        }
+
+        ball_count = total_ball_count;
+        ball_back = 0;
+        ShowBallCount();
+        BallEndMarker?.SetActive(true);
+        BallMarker?.SetActive(false);
+        control_bar?.Owner.SetActive(true);
+        b_recall?.SetActive(false);
+        foreach (var stack in tiles)
+        {
+            if (stack != null && stack.Exists)
+            {
+                StartSequence(shift_stack(stack));
+            }
+        }
+
+        StartSequence(shift_light());
+    }
+
+    public IEnumerator<Wait> check_game_win()
+    {
+        while (true)
+        {
+            if (!AnyStackLeft())
+            {
+                win_game();
+                yield break;
+            }
+
+            yield return Wait.ForSeconds(0.2f);
+        }
+    }
+
+    /// <summary>"level" followed by the level number, as the progression reports name it.</summary>
+    private string LevelName => "level" + level_id.ToString(CultureInfo.InvariantCulture);
+
+    private bool AnyStackLeft()
+    {
+        foreach (var stack in tiles)
+        {
+            if (stack != null && stack.Exists)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ShowBallCount()
+    {
+        if (l_ballcounter != null)
+        {
+            l_ballcounter.Text = "x " + ball_count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
