@@ -35,6 +35,9 @@ public sealed record GameOptions
 
     /// <summary>Replaces the theme text (tests).</summary>
     public string? ThemeText { get; init; }
+
+    /// <summary>Writes player data before the scene starts (tests).</summary>
+    public Action<PreferenceStore>? Seeder { get; init; }
 }
 
 /// <summary>A failure to start that is reported to the player in one plain line.</summary>
@@ -104,6 +107,7 @@ public sealed class SalvoboxGame : IDisposable
         string levels = options.LevelText ?? (options.LevelsFile != null ? ReadFile(options.LevelsFile, "level text") : ReadContent("levels.txt"));
         string themes = options.ThemeText ?? ReadContent("themes.txt");
 
+        options.Seeder?.Invoke(store);
         if (options.Level is int level)
         {
             store.SetInt("level", level);

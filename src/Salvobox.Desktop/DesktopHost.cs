@@ -1,0 +1,199 @@
+using System.Numerics;
+using Raylib_cs;
+using Salvobox.Desktop.Audio;
+using Salvobox.Desktop.Rendering;
+using Salvobox.Engine.Audio;
+using Salvobox.Engine.Input;
+using Salvobox.Game;
+
+namespace Salvobox.Desktop;
+
+/// <summary>
+/// The game in a window: each frame it feeds the mouse to the engine as one finger, steps the engine on the
+/// real frame time, plays the sounds asked for, and draws the scene with the UI on top.
+/// </summary>
+internal static unsafe class DesktopHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public static int Run(SalvoboxGame game, RunSettings settings, TextWriter error)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Salvobox");
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("Salvobox could not open a window (is there a display?); --headless runs without one.");
+            return 1;
+        }
+
+        try
+        {
+            Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+            // Escape is not a way out of the game; the window's close button is.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            return Loop(game, settings, error);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(SalvoboxGame game, RunSettings settings, TextWriter error)
+    {
+        var engine = game.Engine;
+        using var font = GameFont.Load(GameFont.DefaultPath);
+        using var scene = new SceneRenderer(font);
+        var ui = new UiRenderer(font);
+        using var sounds = SoundBank.Create(game.Log.Write);
+        Action shake = scene.Shake;
+        game.Haptics.HeavyImpactFelt += shake;
+        try
+        {
+            int frames = 0;
+            bool? shown = null;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    // Closed by the player: the screenshot shows the frame that was on screen.
+                    if (settings.Screenshot != null)
+                    {
+                        engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                        var image = Draw(game, scene, ui, 0f, capture: true);
+                        return Save(image, settings.Screenshot, error) ? 0 : 1;
+                    }
+
+                    return 0;
+                }
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
+                bool nowShown = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+                if (shown is bool before && before != nowShown)
+                {
+                    game.Social.GameShown(nowShown);
+                }
+
+                shown = nowShown;
+
+                FeedPointer(engine.Input);
+                engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                float delta = Raylib.GetFrameTime();
+                engine.Frame(delta);
+                game.AfterFrame();
+                PlaySounds(engine.Audio, sounds);
+
+                frames++;
+                bool last = frames >= settings.Frames || game.Finished;
+                var shot = Draw(game, scene, ui, delta, capture: last && settings.Screenshot != null);
+                if (last)
+                {
+                    if (shot is Image image && !Save(image, settings.Screenshot!, error))
+                    {
+                        return 1;
+                    }
+
+                    return game.Finished ? game.ExitCode : 0;
+                }
+            }
+        }
+        finally
+        {
+            game.Haptics.HeavyImpactFelt -= shake;
+        }
+    }
+
+    /// <summary>The left button is the finger. A click that came and went within one frame still counts.</summary>
+    private static void FeedPointer(TouchInput input)
+    {
+        var position = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsMouseButtonReleased(MouseButton.Left) && !down)
+        {
+            input.SetPointer(true, position);
+        }
+
+        input.SetPointer(down, position);
+    }
+
+    private static void PlaySounds(AudioSystem audio, SoundBank sounds)
+    {
+        var pending = audio.Pending;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var command = pending[i];
+            if (command.Play)
+            {
+                sounds.Play(command.Clip);
+            }
+            else
+            {
+                sounds.Stop(command.Clip);
+            }
+        }
+
+        audio.ClearPending();
+        sounds.SetMasterVolume(audio.MasterVolume);
+    }
+
+    /// <summary>Draws one frame; with <paramref name="capture"/>, also reads it back before it is shown.</summary>
+    private static Image? Draw(SalvoboxGame game, SceneRenderer scene, UiRenderer ui, float delta, bool capture)
+    {
+        Raylib.BeginDrawing();
+        scene.Draw(game.Engine, delta);
+        ui.Draw(game.Engine.Ui);
+        Image? image = null;
+        if (capture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            image = Raylib.LoadImageFromScreen();
+        }
+
+        Raylib.EndDrawing();
+        return image;
+    }
+
+    /// <summary>Writes the image as a PNG to exactly the given path, whatever its extension.</summary>
+    private static bool Save(Image image, string path, TextWriter error)
+    {
+        byte* png = null;
+        try
+        {
+            int size = 0;
+            fixed (byte* type = ".png\0"u8)
+            {
+                png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+
+            if (png == null || size <= 0)
+            {
+                error.WriteLine($"The screenshot could not be encoded as PNG.");
+                return false;
+            }
+
+            File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"The screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            if (png != null)
+            {
+                Raylib.MemFree(png);
+            }
+
+            Raylib.UnloadImage(image);
+        }
+    }
+}

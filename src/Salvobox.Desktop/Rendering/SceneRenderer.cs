@@ -1,0 +1,315 @@
+using System.Numerics;
+using Raylib_cs;
+using Salvobox.Engine;
+using Salvobox.Engine.Rendering;
+using Salvobox.Engine.Scene;
+using Salvobox.Engine.Ui;
+using Camera = Salvobox.Engine.Rendering.Camera;
+using Color = Salvobox.Engine.Color;
+using Mesh = Salvobox.Engine.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
+
+namespace Salvobox.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scene: lit meshes in their material colours, particle splashes, and the 3D text as
+/// labels that face the camera. The world is left-handed and raylib right-handed, so every position and the
+/// camera are drawn with x mirrored; column 0 of the board (negative x) lands on the left of the screen.
+/// Reading the scene changes nothing in it.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const float ShakeSeconds = 0.25f;
+    private const float ShakeAmplitude = 0.08f;
+
+    private readonly GameFont font;
+    private readonly BlockBatch opaque = new();
+    private readonly BlockBatch transparent = new();
+    private readonly Dictionary<Mesh, MeshGeometry> geometries = new();
+    private readonly MeshGeometry cube = MeshGeometry.UnitCube();
+    private readonly List<DrawItem> clear = new();
+    private readonly List<DrawItem> solid = new();
+    private readonly List<TextItem> texts = new();
+    private readonly List<ParticleEmitter> emitters = new();
+    private float[] clearKeys = new float[64];
+    private int[] clearOrder = new int[64];
+    private float[] textKeys = new float[64];
+    private int[] textOrder = new int[64];
+    private Camera? camera;
+    private DirectionalLight? light;
+    private int sceneLoads = -1;
+    private float shakeLeft;
+    private float shakeClock;
+
+    public SceneRenderer(GameFont font)
+    {
+        this.font = font;
+    }
+
+    /// <summary>Vertices sent to the GPU by the last frame, opaque and transparent.</summary>
+    public int LastVertexCount { get; private set; }
+
+    /// <summary>Shakes the view a little, for a heavy impact.</summary>
+    public void Shake() => shakeLeft = ShakeSeconds;
+
+    /// <summary>Draws the whole 3D scene, including its clear colour; call between BeginDrawing and the UI.</summary>
+    public void Draw(GameEngine engine, float realDelta)
+    {
+        if (engine.SceneLoads != sceneLoads)
+        {
+            // A reload builds its meshes afresh; the old ones' geometry would only pile up.
+            sceneLoads = engine.SceneLoads;
+            geometries.Clear();
+        }
+
+        Collect(engine.Scene);
+        if (camera == null)
+        {
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            return;
+        }
+
+        Raylib.ClearBackground(Palette.ToRaylib(camera.Background with { A = 1f }));
+        var eye = camera.Owner.Position;
+        var forward = camera.Forward;
+        var lighting = Lighting.From(light);
+        var view = MakeCamera(eye + ShakeOffset(realDelta), forward, camera.Up, camera.FieldOfView);
+
+        opaque.Clear();
+        for (int i = 0; i < solid.Count; i++)
+        {
+            var item = solid[i];
+            opaque.Add(Geometry(item.Renderer.Mesh), item.World, 1f, item.Renderer.Color, lighting, item.Renderer.Unlit);
+        }
+
+        transparent.Clear();
+        GatherTransparent(eye, forward, lighting);
+
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(view);
+        opaque.Draw();
+        if (transparent.VertexCount > 0)
+        {
+            Rlgl.DisableDepthMask();
+            transparent.Draw();
+            Rlgl.EnableDepthMask();
+        }
+
+        Raylib.EndMode3D();
+        LastVertexCount = opaque.VertexCount + transparent.VertexCount;
+
+        DrawTexts(view, eye, forward);
+    }
+
+    public void Dispose()
+    {
+        opaque.Dispose();
+        transparent.Dispose();
+    }
+
+    /// <summary>Mirrors an engine point into raylib's space.</summary>
+    public static Vector3 Mirror(Vector3 p) => new(-p.X, p.Y, p.Z);
+
+    public static Camera3D MakeCamera(Vector3 eye, Vector3 forward, Vector3 up, float fieldOfView) => new()
+    {
+        Position = Mirror(eye),
+        Target = Mirror(eye + forward),
+        Up = Mirror(up),
+        FovY = fieldOfView,
+        Projection = CameraProjection.Perspective,
+    };
+
+    private Vector3 ShakeOffset(float realDelta)
+    {
+        if (shakeLeft <= 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        shakeLeft = MathF.Max(0f, shakeLeft - realDelta);
+        shakeClock += realDelta;
+        float k = ShakeAmplitude * shakeLeft / ShakeSeconds;
+        return new Vector3(MathF.Sin(shakeClock * 91f), MathF.Sin(shakeClock * 67f + 1.3f) * 0.5f, MathF.Sin(shakeClock * 53f + 2.1f)) * k;
+    }
+
+    private MeshGeometry Geometry(Mesh mesh)
+    {
+        if (!geometries.TryGetValue(mesh, out var g))
+        {
+            g = MeshGeometry.Build(mesh);
+            geometries.Add(mesh, g);
+        }
+
+        return g;
+    }
+
+    private void Collect(Scene scene)
+    {
+        solid.Clear();
+        clear.Clear();
+        texts.Clear();
+        emitters.Clear();
+        camera = null;
+        light = null;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            Visit(roots[i], Vector3.Zero, Quaternion.Identity);
+        }
+    }
+
+    /// <summary>Walks the shown objects, composing world transforms on the way down as the engine does.</summary>
+    private void Visit(GameObject obj, Vector3 parentPosition, Quaternion parentRotation)
+    {
+        if (!obj.Exists || !obj.ActiveSelf)
+        {
+            return;
+        }
+
+        var position = parentPosition + Vector3.Transform(obj.LocalPosition, parentRotation);
+        var rotation = parentRotation * obj.LocalRotation;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r when r.Color.A > 0f:
+                    var world = Matrix4x4.CreateFromQuaternion(rotation);
+                    world.Translation = position;
+                    (r.Color.A < 1f ? clear : solid).Add(new DrawItem(r, world));
+                    break;
+                case Text3D t when t.Text.Length > 0 && t.Color.A > 0f:
+                    texts.Add(new TextItem(t, position));
+                    break;
+                case ParticleEmitter e:
+                    emitters.Add(e);
+                    break;
+                case Camera c when camera == null:
+                    camera = c;
+                    break;
+                case DirectionalLight l when light == null:
+                    light = l;
+                    break;
+            }
+        }
+
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], position, rotation);
+        }
+    }
+
+    /// <summary>See-through meshes and fading particles, farthest first, into the second batch.</summary>
+    private void GatherTransparent(Vector3 eye, Vector3 forward, in Lighting lighting)
+    {
+        int n = clear.Count + emitters.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        EnsureSize(ref clearKeys, ref clearOrder, n);
+        for (int i = 0; i < clear.Count; i++)
+        {
+            clearKeys[i] = -Vector3.Dot(clear[i].World.Translation - eye, forward);
+            clearOrder[i] = i;
+        }
+
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            clearKeys[clear.Count + i] = -Vector3.Dot(emitters[i].Owner.Position - eye, forward);
+            clearOrder[clear.Count + i] = clear.Count + i;
+        }
+
+        Array.Sort(clearKeys, clearOrder, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            int index = clearOrder[k];
+            if (index < clear.Count)
+            {
+                var item = clear[index];
+                transparent.Add(Geometry(item.Renderer.Mesh), item.World, 1f, item.Renderer.Color, lighting, item.Renderer.Unlit);
+            }
+            else
+            {
+                AddParticles(emitters[index - clear.Count], lighting);
+            }
+        }
+    }
+
+    private void AddParticles(ParticleEmitter emitter, in Lighting lighting)
+    {
+        var color = emitter.Color;
+        var particles = emitter.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            float remaining = particles[i].Remaining;
+            if (remaining <= 0f)
+            {
+                continue;
+            }
+
+            var world = Matrix4x4.CreateTranslation(particles[i].Position);
+            transparent.Add(cube, world, particles[i].Size, color.WithAlpha(color.A * remaining), lighting, unlit: false);
+        }
+    }
+
+    /// <summary>3D text, drawn flat on the screen where its point projects, sized by its distance; far first.</summary>
+    private void DrawTexts(Camera3D view, Vector3 eye, Vector3 forward)
+    {
+        int n = texts.Count;
+        if (n == 0 || camera == null)
+        {
+            return;
+        }
+
+        EnsureSize(ref textKeys, ref textOrder, n);
+        for (int i = 0; i < n; i++)
+        {
+            textKeys[i] = -Vector3.Dot(texts[i].Position - eye, forward);
+            textOrder[i] = i;
+        }
+
+        Array.Sort(textKeys, textOrder, 0, n);
+        float screenHeight = Raylib.GetScreenHeight();
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float near = MathF.Max(camera.Near, 1e-3f);
+        for (int k = 0; k < n; k++)
+        {
+            float depth = -textKeys[k];
+            if (depth <= near)
+            {
+                continue;
+            }
+
+            var item = texts[textOrder[k]];
+            float size = item.Text.Size * screenHeight / (2f * tanHalf * depth);
+            if (size < 2f)
+            {
+                continue;
+            }
+
+            var at = Raylib.GetWorldToScreen(Mirror(item.Position), view);
+            var text = item.Text.Text.AsSpan();
+            var extent = font.Measure(text, size);
+            var topLeft = new Vector2(at.X - extent.X / 2f, at.Y - extent.Y / 2f);
+            var color = item.Text.Color;
+            font.DrawOutlined(text, topLeft, size, Palette.ToRaylib(color), new RlColor(0, 0, 0, (int)Palette.ToByte(color.A * 0.7f)));
+        }
+    }
+
+    private static void EnsureSize(ref float[] keys, ref int[] order, int n)
+    {
+        if (keys.Length < n)
+        {
+            int size = Math.Max(n, keys.Length * 2);
+            keys = new float[size];
+            order = new int[size];
+        }
+    }
+
+    private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World);
+
+    private readonly record struct TextItem(Text3D Text, Vector3 Position);
+}

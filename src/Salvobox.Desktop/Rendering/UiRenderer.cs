@@ -1,0 +1,229 @@
+using System.Numerics;
+using Raylib_cs;
+using Salvobox.Desktop.Ui;
+using Salvobox.Engine.Ui;
+using Color = Salvobox.Engine.Color;
+using Image = Salvobox.Engine.Ui.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Salvobox.Desktop.Rendering;
+
+/// <summary>
+/// Draws the laid-out UI over the scene, in the engine's order (parents first, the last on top): images as
+/// icons or filled shapes, labels, sliders, and the feel of a button under the mouse: brighter when hovered,
+/// a little smaller and darker while pressed.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private const float HoverBrighten = 0.12f;
+    private const float PressDarken = 0.85f;
+    private const float PressScale = 0.94f;
+    private const float LineSpacing = 1.15f;
+
+    private readonly GameFont font;
+
+    public UiRenderer(GameFont font)
+    {
+        this.font = font;
+    }
+
+    public void Draw(UiSystem ui)
+    {
+        var elements = ui.Elements;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            var owner = e.Owner;
+            if (!owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var rect = ToRectangle(e.Rect);
+            var button = owner.GetComponent<Button>();
+            var pressedBy = button ?? owner.Parent?.GetComponent<Button>();
+            if (pressedBy is { Pressed: true } && pressedBy.Owner.GetComponent<UiElement>() is { } host)
+            {
+                // Everything on a pressed button shrinks toward the button's centre together.
+                rect = Shrink(rect, host.Rect.Center, PressScale);
+            }
+
+            var components = owner.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
+                {
+                    case Image image:
+                        DrawImage(image, rect, e.Scale, button);
+                        break;
+                    case Label label:
+                        DrawLabel(label, rect, e.Scale);
+                        break;
+                    case Slider slider:
+                        DrawSlider(slider, rect);
+                        break;
+                }
+            }
+        }
+    }
+
+    private static void DrawImage(Image image, Rectangle rect, float scale, Button? button)
+    {
+        var color = image.Color;
+        if (button != null && button.Interactable)
+        {
+            if (button.Pressed)
+            {
+                color = Palette.Darken(color, PressDarken);
+            }
+            else if (button.Hovered)
+            {
+                color = Palette.Brighten(color, HoverBrighten);
+            }
+        }
+
+        if (image.Sprite != null)
+        {
+            IconPainter.Draw(image.Sprite, rect, Palette.ToRaylib(color));
+            return;
+        }
+
+        float thickness = MathF.Max(1f, 2f * scale);
+        if (image.Shape == ImageShape.Circle)
+        {
+            var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            float radius = MathF.Min(rect.Width, rect.Height) / 2f;
+            int segments = Segments(radius);
+            if (color.A > 0f)
+            {
+                Raylib.DrawCircleSector(centre, radius, 0f, 360f, segments, Palette.ToRaylib(color));
+            }
+
+            if (image.Outline is Color outline && outline.A > 0f)
+            {
+                Raylib.DrawRing(centre, MathF.Max(0f, radius - thickness), radius, 0f, 360f, segments, Palette.ToRaylib(outline));
+            }
+
+            return;
+        }
+
+        float roundness = Math.Clamp(image.Roundness, 0f, 1f);
+        int corner = Segments(roundness * MathF.Min(rect.Width, rect.Height) / 2f) / 4 + 1;
+        if (color.A > 0f)
+        {
+            if (roundness > 0f)
+            {
+                Raylib.DrawRectangleRounded(rect, roundness, corner, Palette.ToRaylib(color));
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(rect, Palette.ToRaylib(color));
+            }
+        }
+
+        if (image.Outline is Color line && line.A > 0f)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, corner, thickness, Palette.ToRaylib(line));
+        }
+    }
+
+    private void DrawLabel(Label label, Rectangle rect, float scale)
+    {
+        var text = label.Text.AsSpan();
+        if (text.IsEmpty || label.Color.A <= 0f)
+        {
+            return;
+        }
+
+        float size = label.FontSize * scale;
+        if (size < 1f)
+        {
+            return;
+        }
+
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\n')
+            {
+                lines++;
+            }
+        }
+
+        float lineHeight = size * LineSpacing;
+        float y = rect.Y + (rect.Height - (lines - 1) * lineHeight - size) / 2f;
+        var color = Palette.ToRaylib(label.Color);
+        var shadow = new RlColor(0, 0, 0, (int)Palette.ToByte(label.Color.A * 0.45f));
+        var shadowOffset = new Vector2(MathF.Max(1f, size * 0.05f));
+
+        var rest = text;
+        while (true)
+        {
+            int end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            if (line.Length > 0 && line[^1] == '\r')
+            {
+                line = line[..^1];
+            }
+
+            if (!line.IsEmpty)
+            {
+                float width = font.Measure(line, size).X;
+                float x = label.Align switch
+                {
+                    TextAlign.Left => rect.X,
+                    TextAlign.Right => rect.X + rect.Width - width,
+                    _ => rect.X + (rect.Width - width) / 2f,
+                };
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (label.Shadow)
+                {
+                    font.Draw(line, at + shadowOffset, size, shadow);
+                }
+
+                font.Draw(line, at, size, color);
+            }
+
+            if (end < 0)
+            {
+                break;
+            }
+
+            rest = rest[(end + 1)..];
+            y += lineHeight;
+        }
+    }
+
+    private static void DrawSlider(Slider slider, Rectangle rect)
+    {
+        float span = slider.Max - slider.Min;
+        float t = span > 0f ? Math.Clamp((slider.Value - slider.Min) / span, 0f, 1f) : 0.5f;
+        bool across = rect.Width >= rect.Height;
+        float thickness = (across ? rect.Height : rect.Width) * 0.35f;
+        float knob = (across ? rect.Height : rect.Width) / 2f;
+        Rectangle track;
+        Vector2 centre;
+        if (across)
+        {
+            track = new Rectangle(rect.X, rect.Y + (rect.Height - thickness) / 2f, rect.Width, thickness);
+            centre = new Vector2(rect.X + knob + (rect.Width - 2f * knob) * t, rect.Y + rect.Height / 2f);
+        }
+        else
+        {
+            // Upright sliders grow upward.
+            track = new Rectangle(rect.X + (rect.Width - thickness) / 2f, rect.Y, thickness, rect.Height);
+            centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height - knob - (rect.Height - 2f * knob) * t);
+        }
+
+        Raylib.DrawRectangleRounded(track, 1f, 6, Palette.ToRaylib(slider.Track));
+        Raylib.DrawCircleSector(centre, knob, 0f, 360f, Segments(knob), Palette.ToRaylib(slider.Knob));
+    }
+
+    private static Rectangle ToRectangle(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static Rectangle Shrink(Rectangle r, Vector2 centre, float k) =>
+        new(centre.X + (r.X - centre.X) * k, centre.Y + (r.Y - centre.Y) * k, r.Width * k, r.Height * k);
+
+    /// <summary>Enough segments for a smooth edge at this radius in pixels, and no more.</summary>
+    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.8f), 12, 64);
+}

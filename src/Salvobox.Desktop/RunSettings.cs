@@ -1,0 +1,30 @@
+namespace Salvobox.Desktop;
+
+/// <summary>How this run was asked for on the command line.</summary>
+internal sealed record RunSettings
+{
+    public required string DataDir { get; init; }
+
+    public int? Level { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Run this many frames, then stop.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Full path of the PNG to write from the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    public string? LevelsFile { get; init; }
+
+    public string? BoardJsonFile { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public IReadOnlyList<float>? Moves { get; init; }
+
+    /// <summary>Autoplay and scripted moves end by themselves.</summary>
+    public bool Scripted => Autoplay || Moves != null;
+}
