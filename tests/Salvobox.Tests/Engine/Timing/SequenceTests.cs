@@ -1,0 +1,146 @@
+using Salvobox.Engine;
+using Salvobox.Engine.Scene;
+using Salvobox.Engine.Timing;
+
+namespace Salvobox.Tests.Engine.Timing;
+
+public class SequenceTests
+{
+    private sealed class Host : Behaviour
+    {
+    }
+
+    private static (GameEngine Engine, Host Host) Setup()
+    {
+        var engine = EngineFixture.Create();
+        return (engine, EngineFixture.Spawn(engine, new Host()));
+    }
+
+    /// <summary>Frames until a sequence that waits the given seconds once has finished.</summary>
+    private static int FramesFor(float seconds, float timeScale)
+    {
+        var (engine, host) = Setup();
+        engine.Clock.TimeScale = timeScale;
+        bool done = false;
+        IEnumerator<Wait> Seq()
+        {
+            yield return Wait.ForSeconds(seconds);
+            done = true;
+        }
+
+        host.StartSequence(Seq());
+        int frames = 0;
+        while (!done && frames < 10000)
+        {
+            engine.Frame(1f / 60f);
+            frames++;
+        }
+
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 60)]
+    [InlineData(1f, 2.5f, 24)]
+    [InlineData(8f, 1.5f, 320)]
+    [InlineData(0.02f, 1f, 2)] // a short wait still lasts whole frames
+    [InlineData(0.001f, 1f, 1)] // and at least one
+    public void WaitForSeconds_CountsGameTimeStretchedByTheScale(float seconds, float scale, int frames)
+    {
+        Assert.Equal(frames, FramesFor(seconds, scale));
+    }
+
+    [Fact]
+    public void TimeScaleZero_PausesWaitsAndPhysics()
+    {
+        var (engine, host) = Setup();
+        bool done = false;
+        IEnumerator<Wait> Seq()
+        {
+            yield return Wait.ForSeconds(0.1f);
+            done = true;
+        }
+
+        host.StartSequence(Seq());
+        engine.Clock.TimeScale = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            engine.Frame(1f / 60f);
+            Assert.Equal(0, engine.StepsLastFrame);
+        }
+
+        Assert.False(done);
+        engine.Clock.TimeScale = 1f;
+        for (int i = 0; i < 7; i++)
+        {
+            engine.Frame(1f / 60f);
+        }
+
+        Assert.True(done);
+    }
+
+    [Theory]
+    [InlineData(1f, 50)]
+    [InlineData(2.5f, 125)]
+    public void FixedSteps_FollowGameTimeNotTheFrameRate(float scale, int steps)
+    {
+        var (engine, _) = Setup();
+        engine.Clock.TimeScale = scale;
+        int total = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Frame(1f / 60f);
+            total += engine.StepsLastFrame;
+        }
+
+        Assert.InRange(total, steps - 1, steps);
+    }
+
+    [Fact]
+    public void Handle_StopsASequenceAndACreatedOneWaitsToBeRun()
+    {
+        var (engine, host) = Setup();
+        int steps = 0;
+        IEnumerator<Wait> Counter()
+        {
+            while (true)
+            {
+                steps++;
+                yield return Wait.NextFrame;
+            }
+        }
+
+        var ready = host.CreateSequence(Counter());
+        ready.Stop();
+        engine.Frame(1f / 60f);
+        Assert.Equal(0, steps);
+
+        var running = host.StartSequence(Counter());
+        engine.Frame(1f / 60f);
+        Assert.Equal(2, steps);
+        running.Stop();
+        engine.Frame(1f / 60f);
+        Assert.Equal(2, steps);
+    }
+
+    [Fact]
+    public void RemovingTheOwner_EndsItsSequences()
+    {
+        var (engine, host) = Setup();
+        int steps = 0;
+        IEnumerator<Wait> Counter()
+        {
+            while (true)
+            {
+                steps++;
+                yield return Wait.NextFrame;
+            }
+        }
+
+        host.StartSequence(Counter());
+        engine.Scene.Remove(host.Owner);
+        engine.Frame(1f / 60f);
+        engine.Frame(1f / 60f);
+        Assert.Equal(1, steps);
+    }
+}
