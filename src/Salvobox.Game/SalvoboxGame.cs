@@ -6,6 +6,7 @@ using Salvobox.Engine.Storage;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Services;
+using Salvobox.Game.Turn;
 
 namespace Salvobox.Game;
 
@@ -55,8 +56,11 @@ public sealed class SalvoboxStartupException : Exception
 /// </summary>
 public sealed class SalvoboxGame : IDisposable
 {
-    private SalvoboxGame(GameEngine engine, DesktopHaptics haptics, DesktopSocial social, DebugLog log)
+    private readonly AutoPlayer? autoPlayer;
+
+    private SalvoboxGame(GameEngine engine, DesktopHaptics haptics, DesktopSocial social, DebugLog log, AutoPlayer? autoPlayer)
     {
+        this.autoPlayer = autoPlayer;
         Engine = engine;
         Haptics = haptics;
         Social = social;
@@ -72,9 +76,9 @@ public sealed class SalvoboxGame : IDisposable
     public DebugLog Log { get; }
 
     /// <summary>True when a scripted or automatic run has played to its end.</summary>
-    public bool Finished { get; private set; }
+    public bool Finished => autoPlayer?.Finished == true;
 
-    public int ExitCode { get; private set; }
+    public int ExitCode => 0;
 
     /// <summary>The controller of the scene on screen.</summary>
     public GameManager? Controller => Engine.Scene.Find("GameManager")?.GetComponent<GameManager>();
@@ -137,7 +141,10 @@ public sealed class SalvoboxGame : IDisposable
         var scene = new PlayScene(levels, themes);
         engine.RegisterScene(PlayScene.Index, scene.Build);
         engine.LoadScene(PlayScene.Index);
-        var game = new SalvoboxGame(engine, haptics, social, log);
+        var autoPlayer = options.Autoplay || options.Moves != null
+            ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay)
+            : null;
+        var game = new SalvoboxGame(engine, haptics, social, log, autoPlayer);
         if (options.BoardJsonFile != null && game.Controller is { } gm)
         {
             // Written straight after the build, before empty cells clear themselves on the first frame.
@@ -147,9 +154,13 @@ public sealed class SalvoboxGame : IDisposable
         return game;
     }
 
-    /// <summary>Runs after every engine frame.</summary>
+    /// <summary>Runs after every engine frame: the automatic player decides its next input.</summary>
     public void AfterFrame()
     {
+        if (autoPlayer != null && Controller is { } gm)
+        {
+            autoPlayer.BeforeFrame(gm);
+        }
     }
 
     public void Dispose() => Log.Dispose();

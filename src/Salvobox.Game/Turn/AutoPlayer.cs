@@ -1,0 +1,224 @@
+using System.Globalization;
+using System.Numerics;
+using Salvobox.Engine;
+using Salvobox.Game.Controller;
+using Salvobox.Game.Pieces;
+
+namespace Salvobox.Game.Turn;
+
+/// <summary>
+/// Plays a level by itself through the same input a player uses: presses play, aims with the pointer on
+/// the board, releases, and reports each move. Its aim follows a simple policy: of a fan of candidate
+/// angles, the one whose aim line (folded at the side walls) passes over the most block value, with a
+/// seeded jitter so different seeds play differently. Scripted angles, when given, are fired first.
+/// </summary>
+public sealed class AutoPlayer
+{
+    /// <summary>A volley still running after this much game time is recalled, as a patient player would.</summary>
+    public const double RecallAfterSeconds = 120;
+
+    private readonly GameEngine engine;
+    private readonly TextWriter output;
+    private readonly IReadOnlyList<float> script;
+    private readonly bool keepPlaying;
+    private readonly Random random;
+    private Phase phase = Phase.Menu;
+    private int moves;
+    private float angle;
+    private double volleyStart;
+
+    public AutoPlayer(GameEngine engine, TextWriter output, int seed, IReadOnlyList<float>? script, bool keepPlaying)
+    {
+        this.engine = engine;
+        this.output = output;
+        this.script = script ?? Array.Empty<float>();
+        this.keepPlaying = keepPlaying;
+        random = new Random(seed);
+    }
+
+    private enum Phase
+    {
+        Menu,
+        Waiting,
+        Pressed,
+        Dragged,
+        Volley,
+        Done,
+    }
+
+    public bool Finished => phase == Phase.Done;
+
+    /// <summary>Decides what the pointer does before the next frame.</summary>
+    public void BeforeFrame(GameManager gm)
+    {
+        if (phase == Phase.Done)
+        {
+            return;
+        }
+
+        if (gm.level_error != null)
+        {
+            Finish($"result: error level={Int(gm.level_id)} moves=0");
+            return;
+        }
+
+        if (gm.state == GameManager.StateWon || gm.state == GameManager.StateLost)
+        {
+            if (phase == Phase.Volley)
+            {
+                Report(gm);
+            }
+
+            Finish($"result: {(gm.state == GameManager.StateWon ? "won" : "lost")} level={Int(gm.level_id)} moves={Int(moves)}");
+            return;
+        }
+
+        switch (phase)
+        {
+            case Phase.Menu:
+                if (gm.b_play?.ActiveInHierarchy == true)
+                {
+                    gm.StartGame();
+                    phase = Phase.Waiting;
+                }
+
+                break;
+
+            case Phase.Waiting:
+                if (gm.state == GameManager.StatePlaying && !gm.touch_lock)
+                {
+                    if (moves >= script.Count && !keepPlaying)
+                    {
+                        Finish($"result: playing level={Int(gm.level_id)} moves={Int(moves)}");
+                        return;
+                    }
+
+                    angle = moves < script.Count ? script[moves] : Choose(gm);
+                    Point(gm, true);
+                    phase = Phase.Pressed;
+                }
+
+                break;
+
+            case Phase.Pressed:
+                Point(gm, true);
+                phase = Phase.Dragged;
+                break;
+
+            case Phase.Dragged:
+                engine.Input.SetPointer(false, engine.Input.Position);
+                phase = Phase.Volley;
+                volleyStart = engine.Clock.Time;
+                moves++;
+                break;
+
+            case Phase.Volley:
+                if (gm.touch_lock && gm.b_recall?.ActiveInHierarchy == true && engine.Clock.Time - volleyStart > RecallAfterSeconds)
+                {
+                    gm.RecallBalls();
+                }
+                else if (!gm.touch_lock && gm.state == GameManager.StatePlaying)
+                {
+                    Report(gm);
+                    phase = Phase.Waiting;
+                    BeforeFrame(gm);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Total value of the stacks still on the board.</summary>
+    public static int Remaining(GameManager gm)
+    {
+        int total = 0;
+        foreach (var stack in gm.tiles)
+        {
+            if (stack != null && stack.Exists && stack.GetComponent<StackManager>() is { } s && s.value > 0)
+            {
+                total += s.value;
+            }
+        }
+
+        return total;
+    }
+
+    /// <summary>How much block value the aim line at this angle passes over.</summary>
+    public static float ValueAlong(GameManager gm, float degrees)
+    {
+        var origin = gm.BallMarker?.Position ?? Vector3.Zero;
+        float a = degrees * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
+        var counted = new HashSet<int>();
+        float value = 0f;
+        for (float d = 0.4f; d < 24f; d += 0.1f)
+        {
+            float x = GameManager.FoldAtWalls(origin.X + dir.X * d);
+            float z = origin.Z + dir.Y * d;
+            if (z > 7f)
+            {
+                break;
+            }
+
+            for (int slot = 0; slot < gm.tiles.Length; slot++)
+            {
+                var stack = gm.tiles[slot];
+                if (stack == null || !stack.Exists || counted.Contains(slot))
+                {
+                    continue;
+                }
+
+                var p = stack.Position;
+                if (x >= p.X && x <= p.X + 1f && z <= p.Z && z >= p.Z - 1f)
+                {
+                    counted.Add(slot);
+                    value += stack.GetComponent<StackManager>()?.value ?? 0;
+                }
+            }
+        }
+
+        return value;
+    }
+
+    private float Choose(GameManager gm)
+    {
+        float best = 0f;
+        float bestScore = float.MinValue;
+        for (float candidate = -80f; candidate <= 80f; candidate += 4f)
+        {
+            float jittered = candidate + (float)(random.NextDouble() * 4.0 - 2.0);
+            float score = ValueAlong(gm, jittered) * (0.85f + 0.3f * (float)random.NextDouble());
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = jittered;
+            }
+        }
+
+        return MathF.Round(best, 2);
+    }
+
+    /// <summary>Puts the pointer on the board along the chosen angle, a few units ahead of the launch point.</summary>
+    private void Point(GameManager gm, bool down)
+    {
+        var origin = gm.BallMarker?.Position ?? Vector3.Zero;
+        float a = Math.Clamp(angle, -GameManager.MaxAimAngle, GameManager.MaxAimAngle) * MathF.PI / 180f;
+        var target = new Vector3(origin.X + MathF.Sin(a) * 3f, 0f, origin.Z + MathF.Cos(a) * 3f);
+        if (gm.CameraInner != null && gm.CameraInner.WorldToScreenPoint(target, out var screen))
+        {
+            engine.Input.SetPointer(down, screen);
+        }
+    }
+
+    private void Report(GameManager gm) =>
+        output.WriteLine($"move: {Int(moves)} angle={angle.ToString("0.##", CultureInfo.InvariantCulture)} remaining={Int(Remaining(gm))}");
+
+    private void Finish(string line)
+    {
+        engine.Input.SetPointer(false, engine.Input.Position);
+        output.WriteLine(line);
+        phase = Phase.Done;
+    }
+
+    private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
