@@ -110,7 +110,7 @@ public sealed class PlayScene
         var holder = scene.CreateObject("CameraHolder");
         holder.Position = new Vector3(0f, 0f, 0.5f);
         var cameraObject = scene.CreateObject("CameraInner", holder);
-        cameraObject.LocalPosition = new Vector3(0f, 21f, 0f);
+        cameraObject.LocalPosition = new Vector3(0f, 29f, 0f);
         cameraObject.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         gm.CameraHolder = holder;
         gm.CameraInner = cameraObject.AddComponent(new Camera { FieldOfView = 45f, Background = new Color(0.02f, 0.02f, 0.03f) });
