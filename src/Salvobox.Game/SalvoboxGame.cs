@@ -163,6 +163,9 @@ public sealed class SalvoboxGame : IDisposable
         }
     }
 
+    /// <summary>A key the desktop player pressed; it acts only on what is on screen.</summary>
+    public void PressKey(GameKey key) => Controller?.PressKey(key);
+
     public void Dispose() => Log.Dispose();
 
     private static string ReadContent(string name)

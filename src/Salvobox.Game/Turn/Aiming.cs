@@ -284,11 +284,20 @@ public sealed partial class GameManager
             }
         }
 
-        state = StatePlaying;
+        // A level won or lost while the camera was moving stays won or lost.
+        if (state == StateNotReady)
+        {
+            state = StatePlaying;
+        }
+
         if (endMoveAfterTilt)
         {
             endMoveAfterTilt = false;
-            process_end_move();
+            // A win during the tilt has already taken the balls back; there is no move left to end.
+            if (!level_complete)
+            {
+                process_end_move();
+            }
         }
     }
 
