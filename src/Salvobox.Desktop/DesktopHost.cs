@@ -19,12 +19,18 @@ internal static unsafe class DesktopHost
 
     public static int Run(SalvoboxGame game, RunSettings settings, TextWriter error)
     {
+        if (!DisplayCheck.CanOpenWindow(out string problem))
+        {
+            error.WriteLine($"Salvobox cannot open a window: {problem}. --headless runs without one.");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Salvobox");
         if (!Raylib.IsWindowReady())
         {
-            error.WriteLine("Salvobox could not open a window (is there a display?); --headless runs without one.");
+            error.WriteLine("Salvobox could not open a window; --headless runs without one.");
             return 1;
         }
 
@@ -47,7 +53,8 @@ internal static unsafe class DesktopHost
         var engine = game.Engine;
         using var font = GameFont.Load(GameFont.DefaultPath);
         using var scene = new SceneRenderer(font);
-        var ui = new UiRenderer(font);
+        using var ui = new UiRenderer(font);
+        QuietAlsa.Apply();
         using var sounds = SoundBank.Create(game.Log.Write);
         Action shake = scene.Shake;
         game.Haptics.HeavyImpactFelt += shake;
@@ -63,8 +70,10 @@ internal static unsafe class DesktopHost
                     if (settings.Screenshot != null)
                     {
                         engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                        var image = Draw(game, scene, ui, 0f, capture: true);
-                        return Save(image, settings.Screenshot, error) ? 0 : 1;
+                        if (Draw(game, scene, ui, 0f, capture: true) is Image closing)
+                        {
+                            return Save(closing, settings.Screenshot, error) ? 0 : 1;
+                        }
                     }
 
                     return 0;

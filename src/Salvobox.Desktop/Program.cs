@@ -113,10 +113,23 @@ public static class Program
             return UsageError;
         }
 
-        if (screenshot != null && string.IsNullOrWhiteSpace(screenshot))
+        string? screenshotPath = null;
+        if (screenshot != null)
         {
-            error.WriteLine("--screenshot needs a file name.");
-            return UsageError;
+            try
+            {
+                screenshotPath = string.IsNullOrWhiteSpace(screenshot) ? null : Path.GetFullPath(screenshot);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                screenshotPath = null;
+            }
+
+            if (screenshotPath == null)
+            {
+                error.WriteLine($"--screenshot needs a file name (got \"{screenshot}\").");
+                return UsageError;
+            }
         }
 
         string dataDir;
@@ -137,7 +150,7 @@ public static class Program
             Level = parsed.GetValue(o.Level),
             Headless = headless,
             Frames = parsed.GetValue(o.Frames),
-            Screenshot = screenshot == null ? null : Path.GetFullPath(screenshot),
+            Screenshot = screenshotPath,
             LevelsFile = parsed.GetValue(o.Levels),
             BoardJsonFile = parsed.GetValue(o.BoardJson),
             Autoplay = parsed.GetValue(o.Autoplay),
@@ -164,6 +177,13 @@ public static class Program
         catch (SalvoboxStartupException e)
         {
             error.WriteLine(OneLine(e.Message));
+            return Failure;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // No log is open yet: the details go to standard output, the one line to standard error.
+            Console.Out.WriteLine("Salvobox could not start: " + e);
+            error.WriteLine($"Salvobox could not start: {OneLine(e.Message)}");
             return Failure;
         }
 

@@ -7,32 +7,55 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Salvobox.Desktop.Rendering;
 
 /// <summary>
-/// Many objects' triangles gathered into one dynamic raylib mesh and drawn with a single call. One draw call
-/// per block is what software OpenGL cannot afford, so each frame the objects are transformed on the CPU
+/// Many objects' triangles gathered into a few dynamic raylib meshes and drawn with one call each. One draw
+/// call per block is what software OpenGL cannot afford, so each frame the objects are transformed on the CPU
 /// (x mirrored for raylib's right-handed space), shaded flat from the scene's light into per-vertex colours,
-/// written straight into the mesh's vertex arrays and uploaded once. The arrays only grow, to the largest
-/// frame seen, so a steady frame allocates nothing.
+/// written straight into the meshes' vertex arrays and uploaded once.
+/// <para>
+/// Under a software rasteriser every triangle sent costs, so triangles turned away from the camera are
+/// dropped here, and corners are shared through an index buffer. Raylib's indices are 16-bit, so the batch
+/// fills one mesh of up to 65,535 corners after another ("chunks"). Chunks are kept and reused: a steady
+/// frame allocates nothing.
+/// </para>
 /// </summary>
 internal sealed unsafe class BlockBatch : IDisposable
 {
-    private const int InitialCapacity = 1 << 15;
+    private const int ChunkVertices = ushort.MaxValue;
 
-    private RlMesh mesh;
+    // Two triangles per corner is more than any of the shapes needs.
+    private const int ChunkIndices = ChunkVertices * 6;
+
+    private readonly List<Chunk> chunks = new();
+    private Vector3[] placed = new Vector3[256];
     private Material material;
-    private int capacity;
-    private int count;
-    private bool loaded;
+    private int current;
 
     public BlockBatch()
     {
         material = Raylib.LoadMaterialDefault();
-        Allocate(InitialCapacity);
     }
 
-    /// <summary>Vertices gathered since <see cref="Clear"/>.</summary>
-    public int VertexCount => count;
+    /// <summary>Where the camera is, in engine coordinates: triangles facing away from it are left out.</summary>
+    public Vector3 Eye { get; set; }
 
-    public void Clear() => count = 0;
+    /// <summary>Corners gathered since <see cref="Clear"/>.</summary>
+    public int VertexCount { get; private set; }
+
+    /// <summary>Triangles gathered since <see cref="Clear"/>.</summary>
+    public int TriangleCount { get; private set; }
+
+    public void Clear()
+    {
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            chunks[i].Vertices = 0;
+            chunks[i].Indices = 0;
+        }
+
+        current = 0;
+        VertexCount = 0;
+        TriangleCount = 0;
+    }
 
     /// <summary>
     /// Adds a mesh placed by <paramref name="world"/> (rotation and translation, in engine coordinates),
@@ -41,133 +64,169 @@ internal sealed unsafe class BlockBatch : IDisposable
     public void Add(MeshGeometry geometry, in Matrix4x4 world, float scale, Color color, in Lighting light, bool unlit)
     {
         int n = geometry.VertexCount;
-        if (n == 0)
+        int m = geometry.IndexCount;
+        if (n == 0 || n > ChunkVertices || m > ChunkIndices)
         {
             return;
         }
 
-        if (count + n > capacity)
+        var chunk = ChunkFor(n, m);
+        if (placed.Length < n)
         {
-            Grow(count + n);
+            placed = new Vector3[Math.Max(n, placed.Length * 2)];
         }
 
+        // Corners: placed in the world, mirrored into the mesh, each with its shaded colour.
         var positions = geometry.Positions;
         var normals = geometry.Normals;
-        float* v = mesh.Vertices + count * 3;
-        byte* col = mesh.Colors + count * 4;
+        int first = chunk.Vertices;
+        float* v = chunk.Mesh.Vertices + first * 3;
+        uint* col = (uint*)chunk.Mesh.Colors + first;
         var rgb = Lighting.Rgb(color);
-        byte a = Palette.ToByte(color.A);
-
-        if (unlit)
+        byte alpha = Palette.ToByte(color.A);
+        uint packed = Pack(color.R, color.G, color.B, alpha);
+        var lastNormal = new Vector3(float.NaN);
+        for (int i = 0; i < n; i++)
         {
-            byte r = Palette.ToByte(color.R), g = Palette.ToByte(color.G), b = Palette.ToByte(color.B);
-            for (int i = 0; i < n; i++)
-            {
-                var p = Vector3.Transform(positions[i] * scale, world);
-                v[0] = -p.X;
-                v[1] = p.Y;
-                v[2] = p.Z;
-                col[0] = r;
-                col[1] = g;
-                col[2] = b;
-                col[3] = a;
-                v += 3;
-                col += 4;
-            }
-        }
-        else
-        {
-            var lastNormal = new Vector3(float.NaN);
-            Vector3 shaded = default;
-            for (int i = 0; i < n; i++)
-            {
-                var p = Vector3.Transform(positions[i] * scale, world);
-                v[0] = -p.X;
-                v[1] = p.Y;
-                v[2] = p.Z;
+            var p = Vector3.Transform(positions[i] * scale, world);
+            placed[i] = p;
+            v[0] = -p.X;
+            v[1] = p.Y;
+            v[2] = p.Z;
+            v += 3;
 
+            if (!unlit && normals[i] != lastNormal)
+            {
                 // Flat faces repeat one normal; shade it once.
-                var local = normals[i];
-                if (local != lastNormal)
-                {
-                    lastNormal = local;
-                    shaded = rgb * light.Shade(Vector3.TransformNormal(local, world));
-                }
-
-                col[0] = Palette.ToByte(shaded.X);
-                col[1] = Palette.ToByte(shaded.Y);
-                col[2] = Palette.ToByte(shaded.Z);
-                col[3] = a;
-                v += 3;
-                col += 4;
+                lastNormal = normals[i];
+                var shaded = rgb * light.Shade(Vector3.TransformNormal(lastNormal, world));
+                packed = Pack(shaded.X, shaded.Y, shaded.Z, alpha);
             }
+
+            col[i] = packed;
         }
 
-        count += n;
-    }
-
-    /// <summary>Uploads what was gathered and draws it in one call; inside a 3D mode.</summary>
-    public void Draw()
-    {
-        if (count == 0)
+        // Triangles: only those that face the camera.
+        var triangles = geometry.Triangles;
+        ushort* index = chunk.Mesh.Indices + chunk.Indices;
+        var eye = Eye;
+        int written = 0;
+        for (int t = 0; t < m; t += 3)
         {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            var pa = placed[a];
+
+            // The stored winding is reversed for the mirror, so this cross product points into the solid.
+            if (Vector3.Dot(Vector3.Cross(placed[b] - pa, placed[c] - pa), pa - eye) <= 0f)
+            {
+                continue;
+            }
+
+            index[written] = (ushort)(first + a);
+            index[written + 1] = (ushort)(first + b);
+            index[written + 2] = (ushort)(first + c);
+            written += 3;
+        }
+
+        if (written == 0)
+        {
+            // Nothing of it faces the camera; its corners are not needed either.
             return;
         }
 
+        chunk.Vertices += n;
+        chunk.Indices += written;
+        VertexCount += n;
+        TriangleCount += written / 3;
+    }
+
+    /// <summary>Uploads what was gathered and draws it, one call per chunk; inside a 3D mode.</summary>
+    public void Draw()
+    {
         // Whatever raylib has batched so far goes first, so state set around this call applies as written.
         Rlgl.DrawRenderBatchActive();
-        Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexVertices, mesh.Vertices, count * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexColors, mesh.Colors, count * 4, 0);
-        var part = mesh;
-        part.VertexCount = count;
-        part.TriangleCount = count / 3;
-        Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+        for (int i = 0; i <= current && i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.Indices == 0)
+            {
+                continue;
+            }
+
+            var mesh = chunk.Mesh;
+            Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexVertices, mesh.Vertices, chunk.Vertices * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexColors, mesh.Colors, chunk.Vertices * 4, 0);
+            Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexIndices, mesh.Indices, chunk.Indices * sizeof(ushort), 0);
+            mesh.VertexCount = chunk.Vertices;
+            mesh.TriangleCount = chunk.Indices / 3;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
     }
 
     public void Dispose()
     {
-        if (loaded)
+        foreach (var chunk in chunks)
         {
-            Raylib.UnloadMesh(mesh);
-            loaded = false;
+            Raylib.UnloadMesh(chunk.Mesh);
         }
 
+        chunks.Clear();
         Raylib.UnloadMaterial(material);
     }
 
-    private void Grow(int needed)
+    private static uint Pack(float r, float g, float b, byte a) =>
+        BitConverter.IsLittleEndian
+            ? Palette.ToByte(r) | ((uint)Palette.ToByte(g) << 8) | ((uint)Palette.ToByte(b) << 16) | ((uint)a << 24)
+            : ((uint)Palette.ToByte(r) << 24) | ((uint)Palette.ToByte(g) << 16) | ((uint)Palette.ToByte(b) << 8) | a;
+
+    /// <summary>The chunk that takes the next object: the current one if it has room, else the next.</summary>
+    private Chunk ChunkFor(int vertices, int indices)
     {
-        int next = capacity;
-        while (next < needed)
+        if (current < chunks.Count)
         {
-            next *= 2;
+            var chunk = chunks[current];
+            if (chunk.Vertices + vertices <= ChunkVertices && chunk.Indices + indices <= ChunkIndices)
+            {
+                return chunk;
+            }
+
+            current++;
         }
 
-        // The vertices gathered so far this frame move to the new arrays.
-        var old = mesh;
-        int kept = count;
-        bool hadOld = loaded;
-        loaded = false;
-        Allocate(next);
-        if (hadOld)
+        if (current == chunks.Count)
         {
-            Buffer.MemoryCopy(old.Vertices, mesh.Vertices, (long)next * 3 * sizeof(float), (long)kept * 3 * sizeof(float));
-            Buffer.MemoryCopy(old.Colors, mesh.Colors, (long)next * 4, (long)kept * 4);
-            Raylib.UnloadMesh(old);
+            chunks.Add(Chunk.Create());
         }
+
+        return chunks[current];
     }
 
-    private void Allocate(int vertices)
+    private sealed class Chunk
     {
-        capacity = vertices;
-        mesh = new RlMesh(vertices, vertices / 3);
-        mesh.AllocVertices();
-        mesh.AllocColors();
-        mesh.AllocTexCoords();
-        NativeMemory.Clear(mesh.Vertices, (nuint)(vertices * 3 * sizeof(float)));
-        NativeMemory.Clear(mesh.Colors, (nuint)(vertices * 4));
-        NativeMemory.Clear(mesh.TexCoords, (nuint)(vertices * 2 * sizeof(float)));
-        Raylib.UploadMesh(ref mesh, true);
-        loaded = true;
+        private Chunk(RlMesh mesh)
+        {
+            Mesh = mesh;
+        }
+
+        public RlMesh Mesh { get; }
+
+        public int Vertices { get; set; }
+
+        public int Indices { get; set; }
+
+        public static Chunk Create()
+        {
+            var mesh = new RlMesh(ChunkVertices, ChunkIndices / 3);
+            mesh.AllocVertices();
+            mesh.AllocColors();
+            mesh.AllocTexCoords();
+            mesh.AllocIndices();
+            NativeMemory.Clear(mesh.Vertices, (nuint)(ChunkVertices * 3 * sizeof(float)));
+            NativeMemory.Clear(mesh.Colors, (nuint)(ChunkVertices * 4));
+            NativeMemory.Clear(mesh.TexCoords, (nuint)(ChunkVertices * 2 * sizeof(float)));
+            NativeMemory.Clear(mesh.Indices, (nuint)(ChunkIndices * sizeof(ushort)));
+            Raylib.UploadMesh(ref mesh, true);
+            return new Chunk(mesh);
+        }
     }
 }

@@ -4,10 +4,11 @@ using Salvobox.Engine.Rendering;
 namespace Salvobox.Desktop.Rendering;
 
 /// <summary>
-/// The local triangles of one engine mesh, three vertices each, with a normal per vertex. Built once per mesh
-/// and shared by every object drawn with it. The triangles are wound for the mirrored, right-handed space the
-/// renderer draws in (see <see cref="SceneRenderer"/>), so back faces can be culled. Bottom faces are left
-/// out: the camera always looks down on the board.
+/// The local geometry of one engine mesh: corners with a normal each, and triangles as triples of corner
+/// indices. Corners are shared where position and normal agree (within a flat face, around a smooth side).
+/// Built once per mesh and shared by every object drawn with it. The triangles are wound for the mirrored,
+/// right-handed space the renderer draws in (see <see cref="SceneRenderer"/>), so back faces can be culled.
+/// Bottom faces are left out: the camera always looks down on the board.
 /// </summary>
 internal sealed class MeshGeometry
 {
@@ -16,6 +17,8 @@ internal sealed class MeshGeometry
 
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
+    private readonly List<int> triangles = new();
+    private readonly Dictionary<(Vector3, Vector3), int> corners = new();
 
     private MeshGeometry()
     {
@@ -25,7 +28,12 @@ internal sealed class MeshGeometry
 
     public Vector3[] Normals { get; private set; } = Array.Empty<Vector3>();
 
+    /// <summary>Three corner indices per triangle.</summary>
+    public int[] Triangles { get; private set; } = Array.Empty<int>();
+
     public int VertexCount => Positions.Length;
+
+    public int IndexCount => Triangles.Length;
 
     public static MeshGeometry Build(Mesh mesh)
     {
@@ -43,9 +51,7 @@ internal sealed class MeshGeometry
                 break;
         }
 
-        g.Positions = g.positions.ToArray();
-        g.Normals = g.normals.ToArray();
-        return g;
+        return g.Finish();
     }
 
     /// <summary>A unit cube (bottom face included), scaled per particle.</summary>
@@ -53,9 +59,16 @@ internal sealed class MeshGeometry
     {
         var g = new MeshGeometry();
         g.AddBox(Vector3.One, withBottom: true);
-        g.Positions = g.positions.ToArray();
-        g.Normals = g.normals.ToArray();
-        return g;
+        return g.Finish();
+    }
+
+    private MeshGeometry Finish()
+    {
+        Positions = positions.ToArray();
+        Normals = normals.ToArray();
+        Triangles = triangles.ToArray();
+        corners.Clear();
+        return this;
     }
 
     private void AddPrism(IReadOnlyList<Vector2> outline, float bottom, float top)
@@ -170,12 +183,22 @@ internal sealed class MeshGeometry
             (nb, nc) = (nc, nb);
         }
 
-        positions.Add(a);
-        positions.Add(c);
-        positions.Add(b);
-        normals.Add(na);
-        normals.Add(nc);
-        normals.Add(nb);
+        triangles.Add(Corner(a, na));
+        triangles.Add(Corner(c, nc));
+        triangles.Add(Corner(b, nb));
+    }
+
+    private int Corner(Vector3 position, Vector3 normal)
+    {
+        if (!corners.TryGetValue((position, normal), out int index))
+        {
+            index = positions.Count;
+            positions.Add(position);
+            normals.Add(normal);
+            corners.Add((position, normal), index);
+        }
+
+        return index;
     }
 
     private static Vector3 At(Vector2 p, float y) => new(p.X, y, p.Y);

@@ -31,6 +31,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> solid = new();
     private readonly List<TextItem> texts = new();
     private readonly List<ParticleEmitter> emitters = new();
+    private float[] solidKeys = new float[64];
+    private int[] solidOrder = new int[64];
     private float[] clearKeys = new float[64];
     private int[] clearOrder = new int[64];
     private float[] textKeys = new float[64];
@@ -46,8 +48,11 @@ internal sealed class SceneRenderer : IDisposable
         this.font = font;
     }
 
-    /// <summary>Vertices sent to the GPU by the last frame, opaque and transparent.</summary>
+    /// <summary>Corners sent to the GPU by the last frame, opaque and transparent.</summary>
     public int LastVertexCount { get; private set; }
+
+    /// <summary>Triangles sent to the GPU by the last frame, opaque and transparent.</summary>
+    public int LastTriangleCount { get; private set; }
 
     /// <summary>Shakes the view a little, for a heavy impact.</summary>
     public void Shake() => shakeLeft = ShakeSeconds;
@@ -70,19 +75,15 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Raylib.ClearBackground(Palette.ToRaylib(camera.Background with { A = 1f }));
-        var eye = camera.Owner.Position;
+        var eye = camera.Owner.Position + ShakeOffset(realDelta);
         var forward = camera.Forward;
         var lighting = Lighting.From(light);
-        var view = MakeCamera(eye + ShakeOffset(realDelta), forward, camera.Up, camera.FieldOfView);
+        var view = MakeCamera(eye, forward, camera.Up, camera.FieldOfView);
 
-        opaque.Clear();
-        for (int i = 0; i < solid.Count; i++)
-        {
-            var item = solid[i];
-            opaque.Add(Geometry(item.Renderer.Mesh), item.World, 1f, item.Renderer.Color, lighting, item.Renderer.Unlit);
-        }
+        GatherOpaque(eye, forward, lighting);
 
         transparent.Clear();
+        transparent.Eye = eye;
         GatherTransparent(eye, forward, lighting);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
@@ -97,6 +98,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
         LastVertexCount = opaque.VertexCount + transparent.VertexCount;
+        LastTriangleCount = opaque.TriangleCount + transparent.TriangleCount;
 
         DrawTexts(view, eye, forward);
     }
@@ -197,6 +199,30 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++)
         {
             Visit(children[i], position, rotation);
+        }
+    }
+
+    /// <summary>
+    /// Opaque meshes, nearest first: what is hidden behind them then fails the depth test before it is
+    /// shaded, which saves a software rasteriser most of the floor under the blocks.
+    /// </summary>
+    private void GatherOpaque(Vector3 eye, Vector3 forward, in Lighting lighting)
+    {
+        opaque.Clear();
+        opaque.Eye = eye;
+        int n = solid.Count;
+        EnsureSize(ref solidKeys, ref solidOrder, n);
+        for (int i = 0; i < n; i++)
+        {
+            solidKeys[i] = Vector3.Dot(solid[i].World.Translation - eye, forward);
+            solidOrder[i] = i;
+        }
+
+        Array.Sort(solidKeys, solidOrder, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            var item = solid[solidOrder[k]];
+            opaque.Add(Geometry(item.Renderer.Mesh), item.World, 1f, item.Renderer.Color, lighting, item.Renderer.Unlit);
         }
     }
 

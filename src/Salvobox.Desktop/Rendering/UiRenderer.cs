@@ -13,7 +13,7 @@ namespace Salvobox.Desktop.Rendering;
 /// icons or filled shapes, labels, sliders, and the feel of a button under the mouse: brighter when hovered,
 /// a little smaller and darker while pressed.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private const float HoverBrighten = 0.12f;
     private const float PressDarken = 0.85f;
@@ -21,10 +21,21 @@ internal sealed class UiRenderer
     private const float LineSpacing = 1.15f;
 
     private readonly GameFont font;
+    private RenderTexture2D iconLayer;
+    private bool hasIconLayer;
 
     public UiRenderer(GameFont font)
     {
         this.font = font;
+    }
+
+    public void Dispose()
+    {
+        if (hasIconLayer)
+        {
+            Raylib.UnloadRenderTexture(iconLayer);
+            hasIconLayer = false;
+        }
     }
 
     public void Draw(UiSystem ui)
@@ -67,7 +78,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private static void DrawImage(Image image, Rectangle rect, float scale, Button? button)
+    private void DrawImage(Image image, Rectangle rect, float scale, Button? button)
     {
         var color = image.Color;
         if (button != null && button.Interactable)
@@ -84,7 +95,15 @@ internal sealed class UiRenderer
 
         if (image.Sprite != null)
         {
-            IconPainter.Draw(image.Sprite, rect, Palette.ToRaylib(color));
+            if (color.A >= 1f)
+            {
+                IconPainter.Draw(image.Sprite, rect, Palette.ToRaylib(color));
+            }
+            else if (color.A > 0f)
+            {
+                DrawTranslucentIcon(image.Sprite, rect, color);
+            }
+
             return;
         }
 
@@ -125,6 +144,31 @@ internal sealed class UiRenderer
         {
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, corner, thickness, Palette.ToRaylib(line));
         }
+    }
+
+    /// <summary>
+    /// An icon's parts overlap, so see-through icons are painted opaque on a layer first and the layer is
+    /// laid over the screen with the icon's alpha: no darker seams where the parts meet.
+    /// </summary>
+    private void DrawTranslucentIcon(string sprite, Rectangle rect, Color color)
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        if (!hasIconLayer || iconLayer.Texture.Width != width || iconLayer.Texture.Height != height)
+        {
+            Dispose();
+            iconLayer = Raylib.LoadRenderTexture(width, height);
+            hasIconLayer = true;
+        }
+
+        Raylib.BeginTextureMode(iconLayer);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        IconPainter.Draw(sprite, rect, Palette.ToRaylib(color with { A = 1f }));
+        Raylib.EndTextureMode();
+
+        // Render textures are stored bottom row first: read the rectangle upside down.
+        var source = new Rectangle(rect.X, height - rect.Y - rect.Height, rect.Width, -rect.Height);
+        Raylib.DrawTextureRec(iconLayer.Texture, source, new Vector2(rect.X, rect.Y), new RlColor(255, 255, 255, (int)Palette.ToByte(color.A)));
     }
 
     private void DrawLabel(Label label, Rectangle rect, float scale)

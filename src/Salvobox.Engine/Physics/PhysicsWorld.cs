@@ -17,16 +17,23 @@ public sealed class PhysicsWorld
     /// <summary>Height of the plane in which balls travel.</summary>
     public const float TravelHeight = 0.15f;
 
+    /// <summary>
+    /// Each fixed step is solved in this many sub-steps. A ball at full speed then moves 0.1 units a
+    /// sub-step, less than its radius, so plain overlap tests catch every contact and nothing is passed
+    /// through; the physics engine's time-of-impact solver, which allocates on every contact, stays off.
+    /// </summary>
+    public const int SubSteps = 6;
+
     private readonly AetherWorld world = new(AetherVector2.Zero);
     private readonly List<Collider> colliders = new();
     private readonly List<(Collider A, Collider B)> contacts = new();
     private readonly PhysicsLayers layers;
-    private readonly OnCollisionEventHandler onCollision;
 
     internal PhysicsWorld(PhysicsLayers layers)
     {
         this.layers = layers;
-        onCollision = RecordContact;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        world.ContactManager.BeginContact = RecordContact;
         layers.Changed += Refilter;
     }
 
@@ -57,7 +64,6 @@ public sealed class PhysicsWorld
             },
             FixedRotation = true,
             SleepingAllowed = false,
-            IsBullet = rigid?.IsBullet == true,
             LinearDamping = 0f,
             AngularDamping = 0f,
             Tag = collider,
@@ -67,7 +73,6 @@ public sealed class PhysicsWorld
         fixture.Restitution = collider.Restitution;
         fixture.Friction = collider.Friction;
         fixture.Tag = collider;
-        fixture.OnCollision += onCollision;
         collider.Body = body;
         collider.Fixture = fixture;
         collider.World = this;
@@ -115,7 +120,11 @@ public sealed class PhysicsWorld
             }
         }
 
-        world.Step(dt);
+        float subStep = dt / SubSteps;
+        for (int i = 0; i < SubSteps; i++)
+        {
+            world.Step(subStep);
+        }
 
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -275,10 +284,9 @@ public sealed class PhysicsWorld
         }
     }
 
-    private bool RecordContact(Fixture sender, Fixture other, Contact contact)
+    private bool RecordContact(Contact contact)
     {
-        // Both fixtures of a new contact report it; keep one record per pair.
-        if (ReferenceEquals(sender, contact.FixtureA) && sender.Tag is Collider a && other.Tag is Collider b)
+        if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b)
         {
             contacts.Add((a, b));
         }

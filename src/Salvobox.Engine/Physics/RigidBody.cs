@@ -30,9 +30,6 @@ public sealed class RigidBody : Component
 
     public float Mass { get; init; } = 1f;
 
-    /// <summary>Continuous collision against everything, so a fast body never passes through another.</summary>
-    public bool IsBullet { get; init; }
-
     public bool HasBody => Collider?.HasBody == true;
 
     private Collider? Collider => Owner.GetComponent<Collider>();

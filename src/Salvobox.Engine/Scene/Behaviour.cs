@@ -41,6 +41,9 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed sequence owned by this behaviour; it ends when the owner is removed.</summary>
     public SequenceHandle StartSequence(IEnumerator<Wait> sequence) => Scene.Sequences.Start(sequence, this);
 
+    /// <summary>Starts a timed sequence that will not need stopping; this allocates nothing for its bookkeeping.</summary>
+    public void LaunchSequence(IEnumerator<Wait> sequence) => Scene.Sequences.Launch(sequence, this);
+
     public SequenceHandle CreateSequence(IEnumerator<Wait> sequence) => Scene.Sequences.Create(sequence, this);
 
     /// <summary>Calls the public parameterless method of this behaviour with the given name after a delay of game time.</summary>

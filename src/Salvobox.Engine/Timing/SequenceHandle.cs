@@ -9,9 +9,12 @@ public sealed class SequenceHandle
         Owner = owner;
     }
 
-    internal IEnumerator<Wait> Body { get; }
+    internal IEnumerator<Wait> Body { get; private set; }
 
-    internal object? Owner { get; }
+    internal object? Owner { get; private set; }
+
+    /// <summary>Handles of fire-and-forget sequences are never given out, so they can be used again.</summary>
+    internal bool Pooled { get; init; }
 
     internal double ResumeTime { get; set; }
 
@@ -28,5 +31,14 @@ public sealed class SequenceHandle
     public void Stop()
     {
         IsStopped = true;
+    }
+
+    internal void Reuse(IEnumerator<Wait> body, object? owner)
+    {
+        Body = body;
+        Owner = owner;
+        IsStopped = false;
+        IsFinished = false;
+        Scheduled = false;
     }
 }

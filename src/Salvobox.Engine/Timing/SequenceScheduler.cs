@@ -14,6 +14,7 @@ public sealed class SequenceScheduler
     private readonly DebugLog log;
     private readonly List<SequenceHandle> running = new();
     private readonly List<DelayedCall> delayed = new();
+    private readonly Stack<SequenceHandle> spare = new();
 
     internal SequenceScheduler(GameClock clock, DebugLog log)
     {
@@ -31,6 +32,27 @@ public sealed class SequenceScheduler
         var handle = new SequenceHandle(body, owner);
         Run(handle);
         return handle;
+    }
+
+    /// <summary>Starts a sequence that nobody needs to stop; its bookkeeping is reused, so starting it allocates nothing.</summary>
+    public void Launch(IEnumerator<Wait> body, Behaviour? owner = null)
+    {
+        SequenceHandle handle;
+        if (spare.Count > 0)
+        {
+            handle = spare.Pop();
+            handle.Reuse(body, owner);
+        }
+        else
+        {
+            handle = new SequenceHandle(body, owner) { Pooled = true };
+        }
+
+        Run(handle);
+        if (handle.IsFinished)
+        {
+            Recycle(handle);
+        }
     }
 
     /// <summary>Starts a sequence made earlier with <see cref="Create"/>.</summary>
@@ -77,7 +99,20 @@ public sealed class SequenceScheduler
             }
         }
 
-        running.RemoveAll(static h => h.IsStopped || h.IsFinished || !OwnerAlive(h));
+        for (int i = running.Count - 1; i >= 0; i--)
+        {
+            var h = running[i];
+            if (h.IsStopped || h.IsFinished || !OwnerAlive(h))
+            {
+                running.RemoveAt(i);
+                if (!h.IsFinished)
+                {
+                    h.Body.Dispose();
+                }
+
+                Recycle(h);
+            }
+        }
 
         for (int i = 0; i < delayed.Count; i++)
         {
@@ -105,6 +140,15 @@ public sealed class SequenceScheduler
         delayed.Clear();
     }
 
+    private void Recycle(SequenceHandle h)
+    {
+        if (h.Pooled)
+        {
+            h.Reuse(EmptySequence.Instance, null);
+            spare.Push(h);
+        }
+    }
+
     private static bool OwnerAlive(SequenceHandle h) => h.Owner is not Behaviour b || b.Owner.Exists;
 
     /// <summary>Runs one step; false when the sequence has ended.</summary>
@@ -125,6 +169,7 @@ public sealed class SequenceScheduler
         if (!more)
         {
             h.IsFinished = true;
+            h.Body.Dispose();
             return false;
         }
 
@@ -132,6 +177,25 @@ public sealed class SequenceScheduler
         h.ResumeFrame = clock.FrameCount + 1;
         h.ResumeTime = wait.Seconds > 0f ? clock.Time + wait.Seconds : double.NegativeInfinity;
         return true;
+    }
+
+    private sealed class EmptySequence : IEnumerator<Wait>
+    {
+        public static readonly EmptySequence Instance = new();
+
+        public Wait Current => default;
+
+        object System.Collections.IEnumerator.Current => default(Wait);
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 
     private readonly record struct DelayedCall(Behaviour Target, MethodInfo Method, double Due);

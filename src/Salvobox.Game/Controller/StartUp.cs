@@ -83,7 +83,7 @@ public sealed partial class GameManager
     {
         Scene.Engine.Log.Write("DisplayMenu");
         ToggleLight(false);
-        SetText(l_ballcounter, "x " + ball_count.ToString(CultureInfo.InvariantCulture));
+        SetText(l_ballcounter, NumberText.TimesOf(ball_count));
         SetText(l_level, "LEVEL " + level_id.ToString(CultureInfo.InvariantCulture));
         SetText(l_score, "0");
         SetText(l_blastcost, Store.GetInt("freeblast") >= 2 ? "free" : "100");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Salvobox.Engine;
-using Salvobox.Engine.Physics;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Timing;
 using Salvobox.Game.Controller;

@@ -3,6 +3,7 @@ using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Timing;
 using Salvobox.Engine.Ui;
+using Salvobox.Game.Controller;
 
 namespace Salvobox.Game.Pieces;
 
@@ -26,6 +27,7 @@ public sealed class StackManager : Behaviour
     public bool rotate = true;
     public int move_time = 120;
 
+    private readonly Stack<Flash> spareFlashes = new();
     private Text3D? label;
     private int shownValue = int.MinValue;
 
@@ -38,7 +40,7 @@ public sealed class StackManager : Behaviour
             if (label != null && shownValue != value)
             {
                 shownValue = value;
-                label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                label.Text = NumberText.Of(value);
             }
         }
 
@@ -96,40 +98,17 @@ public sealed class StackManager : Behaviour
             var child = children[i];
             if (child.Exists && child.Name != "l_num")
             {
-                StartSequence(StackFlash(child));
+                LaunchSequence(StackFlash(child));
             }
         }
     }
 
+    /// <summary>The flash of one block: it lights up, then closes a growing share of the gap back to its colour each frame.</summary>
     public IEnumerator<Wait> StackFlash(GameObject child)
     {
-        if (child.ChildCount == 0)
-        {
-            yield break;
-        }
-
-        var body = child.GetChild(0);
-        var renderer = body.GetComponent<MeshRenderer>();
-        var block = body.GetComponent<BlockManager>();
-        if (renderer == null || block == null)
-        {
-            yield break;
-        }
-
-        var ini = block.initial_color;
-        renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
-        for (int i = 0; i < 10; i++)
-        {
-            if (!child.Exists)
-            {
-                yield break;
-            }
-
-            var c = renderer.Color;
-            float k = 0.1f * i;
-            renderer.Color = new Color(c.R + (ini.R - c.R) * k, c.G + (ini.G - c.G) * k, c.B + (ini.B - c.B) * k, 1f);
-            yield return Wait.NextFrame;
-        }
+        var flash = spareFlashes.Count > 0 ? spareFlashes.Pop() : new Flash(spareFlashes);
+        flash.Begin(child);
+        return flash;
     }
 
     public void MovingStackDownTrigger() => StartSequence(MoveStackDownByOne());
@@ -141,6 +120,74 @@ public sealed class StackManager : Behaviour
             var p = Owner.Position;
             Owner.Position = p with { Y = p.Y - 0.05f };
             yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>
+    /// A flash, kept for reuse: a hit flashes every block of its stack, many times a second in a long volley,
+    /// and a fresh iterator for each would be garbage every frame.
+    /// </summary>
+    private sealed class Flash : IEnumerator<Wait>
+    {
+        private readonly Stack<Flash> pool;
+        private GameObject? child;
+        private MeshRenderer? renderer;
+        private Color ini;
+        private int i = -1;
+        private bool inPool;
+
+        public Flash(Stack<Flash> pool) => this.pool = pool;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(GameObject piece)
+        {
+            child = piece;
+            renderer = null;
+            i = -1;
+            inPool = false;
+            if (piece.ChildCount == 0)
+            {
+                return;
+            }
+
+            var body = piece.GetChild(0);
+            var block = body.GetComponent<BlockManager>();
+            renderer = block == null ? null : body.GetComponent<MeshRenderer>();
+            if (block != null && renderer != null)
+            {
+                ini = block.initial_color;
+                renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
+            }
+        }
+
+        public bool MoveNext()
+        {
+            i++;
+            if (renderer == null || child == null || i >= 10 || !child.Exists)
+            {
+                return false;
+            }
+
+            var c = renderer.Color;
+            float k = 0.1f * i;
+            renderer.Color = new Color(c.R + (ini.R - c.R) * k, c.G + (ini.G - c.G) * k, c.B + (ini.B - c.B) * k, 1f);
+            return true;
+        }
+
+        public void Reset() => i = -1;
+
+        public void Dispose()
+        {
+            if (!inPool)
+            {
+                inPool = true;
+                child = null;
+                renderer = null;
+                pool.Push(this);
+            }
         }
     }
 }

@@ -38,7 +38,7 @@ public sealed partial class GameManager
         if (l_gem != null && gems != shownGems)
         {
             shownGems = gems;
-            l_gem.Text = gems.ToString(CultureInfo.InvariantCulture);
+            l_gem.Text = NumberText.Of(gems);
         }
     }
 

@@ -160,7 +160,7 @@ public sealed partial class GameManager
     {
         if (l_ballcounter != null)
         {
-            l_ballcounter.Text = "x " + ball_count.ToString(CultureInfo.InvariantCulture);
+            l_ballcounter.Text = NumberText.TimesOf(ball_count);
         }
     }
 }

@@ -1,0 +1,22 @@
+using System.Globalization;
+
+namespace Salvobox.Game.Controller;
+
+/// <summary>Decimal texts of small numbers, made once: labels change many times a second during a volley.</summary>
+public static class NumberText
+{
+    private const int Cached = 4096;
+    private static readonly string?[] Plain = new string?[Cached];
+    private static readonly string?[] Times = new string?[Cached];
+
+    public static string Of(int value) =>
+        value >= 0 && value < Cached
+            ? Plain[value] ??= value.ToString(CultureInfo.InvariantCulture)
+            : value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"x " and the number: the ball counter.</summary>
+    public static string TimesOf(int value) =>
+        value >= 0 && value < Cached
+            ? Times[value] ??= "x " + value.ToString(CultureInfo.InvariantCulture)
+            : "x " + value.ToString(CultureInfo.InvariantCulture);
+}
