@@ -5,6 +5,7 @@ using Salvobox.Desktop.Rendering;
 using Salvobox.Engine.Audio;
 using Salvobox.Engine.Input;
 using Salvobox.Game;
+using Salvobox.Game.Controller;
 
 namespace Salvobox.Desktop;
 
@@ -82,6 +83,16 @@ internal static unsafe class DesktopHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 {
                     Raylib.ToggleBorderlessWindowed();
+                }
+
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                {
+                    game.PressKey(GameKey.Back);
+                }
+
+                if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+                {
+                    game.PressKey(GameKey.Confirm);
                 }
 
                 bool nowShown = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();

@@ -202,8 +202,8 @@ public sealed class PlayScene
         var canvas = ui.Root("Canvas");
 
         // Top bar.
-        gm.l_level = ui.Label(canvas, "l_level", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(300f, 56f), "LEVEL 1", 40f);
-        ui.Element(gm.l_level.Owner).BlocksInput = false;
+        var levelPill = ui.Panel(canvas, "LevelPill", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(220f, 56f), ButtonFace, 1f);
+        gm.l_level = ui.Label(levelPill, "l_level", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 56f), "LEVEL 1", 36f);
         var gemPill = ui.Panel(canvas, "GemCounter", new Vector2(1f, 0f), new Vector2(-82f, 56f), new Vector2(136f, 50f), ButtonFace, 1f);
         ui.Icon(gemPill, "GemIcon", "gem", new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(34f, 34f), new Color(0.4f, 0.85f, 1f));
         gm.l_gem = ui.Label(gemPill, "l_gem", new Vector2(0.5f, 0.5f), new Vector2(18f, 0f), new Vector2(90f, 44f), "0", 30f);
@@ -264,17 +264,17 @@ public sealed class PlayScene
         gm.img_secondchance = offer;
         gm.b_savevideo = ui.Button(canvas, "b_savevideo", new Vector2(0.5f, 0.42f), new Vector2(-104f, 170f), new Vector2(196f, 76f), new Color(0.25f, 0.55f, 0.95f), "video", text: "FREE");
         gm.b_savegem = ui.Button(canvas, "b_savegem", new Vector2(0.5f, 0.42f), new Vector2(104f, 170f), new Vector2(196f, 76f), Play, "gem", text: "200");
-        gm.b_taptoskip = ui.Button(canvas, "b_taptoskip", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(260f, 64f), new Color(1f, 1f, 1f, 0.14f), "skip", text: "SKIP LEVEL");
+        gm.b_taptoskip = ui.Button(canvas, "b_taptoskip", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(260f, 64f), new Color(1f, 1f, 1f, 0.14f), "reset", text: "TRY AGAIN");
         gm.b_savevideo.SetActive(false);
         gm.b_savegem.SetActive(false);
         gm.b_taptoskip.SetActive(false);
 
         // Theme browser.
-        gm.l_theme_name = ui.Label(canvas, "l_theme_name", new Vector2(0.5f, 1f), new Vector2(0f, -186f), new Vector2(420f, 56f), "", 40f);
+        gm.l_theme_name = ui.Label(canvas, "l_theme_name", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(420f, 56f), "", 40f);
         gm.l_theme_name.Owner.SetActive(false);
-        gm.b_theme_previous = ui.Button(canvas, "b_theme_previous", new Vector2(0.5f, 1f), new Vector2(-176f, -96f), new Vector2(84f, 84f), ButtonFace, "arrow_left", circle: true);
-        gm.b_theme_next = ui.Button(canvas, "b_theme_next", new Vector2(0.5f, 1f), new Vector2(176f, -96f), new Vector2(84f, 84f), ButtonFace, "arrow_right", circle: true);
-        gm.b_theme_select = ui.Button(canvas, "b_theme_select", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(200f, 84f), Play);
+        gm.b_theme_previous = ui.Button(canvas, "b_theme_previous", new Vector2(0.5f, 1f), new Vector2(-176f, -206f), new Vector2(84f, 84f), ButtonFace, "arrow_left", circle: true);
+        gm.b_theme_next = ui.Button(canvas, "b_theme_next", new Vector2(0.5f, 1f), new Vector2(176f, -206f), new Vector2(84f, 84f), ButtonFace, "arrow_right", circle: true);
+        gm.b_theme_select = ui.Button(canvas, "b_theme_select", new Vector2(0.5f, 1f), new Vector2(0f, -206f), new Vector2(200f, 84f), Play);
         gm.img_theme_check = ui.Icon(gm.b_theme_select, "img_theme_check", "check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54f, 54f), Color.White).Owner;
         gm.img_theme_star = ui.Icon(gm.b_theme_select, "img_theme_star", "gem", new Vector2(0.5f, 0.5f), new Vector2(-44f, 0f), new Vector2(40f, 40f), new Color(0.4f, 0.85f, 1f)).Owner;
         gm.l_theme_value = ui.Label(gm.b_theme_select, "l_theme_value", new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(100f, 50f), "500", 34f);
