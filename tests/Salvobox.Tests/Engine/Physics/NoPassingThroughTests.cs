@@ -27,16 +27,29 @@ public class NoPassingThroughTests
         return string.Join("-", rows) + ";30000";
     }
 
-    private static bool Inside(IReadOnlyList<Vector2> outline, GameObject body, Vector2 point)
+    /// <summary>A block's outline in world x-z, as it stands this frame.</summary>
+    private static Vector2[] WorldOutline(GameObject body)
     {
-        // A convex outline in x-z: the point is inside when it is on the same side of every edge.
-        int sign = 0;
+        var outline = body.GetComponent<MeshRenderer>()!.Mesh.Outline;
+        var points = new Vector2[outline.Count];
         for (int i = 0; i < outline.Count; i++)
         {
-            var a = body.TransformPoint(new Vector3(outline[i].X, 0f, outline[i].Y));
-            var b = body.TransformPoint(new Vector3(outline[(i + 1) % outline.Count].X, 0f, outline[(i + 1) % outline.Count].Y));
-            float cross = (b.X - a.X) * (point.Y - a.Z) - (b.Z - a.Z) * (point.X - a.X);
-            int s = Math.Sign(cross);
+            var w = body.TransformPoint(new Vector3(outline[i].X, 0f, outline[i].Y));
+            points[i] = new Vector2(w.X, w.Z);
+        }
+
+        return points;
+    }
+
+    /// <summary>Whether a point lies inside a convex outline: on the same side of every edge.</summary>
+    private static bool Inside(Vector2[] outline, Vector2 point)
+    {
+        int sign = 0;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Length];
+            int s = Math.Sign((b.X - a.X) * (point.Y - a.Y) - (b.Y - a.Y) * (point.X - a.X));
             if (s != 0)
             {
                 if (sign != 0 && s != sign)
@@ -77,6 +90,10 @@ public class NoPassingThroughTests
         for (int frame = 0; frame < 900; frame++)
         {
             h.Step();
+            var outlines = bodies
+                .Where(b => b.Exists && b.Position.Y <= PhysicsWorld.TravelHeight)
+                .Select(b => (b.GetComponent<MeshRenderer>()!.Mesh.Name, Outline: WorldOutline(b)))
+                .ToList();
             foreach (var ball in h.Balls())
             {
                 if (!ball.Body().HasBody)
@@ -91,12 +108,9 @@ public class NoPassingThroughTests
                 Assert.InRange(p.X, -5f, 5f);
                 Assert.InRange(p.Z, -7f, 7f);
                 var point = new Vector2(p.X, p.Z);
-                foreach (var body in bodies)
+                foreach (var (name, outline) in outlines)
                 {
-                    var mesh = body.GetComponent<MeshRenderer>()!.Mesh;
-                    Assert.False(
-                        body.Exists && body.Position.Y <= PhysicsWorld.TravelHeight && Inside(mesh.Outline, body, point),
-                        $"a ball at ({p.X:F2}, {p.Z:F2}) is inside a {mesh.Name} block in frame {frame}");
+                    Assert.False(Inside(outline, point), $"a ball at ({p.X:F2}, {p.Z:F2}) is inside a {name} block in frame {frame}");
                 }
             }
         }
