@@ -20,6 +20,7 @@ namespace Salvobox.Engine;
 public sealed class GameEngine
 {
     private readonly Dictionary<int, Action<Scene.Scene>> sceneBuilders = new();
+    private readonly List<(object Target, System.Reflection.MethodInfo Method, double Due)> runCalls = new();
     private int? reloadIndex;
 
     public GameEngine(PreferenceStore store, DebugLog log, ServiceRegistry services)
@@ -63,6 +64,20 @@ public sealed class GameEngine
 
     public void RegisterScene(int index, Action<Scene.Scene> build) => sceneBuilders[index] = build;
 
+    /// <summary>
+    /// Calls a public parameterless method of any object, by name, after a delay of game time. Unlike a
+    /// behaviour's own delayed call, it survives a scene reload.
+    /// </summary>
+    public void Invoke(object target, string operation, float delaySeconds)
+    {
+        var method = target.GetType().GetMethod(operation, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)
+            ?? throw new MissingMethodException(target.GetType().Name, operation);
+        runCalls.Add((target, method, Clock.Time + Math.Max(0f, delaySeconds)));
+    }
+
+    /// <summary>Delayed calls still waiting, with the game time they are due at.</summary>
+    public IEnumerable<(string Operation, double Due)> PendingCalls => runCalls.Select(c => (c.Method.Name, c.Due));
+
     /// <summary>Loads a scene at once, throwing the current one away.</summary>
     public void LoadScene(int index)
     {
@@ -83,12 +98,27 @@ public sealed class GameEngine
     /// <summary>Reloads the active scene at the end of this frame; nothing survives but the stored data.</summary>
     public void ReloadScene() => reloadIndex = ActiveSceneIndex;
 
+    private void RunDueCalls()
+    {
+        for (int i = 0; i < runCalls.Count; i++)
+        {
+            var call = runCalls[i];
+            if (Clock.Time >= call.Due)
+            {
+                runCalls.RemoveAt(i);
+                i--;
+                call.Method.Invoke(call.Target, null);
+            }
+        }
+    }
+
     public void Frame(float realDelta)
     {
         Clock.BeginFrame(realDelta);
 
         Input.BeginFrame();
         Ui.HandlePointer(Input);
+        Services.Ads.Update(Clock.UnscaledDeltaTime);
 
         var scene = Scene;
         scene.RunFirstFrameHooks();
@@ -112,6 +142,7 @@ public sealed class GameEngine
 
         scene.RunFrameHooks();
         scene.Sequences.RunDue();
+        RunDueCalls();
         scene.ApplyRemovals();
         Input.EndFrame();
 

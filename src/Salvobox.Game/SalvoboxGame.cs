@@ -37,6 +37,9 @@ public sealed record GameOptions
     /// <summary>Replaces the theme text (tests).</summary>
     public string? ThemeText { get; init; }
 
+    /// <summary>How the advert stand-in behaves, instead of what settings.json says (tests).</summary>
+    public AdStandInSettings? AdSettings { get; init; }
+
     /// <summary>Writes player data before the scene starts (tests).</summary>
     public Action<PreferenceStore>? Seeder { get; init; }
 }
@@ -120,15 +123,18 @@ public sealed class SalvoboxGame : IDisposable
 
         var haptics = new DesktopHaptics();
         var social = new DesktopSocial();
+        string? InData(string name) => dataDir == null ? null : Path.Combine(dataDir, name);
+        var analytics = InData("analytics.jsonl") is string analyticsPath ? new AnalyticsFile(analyticsPath, log) : null;
         var services = new ServiceRegistry
         {
             Haptics = haptics,
-            Progression = new LoggedProgressionAnalytics(log),
-            Events = new LoggedEventAnalytics(),
+            Progression = new LoggedProgressionAnalytics(log, analytics),
+            Events = new LoggedEventAnalytics(analytics),
             Social = social,
             Attribution = new DesktopAttribution(log),
-            Leaderboards = new DesktopLeaderboards(),
-            RatingPrompt = new DesktopRatingPrompt(),
+            Leaderboards = new DesktopLeaderboards(InData("leaderboards.json"), log),
+            RatingPrompt = new DesktopRatingPrompt(InData("rating.txt")),
+            Ads = new DesktopAds(options.AdSettings ?? ServiceSettingsFile.LoadAdStandIn(AppContext.BaseDirectory)),
             Settings = ServiceSettingsFile.Load(AppContext.BaseDirectory, Environment.GetEnvironmentVariable),
         };
 

@@ -56,11 +56,17 @@ public sealed class DesktopHaptics : IHaptics
     }
 }
 
+/// <summary>Progression reports, appended as one JSON object a line to a file in the data folder.</summary>
 public sealed class LoggedProgressionAnalytics : IProgressionAnalytics
 {
     private readonly DebugLog log;
+    private readonly AnalyticsFile? file;
 
-    public LoggedProgressionAnalytics(DebugLog log) => this.log = log;
+    public LoggedProgressionAnalytics(DebugLog log, AnalyticsFile? file = null)
+    {
+        this.log = log;
+        this.file = file;
+    }
 
     public bool Initialized { get; private set; }
 
@@ -75,14 +81,88 @@ public sealed class LoggedProgressionAnalytics : IProgressionAnalytics
             : $"{status}:{first}:{second}:{third}";
         Events.Add(line);
         log.Write("Analytics progression " + line);
+        file?.Append(w =>
+        {
+            w.WriteString("kind", "progression");
+            w.WriteString("status", status.ToString());
+            w.WriteStartArray("names");
+            w.WriteStringValue(first);
+            w.WriteStringValue(second);
+            w.WriteStringValue(third);
+            w.WriteEndArray();
+            if (score is int value)
+            {
+                w.WriteNumber("score", value);
+            }
+        });
     }
 }
 
 public sealed class LoggedEventAnalytics : IEventAnalytics
 {
+    private readonly AnalyticsFile? file;
+
+    public LoggedEventAnalytics(AnalyticsFile? file = null) => this.file = file;
+
     public int LevelStarts { get; private set; }
 
-    public void LevelStart() => LevelStarts++;
+    public void LevelStart()
+    {
+        LevelStarts++;
+        file?.Append(w =>
+        {
+            w.WriteString("kind", "event");
+            w.WriteString("name", "level_start");
+        });
+    }
+}
+
+/// <summary>"analytics.jsonl": one JSON object a line, each with the time it was sent.</summary>
+public sealed class AnalyticsFile
+{
+    private readonly string path;
+    private readonly Func<DateTimeOffset> now;
+    private readonly DebugLog log;
+    private bool failed;
+
+    public AnalyticsFile(string path, DebugLog log, Func<DateTimeOffset>? now = null)
+    {
+        this.path = path;
+        this.log = log;
+        this.now = now ?? (() => DateTimeOffset.UtcNow);
+    }
+
+    public string Path => path;
+
+    public void Append(Action<System.Text.Json.Utf8JsonWriter> fields)
+    {
+        if (failed)
+        {
+            return;
+        }
+
+        try
+        {
+            using var buffer = new MemoryStream();
+            using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+            {
+                w.WriteStartObject();
+                w.WriteString("time", now().ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+                fields(w);
+                w.WriteEndObject();
+            }
+
+            buffer.WriteByte((byte)'\n');
+            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            buffer.Position = 0;
+            buffer.CopyTo(stream);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            failed = true;
+            log.Write($"Analytics events cannot be written to {path}: {ex.Message}");
+        }
+    }
 }
 
 /// <summary>The desktop has no social overlay; it initialises at once and reports success.</summary>
@@ -122,30 +202,156 @@ public sealed class DesktopAttribution : IInstallAttribution
     }
 }
 
+/// <summary>
+/// Leaderboards kept on this machine: the best score of each board is stored in a small file in the data
+/// folder, and the leaderboard screen shows them.
+/// </summary>
 public sealed class DesktopLeaderboards : ILeaderboards
 {
+    private readonly string? path;
+    private readonly DebugLog? log;
+
+    public DesktopLeaderboards(string? path = null, DebugLog? log = null)
+    {
+        this.path = path;
+        this.log = log;
+        Load();
+    }
+
     public bool SignInSucceeds { get; set; } = true;
 
     public int Shown { get; private set; }
 
-    public Dictionary<string, int> Best { get; } = new();
+    /// <summary>The leaderboard screen is on view.</summary>
+    public bool IsOpen { get; private set; }
+
+    public Dictionary<string, int> Best { get; } = new(StringComparer.Ordinal);
 
     public void Authenticate(Action<bool> callback) => callback(SignInSucceeds);
 
-    public void ShowLeaderboard() => Shown++;
+    public void ShowLeaderboard()
+    {
+        Shown++;
+        IsOpen = true;
+    }
+
+    public void Close() => IsOpen = false;
 
     public void ReportScore(string board, int score)
     {
-        if (!Best.TryGetValue(board, out int best) || score > best)
+        if (Best.TryGetValue(board, out int best) && score <= best)
         {
-            Best[board] = score;
+            return;
+        }
+
+        Best[board] = score;
+        Save();
+    }
+
+    private void Load()
+    {
+        if (path == null || !File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
+            foreach (var (board, score) in values ?? new Dictionary<string, int>())
+            {
+                Best[board] = score;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            log?.Write($"The leaderboard file {path} cannot be read and starts afresh: {ex.Message}");
+        }
+    }
+
+    private void Save()
+    {
+        if (path == null)
+        {
+            return;
+        }
+
+        try
+        {
+            string temp = path + ".tmp";
+            File.WriteAllText(temp, System.Text.Json.JsonSerializer.Serialize(Best));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.Write($"The leaderboard file {path} cannot be written: {ex.Message}");
         }
     }
 }
 
+/// <summary>
+/// The in-app rating prompt: five stars and "Not now". The player's rating is kept in a file in the data
+/// folder, and a player who has rated is not asked again.
+/// </summary>
 public sealed class DesktopRatingPrompt : IRatingPrompt
 {
+    private readonly string? path;
+
+    public DesktopRatingPrompt(string? path = null)
+    {
+        this.path = path;
+        if (path != null && File.Exists(path) && int.TryParse(SafeRead(path), out int stars) && stars is >= 1 and <= 5)
+        {
+            Rating = stars;
+        }
+    }
+
     public int Shown { get; private set; }
 
-    public void Show() => Shown++;
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The stars the player gave, 1 to 5, or 0 while unrated.</summary>
+    public int Rating { get; private set; }
+
+    public void Show()
+    {
+        if (Rating != 0)
+        {
+            return;
+        }
+
+        Shown++;
+        IsOpen = true;
+    }
+
+    public void Rate(int stars)
+    {
+        Rating = Math.Clamp(stars, 1, 5);
+        IsOpen = false;
+        if (path != null)
+        {
+            try
+            {
+                File.WriteAllText(path, Rating.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Not remembered: the player may be asked again on a later level.
+            }
+        }
+    }
+
+    public void NotNow() => IsOpen = false;
+
+    private static string SafeRead(string file)
+    {
+        try
+        {
+            return File.ReadAllText(file).Trim();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
 }

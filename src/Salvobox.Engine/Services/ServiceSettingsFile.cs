@@ -45,6 +45,36 @@ public static class ServiceSettingsFile
             NonEmpty(environment(AdUnitVariable)) ?? settings.RewardedAdUnitId);
     }
 
+    /// <summary>How the advert stand-in behaves: "adFillRate", "adLoadSeconds" and "adLengthSeconds" in the same file.</summary>
+    public static AdStandInSettings LoadAdStandIn(string folder)
+    {
+        var settings = new AdStandInSettings();
+        string path = Path.Combine(folder, FileName);
+        if (!File.Exists(path))
+        {
+            return settings;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            return new AdStandInSettings(
+                Math.Clamp(Number(root, "adFillRate") ?? settings.FillRate, 0f, 1f),
+                MathF.Max(0f, Number(root, "adLoadSeconds") ?? settings.LoadSeconds),
+                MathF.Max(0f, Number(root, "adLengthSeconds") ?? settings.AdvertSeconds));
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return settings;
+        }
+    }
+
+    private static float? Number(JsonElement root, string name) =>
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number
+            ? (float)v.GetDouble()
+            : null;
+
     private static string? Read(JsonElement root, string name) =>
         root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String
             ? NonEmpty(v.GetString())

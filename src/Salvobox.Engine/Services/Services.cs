@@ -82,6 +82,8 @@ public sealed class ServiceRegistry
 
     public required IRatingPrompt RatingPrompt { get; set; }
 
+    public required IAdService Ads { get; set; }
+
     /// <summary>Settings supplied with the build (keys and identifiers).</summary>
     public required ServiceSettings Settings { get; set; }
 }

@@ -288,6 +288,7 @@ public sealed class PlayScene
         gm.l_error.Color = new Color(1f, 0.75f, 0.7f);
         gm.l_error.Owner.SetActive(false);
 
+        gm.serviceOverlays = ServiceOverlays.Build(ui, canvas);
         BindButtons(gm);
     }
 

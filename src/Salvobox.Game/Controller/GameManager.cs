@@ -57,6 +57,9 @@ public sealed partial class GameManager : Behaviour
     public Label? l_theme_value;
     public Label? l_theme_name;
 
+    /// <summary>The screens of the outside services, drawn over everything else.</summary>
+    public ServiceOverlays? serviceOverlays;
+
     /// <summary>Shows why a level could not be built, in place of the board.</summary>
     public Label? l_error;
 

@@ -17,6 +17,17 @@ public sealed partial class GameManager
 {
     public void PressKey(GameKey key)
     {
+        // A service screen over the game takes the keys: back closes it, nothing else reaches the game.
+        if (serviceOverlays != null && serviceOverlays.AnyOpen)
+        {
+            if (key == GameKey.Back)
+            {
+                serviceOverlays.CloseTop();
+            }
+
+            return;
+        }
+
         switch (key)
         {
             case GameKey.Back:

@@ -22,6 +22,7 @@ public static class EngineFixture
             Attribution = new DesktopAttribution(log),
             Leaderboards = new DesktopLeaderboards(),
             RatingPrompt = new DesktopRatingPrompt(),
+            Ads = new DesktopAds(new AdStandInSettings()),
             Settings = ServiceSettingsFile.StandIn,
         });
         engine.RegisterScene(0, s => build?.Invoke(s));

@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Numerics;
+using Salvobox.Engine;
+using Salvobox.Engine.Logging;
+using Salvobox.Engine.Scene;
+using Salvobox.Engine.Services;
+using Salvobox.Engine.Ui;
+using Salvobox.Game.Content;
+
+namespace Salvobox.Game.Services;
+
+/// <summary>
+/// The screens of the desktop stand-ins for the outside services: the rewarded advert with its countdown,
+/// the mediation debugger, the leaderboard and the rating prompt. Each covers the game and takes every
+/// press while it is open, so the game below takes no input.
+/// </summary>
+public sealed class ServiceOverlays : Behaviour
+{
+    private static readonly Color Sheet = new(0.07f, 0.08f, 0.12f, 0.96f);
+    private static readonly Color Card = new(0.13f, 0.14f, 0.2f, 1f);
+    private static readonly Color Gold = new(1f, 0.78f, 0.2f);
+
+    private GameObject advert = null!;
+    private Label advertCountdown = null!;
+    private Label advertClose = null!;
+    private GameObject debugger = null!;
+    private Label debuggerText = null!;
+    private GameObject leaderboard = null!;
+    private Label leaderboardText = null!;
+    private GameObject rating = null!;
+    private int shownSeconds = -1;
+
+    private DesktopAds? Ads => Scene.Engine.Services.Ads as DesktopAds;
+
+    private DesktopLeaderboards? Boards => Scene.Engine.Services.Leaderboards as DesktopLeaderboards;
+
+    private DesktopRatingPrompt? Rating => Scene.Engine.Services.RatingPrompt as DesktopRatingPrompt;
+
+    /// <summary>True while one of the screens covers the game.</summary>
+    public bool AnyOpen => advert.ActiveSelf || debugger.ActiveSelf || leaderboard.ActiveSelf || rating.ActiveSelf;
+
+    public static ServiceOverlays Build(UiBuilder ui, GameObject canvas)
+    {
+        var root = ui.Object(canvas, "ServiceOverlays");
+        ui.Element(root).Stretch = true;
+        var view = root.AddComponent(new ServiceOverlays());
+
+        view.advert = view.Screen(ui, root, "AdvertScreen", "STAND-IN ADVERT", out var advertCard);
+        ui.Label(advertCard, "AdvertText", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(420f, 90f), "A rewarded video would play here.\nWatch to the end for your reward.", 24f);
+        view.advertCountdown = ui.Label(advertCard, "AdvertCountdown", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(420f, 60f), "", 40f);
+        view.advertCountdown.Color = Gold;
+        var close = ui.Button(advertCard, "AdvertClose", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(300f, 64f), new Color(1f, 1f, 1f, 0.16f), "close", text: "CLOSE");
+        view.advertClose = close.GetChild(1).GetComponent<Label>()!;
+        close.GetComponent<Button>()!.OnClick = () => view.Ads?.CloseAdvert();
+
+        view.debugger = view.Screen(ui, root, "DebuggerScreen", "MEDIATION DEBUGGER", out var debugCard);
+        view.debuggerText = ui.Label(debugCard, "DebuggerText", new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(430f, 240f), "", 22f);
+        ui.Button(debugCard, "DebuggerClose", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 64f), new Color(1f, 1f, 1f, 0.16f), "close", text: "CLOSE")
+            .GetComponent<Button>()!.OnClick = () => view.Ads?.CloseMediationDebugger();
+
+        view.leaderboard = view.Screen(ui, root, "LeaderboardScreen", "LEADERBOARD", out var boardCard);
+        ui.Icon(boardCard, "LeaderboardIcon", "leaderboard", new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(70f, 70f), Gold);
+        view.leaderboardText = ui.Label(boardCard, "LeaderboardText", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(420f, 90f), "", 28f);
+        ui.Button(boardCard, "LeaderboardClose", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 64f), new Color(1f, 1f, 1f, 0.16f), "close", text: "CLOSE")
+            .GetComponent<Button>()!.OnClick = () => view.Boards?.Close();
+
+        view.rating = view.Screen(ui, root, "RatingScreen", "ENJOYING SALVOBOX?", out var rateCard);
+        ui.Label(rateCard, "RatingText", new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(420f, 50f), "Tap a star to rate the game", 24f);
+        for (int stars = 1; stars <= 5; stars++)
+        {
+            int given = stars;
+            ui.Button(rateCard, "Star" + stars, new Vector2(0.5f, 0.56f), new Vector2((stars - 3) * 76f, 0f), new Vector2(68f, 68f), new Color(1f, 1f, 1f, 0.08f), "star", circle: true)
+                .GetComponent<Button>()!.OnClick = () => view.Rating?.Rate(given);
+        }
+
+        ui.Button(rateCard, "RatingNotNow", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 64f), new Color(1f, 1f, 1f, 0.16f), text: "NOT NOW")
+            .GetComponent<Button>()!.OnClick = () => view.Rating?.NotNow();
+        return view;
+    }
+
+    /// <summary>Closes the screen on top: an advert closed this way grants nothing unless it was watched.</summary>
+    public bool CloseTop()
+    {
+        if (advert.ActiveSelf)
+        {
+            Ads?.CloseAdvert();
+        }
+        else if (debugger.ActiveSelf)
+        {
+            Ads?.CloseMediationDebugger();
+        }
+        else if (leaderboard.ActiveSelf)
+        {
+            Boards?.Close();
+        }
+        else if (rating.ActiveSelf)
+        {
+            Rating?.NotNow();
+        }
+        else
+        {
+            return false;
+        }
+
+        Refresh();
+        return true;
+    }
+
+    public override void OnCreate() => Refresh();
+
+    public override void OnFrame() => Refresh();
+
+    private void Refresh()
+    {
+        var ads = Ads;
+        bool showingAdvert = ads?.ShowingUnit != null;
+        advert.SetActive(showingAdvert);
+        if (showingAdvert)
+        {
+            int seconds = ads!.RewardEarned ? 0 : (int)MathF.Ceiling(ads.AdvertRemaining);
+            if (seconds != shownSeconds)
+            {
+                shownSeconds = seconds;
+                advertCountdown.Text = seconds == 0 ? "Reward earned!" : $"Reward in {seconds} s";
+                advertClose.Text = seconds == 0 ? "CLOSE" : "CLOSE WITHOUT REWARD";
+            }
+        }
+        else
+        {
+            shownSeconds = -1;
+        }
+
+        bool debugging = ads?.DebuggerOpen == true;
+        debugger.SetActive(debugging);
+        if (debugging)
+        {
+            debuggerText.Text = DebuggerReport(ads!);
+        }
+
+        bool boards = Boards?.IsOpen == true;
+        if (boards && !leaderboard.ActiveSelf)
+        {
+            leaderboardText.Text = LeaderboardReport();
+        }
+
+        leaderboard.SetActive(boards);
+        rating.SetActive(Rating?.IsOpen == true);
+    }
+
+    private string DebuggerReport(DesktopAds ads)
+    {
+        var manager = Scene.Find("AdManager")?.GetComponent<AdManager>();
+        var settings = Scene.Engine.Services.Settings;
+        string unit = manager?.adUnitIdReward ?? settings.RewardedAdUnitId;
+        string retry = manager?.NextRetryAt is double due
+            ? string.Format(CultureInfo.InvariantCulture, "in {0:0.0} s", Math.Max(0, due - Scene.Engine.Clock.Time))
+            : "none";
+        return string.Join(
+            "\n",
+            "Initialised: " + (ads.IsInitialized ? "yes" : "no"),
+            "SDK key: " + DebugLog.Redact(ads.SdkKey ?? ""),
+            "Rewarded unit: " + DebugLog.Redact(unit),
+            "Advert ready: " + (ads.IsRewardedAdReady(unit) ? "yes" : ads.IsLoading ? "loading" : "no"),
+            "Consecutive failed loads: " + (manager?.retryAttemptReward ?? ads.ConsecutiveFailures).ToString(CultureInfo.InvariantCulture),
+            "Next retry: " + retry,
+            string.Format(CultureInfo.InvariantCulture, "Stand-in fill rate: {0:0%}", ads.Settings.FillRate));
+    }
+
+    private string LeaderboardReport()
+    {
+        var manager = Scene.Find("LeaderboardManager")?.GetComponent<LeaderboardManager>();
+        var boards = Boards!;
+        string best = boards.Best.TryGetValue(manager?.leaderboardIDTopLevel ?? "voxelpeak_toplevel", out int level)
+            ? "Best level reached: " + level.ToString(CultureInfo.InvariantCulture)
+            : "No level finished yet";
+        return best + "\n" + (manager?.loginSuccessful == true ? "Signed in on this computer" : "Not signed in");
+    }
+
+    private GameObject Screen(UiBuilder ui, GameObject root, string name, string title, out GameObject card)
+    {
+        var screen = ui.Panel(root, name, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Sheet, 0f);
+        ui.Element(screen).Stretch = true;
+        ui.Element(screen).BlocksInput = true;
+        card = ui.Panel(screen, name + "Card", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(470f, 420f), Card, 0.12f);
+        ui.Label(card, name + "Title", new Vector2(0.5f, 0f), new Vector2(0f, 46f), new Vector2(440f, 50f), title, 32f).Color = Gold;
+        screen.SetActive(false);
+        return screen;
+    }
+}
