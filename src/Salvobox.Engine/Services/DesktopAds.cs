@@ -23,8 +23,15 @@ public sealed class DesktopAds : IAdService
     public DesktopAds(AdStandInSettings settings)
     {
         this.settings = settings;
+        FillRate = settings.FillRate;
         random = new Random(settings.Seed);
     }
+
+    /// <summary>Share of loads that fill, 0 to 1; starts at the settings' value.</summary>
+    public float FillRate { get; set; }
+
+    /// <summary>How many sets of handlers answer the close of an advert.</summary>
+    public int DismissHandlers => RewardedDismissed?.GetInvocationList().Length ?? 0;
 
     public event Action? Initialized;
 
@@ -162,7 +169,7 @@ public sealed class DesktopAds : IAdService
             {
                 string unit = loadingUnit;
                 loadingUnit = null;
-                if (random.NextDouble() < settings.FillRate)
+                if (random.NextDouble() < FillRate)
                 {
                     ConsecutiveFailures = 0;
                     readyUnit = unit;

@@ -37,7 +37,8 @@ public sealed class ServiceOverlays : Behaviour
     private DesktopRatingPrompt? Rating => Scene.Engine.Services.RatingPrompt as DesktopRatingPrompt;
 
     /// <summary>True while one of the screens covers the game.</summary>
-    public bool AnyOpen => advert.ActiveSelf || debugger.ActiveSelf || leaderboard.ActiveSelf || rating.ActiveSelf;
+    public bool AnyOpen =>
+        Ads?.ShowingUnit != null || Ads?.DebuggerOpen == true || Boards?.IsOpen == true || Rating?.IsOpen == true;
 
     public static ServiceOverlays Build(UiBuilder ui, GameObject canvas)
     {
@@ -81,19 +82,19 @@ public sealed class ServiceOverlays : Behaviour
     /// <summary>Closes the screen on top: an advert closed this way grants nothing unless it was watched.</summary>
     public bool CloseTop()
     {
-        if (advert.ActiveSelf)
+        if (Ads?.ShowingUnit != null)
         {
-            Ads?.CloseAdvert();
+            Ads.CloseAdvert();
         }
-        else if (debugger.ActiveSelf)
+        else if (Ads?.DebuggerOpen == true)
         {
-            Ads?.CloseMediationDebugger();
+            Ads.CloseMediationDebugger();
         }
-        else if (leaderboard.ActiveSelf)
+        else if (Boards?.IsOpen == true)
         {
-            Boards?.Close();
+            Boards.Close();
         }
-        else if (rating.ActiveSelf)
+        else if (Rating?.IsOpen == true)
         {
             Rating?.NotNow();
         }
@@ -163,7 +164,7 @@ public sealed class ServiceOverlays : Behaviour
             "Advert ready: " + (ads.IsRewardedAdReady(unit) ? "yes" : ads.IsLoading ? "loading" : "no"),
             "Consecutive failed loads: " + (manager?.retryAttemptReward ?? ads.ConsecutiveFailures).ToString(CultureInfo.InvariantCulture),
             "Next retry: " + retry,
-            string.Format(CultureInfo.InvariantCulture, "Stand-in fill rate: {0:0%}", ads.Settings.FillRate));
+            string.Format(CultureInfo.InvariantCulture, "Stand-in fill rate: {0:0%}", ads.FillRate));
     }
 
     private string LeaderboardReport()

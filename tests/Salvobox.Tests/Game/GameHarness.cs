@@ -54,7 +54,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Starts the game on the given level, with a level text where that level's line is as given.</summary>
-    public static GameHarness Start(int level = 1, string? levelLine = null, string? levelText = null, string? themeText = null, Action<PreferenceStore>? seed = null, string? dataDir = null)
+    public static GameHarness Start(int level = 1, string? levelLine = null, string? levelText = null, string? themeText = null, Action<PreferenceStore>? seed = null, string? dataDir = null, Salvobox.Engine.Services.AdStandInSettings? ads = null)
     {
         if (levelText == null && levelLine != null)
         {
@@ -64,7 +64,7 @@ public sealed class GameHarness : IDisposable
         }
 
         var game = SalvoboxGame.Start(
-            new GameOptions { DataDir = dataDir, Level = level, LevelText = levelText, ThemeText = themeText, Seeder = seed },
+            new GameOptions { DataDir = dataDir, Level = level, LevelText = levelText, ThemeText = themeText, Seeder = seed, AdSettings = ads },
             console: null);
         return new GameHarness(game);
     }

@@ -1,0 +1,338 @@
+using System.Globalization;
+using Salvobox.Game.Controller;
+using Salvobox.Game.Pieces;
+
+namespace Salvobox.Game.Turn;
+
+/// <summary>How a headless game ended, as its last line says.</summary>
+public enum PlayOutcome
+{
+    /// <summary>The scripted moves ran out with the level still going.</summary>
+    Playing,
+    Won,
+    Lost,
+
+    /// <summary>The level could not be built, or the run did not end within the frame limit.</summary>
+    Error,
+}
+
+/// <summary>One headless game: how it ended, the angles fired and the block value left on the board.</summary>
+public sealed record PlayRecord(PlayOutcome Outcome, IReadOnlyList<float> Moves, int Remaining);
+
+/// <summary>
+/// A stronger automatic player for checking levels. Before each move it shortlists candidate angles (those
+/// whose aim line passes over the most block value, and a few seeded angles spread over the fan), tries each
+/// by replaying the whole game headless with that angle as the next move, and fires the one whose outcome is
+/// best: a win, else the least block value left, weighted by how close each stack stands to the loss line.
+/// The replays rebuild the position exactly because the game is deterministic; each replay stops by itself
+/// when the tried move's advance has ended. Losses take no second chance, as with <see cref="AutoPlayer"/>.
+/// </summary>
+public sealed class StrongPlayer
+{
+    /// <summary>A replay still running after an hour of game time is stuck.</summary>
+    public const int MaxFrames = 60 * 60 * 60;
+
+    /// <summary>No level lasts this many moves: the board reaches the loss line long before.</summary>
+    public const int MaxMoves = 40;
+
+    private const float FrameTime = 1f / 60f;
+    private const float FanLimit = 80f;
+    private const float FanStep = 2f;
+    private const float MinSeparation = 4f;
+
+    /// <summary>A stack with z below this before an advance loses the level.</summary>
+    private const float LossLine = -4.8f;
+
+    private readonly string? levelText;
+    private readonly int level;
+    private readonly int seed;
+    private int simulations;
+
+    /// <param name="levelText">The level text to play; null plays the shipped one.</param>
+    /// <param name="level">The level, built as for a new player (in-memory player data).</param>
+    /// <param name="seed">Seeds the jitter and the spread of the candidate angles.</param>
+    public StrongPlayer(string? levelText, int level, int seed)
+    {
+        this.levelText = levelText;
+        this.level = level;
+        this.seed = seed;
+    }
+
+    /// <summary>How many angles of most block value are tried per move.</summary>
+    public int Shortlist { get; init; } = 6;
+
+    /// <summary>How many seeded angles, one in each equal part of the fan, are tried as well.</summary>
+    public int Spread { get; init; } = 3;
+
+    /// <summary>How much a stack's value counts extra for being near the loss line (see <see cref="Cost"/>).</summary>
+    public float Urgency { get; init; } = 3f;
+
+    /// <summary>How many replays run at once; 1 runs them in turn on the calling thread.</summary>
+    public int Parallelism { get; init; } = 1;
+
+    /// <summary>How many games the last <see cref="Play"/> started.</summary>
+    public int Simulations => simulations;
+
+    /// <summary>Plays the level to its end and returns the moves fired and how it ended.</summary>
+    public PlayRecord Play()
+    {
+        simulations = 0;
+        var random = new Random(seed);
+        var moves = new List<float>();
+        var position = Simulate(moves);
+        try
+        {
+            while (position.Record.Outcome == PlayOutcome.Playing)
+            {
+                if (moves.Count >= MaxMoves)
+                {
+                    return new PlayRecord(PlayOutcome.Error, moves.ToArray(), position.Record.Remaining);
+                }
+
+                var candidates = Candidates(position.Controller!, random);
+                var best = TryAll(moves, candidates);
+                position.Dispose();
+                position = best;
+                moves.Add(candidates[best.Index]);
+            }
+
+            return position.Record with { Moves = moves.ToArray() };
+        }
+        finally
+        {
+            position.Dispose();
+        }
+    }
+
+    /// <summary>Plays the level with the simple policy of <see cref="AutoPlayer"/>.</summary>
+    public static PlayRecord PlaySimple(string? levelText, int level, int seed)
+    {
+        using var run = Run(new GameOptions { Level = level, LevelText = levelText, Autoplay = true, Seed = seed });
+        return run.Record;
+    }
+
+    /// <summary>Fires the given angles in turn and stops when they run out or the level ends.</summary>
+    public static PlayRecord Replay(string? levelText, int level, int seed, IReadOnlyList<float> moves)
+    {
+        using var run = Run(new GameOptions { Level = level, LevelText = levelText, Moves = moves, Seed = seed });
+        return run.Record;
+    }
+
+    /// <summary>
+    /// What a board left after a move costs: every stack's value, counted 1 + <see cref="Urgency"/> / k times
+    /// where k is the number of moves left before it would cross the loss line.
+    /// </summary>
+    public static float Cost(GameManager gm, float urgency)
+    {
+        float cost = 0f;
+        foreach (var stack in gm.tiles)
+        {
+            if (stack == null || !stack.Exists || stack.GetComponent<StackManager>() is not { } s || s.value <= 0)
+            {
+                continue;
+            }
+
+            float z = stack.Position.Z;
+            float movesLeft = z < LossLine ? 1f : MathF.Floor(z - LossLine) + 2f;
+            cost += s.value * (1f + urgency / movesLeft);
+        }
+
+        return cost;
+    }
+
+    /// <summary>The angles to try from this position: the shortlist by value along the aim line, then the spread.</summary>
+    private List<float> Candidates(GameManager gm, Random random)
+    {
+        var fan = new List<(float Angle, float Value)>();
+        for (float a = -FanLimit; a <= FanLimit; a += FanStep)
+        {
+            fan.Add((a, AutoPlayer.ValueAlong(gm, a)));
+        }
+
+        // Stable: equal values keep the fan's order, so the choice depends on the position and the seed only.
+        var ranked = fan.Where(f => f.Value > 0f).OrderByDescending(f => f.Value).ToList();
+        var picked = new List<float>();
+        foreach (var (angle, _) in ranked)
+        {
+            if (picked.Count >= Shortlist)
+            {
+                break;
+            }
+
+            if (picked.TrueForAll(p => MathF.Abs(p - angle) >= MinSeparation))
+            {
+                picked.Add(angle);
+            }
+        }
+
+        var candidates = new List<float>();
+        foreach (float angle in picked)
+        {
+            candidates.Add(Round(angle + (float)(random.NextDouble() * 2.0 - 1.0)));
+        }
+
+        float part = 2f * FanLimit / Math.Max(Spread, 1);
+        for (int i = 0; i < Spread; i++)
+        {
+            candidates.Add(Round(-FanLimit + part * (i + (float)random.NextDouble())));
+        }
+
+        return candidates;
+    }
+
+    /// <summary>
+    /// Replays the game with each candidate as the next move and returns the best replay, left open on the
+    /// position after that move. The choice does not depend on the order the replays finish in: the first
+    /// candidate that wins is taken, and candidates after a known winner are not tried.
+    /// </summary>
+    private Simulation TryAll(List<float> moves, List<float> candidates)
+    {
+        var results = new Simulation?[candidates.Count];
+        int firstWin = int.MaxValue;
+        void TryOne(int i)
+        {
+            if (i > Volatile.Read(ref firstWin))
+            {
+                return;
+            }
+
+            var tried = new List<float>(moves) { candidates[i] };
+            var sim = Simulate(tried);
+            sim.Index = i;
+            sim.Score = sim.Record.Outcome switch
+            {
+                PlayOutcome.Won => float.NegativeInfinity,
+                PlayOutcome.Playing => Cost(sim.Controller!, Urgency),
+                _ => float.PositiveInfinity,
+            };
+            results[i] = sim;
+            if (sim.Record.Outcome == PlayOutcome.Won)
+            {
+                int seen;
+                while (i < (seen = Volatile.Read(ref firstWin)) && Interlocked.CompareExchange(ref firstWin, i, seen) != seen)
+                {
+                }
+            }
+        }
+
+        if (Parallelism > 1)
+        {
+            Parallel.For(0, candidates.Count, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, TryOne);
+        }
+        else
+        {
+            for (int i = 0; i < candidates.Count && i <= firstWin; i++)
+            {
+                TryOne(i);
+            }
+        }
+
+        Simulation? best = null;
+        foreach (var sim in results)
+        {
+            if (sim != null && (best == null || sim.Score < best.Score))
+            {
+                best = sim;
+            }
+        }
+
+        foreach (var sim in results)
+        {
+            if (sim != null && !ReferenceEquals(sim, best))
+            {
+                sim.Dispose();
+            }
+        }
+
+        return best ?? throw new InvalidOperationException("No candidate angle to try.");
+    }
+
+    private Simulation Simulate(List<float> moves)
+    {
+        Interlocked.Increment(ref simulations);
+        return Run(new GameOptions { Level = level, LevelText = levelText, Moves = moves.ToArray(), Seed = seed });
+    }
+
+    /// <summary>Runs a scripted or automatic game headless to its end and reads its move and result lines.</summary>
+    private static Simulation Run(GameOptions options)
+    {
+        var console = new StringWriter(CultureInfo.InvariantCulture);
+        var game = SalvoboxGame.Start(options, console);
+        try
+        {
+            var engine = game.Engine;
+            for (int frame = 0; frame < MaxFrames && !game.Finished; frame++)
+            {
+                engine.Frame(FrameTime);
+                game.AfterFrame();
+                engine.Audio.ClearPending();
+            }
+
+            var record = Read(console.ToString(), game.Finished);
+            return new Simulation(game, record);
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    private static PlayRecord Read(string output, bool finished)
+    {
+        var moves = new List<float>();
+        int remaining = 0;
+        var outcome = PlayOutcome.Error;
+        foreach (var line in output.Split('\n', StringSplitOptions.TrimEntries))
+        {
+            if (line.StartsWith("move: ", StringComparison.Ordinal))
+            {
+                moves.Add(float.Parse(Field(line, "angle="), NumberStyles.Float, CultureInfo.InvariantCulture));
+                remaining = int.Parse(Field(line, "remaining="), NumberStyles.Integer, CultureInfo.InvariantCulture);
+            }
+            else if (line.StartsWith("result: ", StringComparison.Ordinal))
+            {
+                outcome = line.Split(' ')[1] switch
+                {
+                    "won" => PlayOutcome.Won,
+                    "lost" => PlayOutcome.Lost,
+                    "playing" => PlayOutcome.Playing,
+                    _ => PlayOutcome.Error,
+                };
+            }
+        }
+
+        return new PlayRecord(finished ? outcome : PlayOutcome.Error, moves, remaining);
+    }
+
+    private static string Field(string line, string name)
+    {
+        int start = line.IndexOf(name, StringComparison.Ordinal) + name.Length;
+        int end = line.IndexOf(' ', start);
+        return end < 0 ? line[start..] : line[start..end];
+    }
+
+    private static float Round(float angle) => MathF.Round(angle, 2);
+
+    /// <summary>A finished replay, kept open so that its board can be looked at.</summary>
+    private sealed class Simulation : IDisposable
+    {
+        public Simulation(SalvoboxGame game, PlayRecord record)
+        {
+            Game = game;
+            Record = record;
+        }
+
+        public SalvoboxGame Game { get; }
+
+        public PlayRecord Record { get; }
+
+        public GameManager? Controller => Game.Controller;
+
+        public int Index { get; set; }
+
+        public float Score { get; set; }
+
+        public void Dispose() => Game.Dispose();
+    }
+}

@@ -1,0 +1,179 @@
+using System.Text.Json;
+using Salvobox.Engine.Services;
+using Salvobox.Game.Controller;
+using Salvobox.Tests.Game.Turn;
+
+namespace Salvobox.Tests.Game.Services;
+
+public sealed class StandInServicesTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "salvobox-services-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static readonly string OneStack = GameHarness.Level(10, (0, 0, "11"));
+
+    /// <summary>Plays the level on screen to its win: one volley at the only stack.</summary>
+    private static void Win(GameHarness h)
+    {
+        h.Play();
+        h.RemoveAllStacks();
+        h.StepUntil(() => h.Gm.state == GameManager.StateWon, 60, "the win");
+    }
+
+    [Fact]
+    public void FailedSignIn_LogsOncePerLevelAndTheLeaderboardStillOpens()
+    {
+        using var h = GameHarness.Start(3, OneStack);
+        var boards = (DesktopLeaderboards)h.Engine.Services.Leaderboards;
+        boards.SignInSucceeds = false;
+        h.Gm.NewGame();
+        h.Step();
+        h.Gm.NewGame();
+        h.Step();
+        Assert.Equal(2, h.Log.Count(l => l == "QV-Leaderboard-Authentication Failed!"));
+        Assert.Single(h.Log, l => l == "QV-Leaderboard-Authentication Success");
+
+        h.Click(h.Gm.b_setting);
+        h.Click(h.Gm.b_leader);
+        Assert.True(boards.IsOpen);
+        Assert.True(h.Gm.serviceOverlays!.AnyOpen);
+        h.Gm.PressKey(GameKey.Back);
+        Assert.False(boards.IsOpen);
+    }
+
+    [Fact]
+    public void WonLevel_PostsTheReachedLevelAndKeepsTheBestAcrossRuns()
+    {
+        using (var h = GameHarness.Start(6, OneStack, dataDir: dataDir))
+        {
+            Win(h);
+        }
+
+        using (var h = GameHarness.Start(3, OneStack, dataDir: dataDir))
+        {
+            Win(h);
+            var boards = (DesktopLeaderboards)h.Engine.Services.Leaderboards;
+            Assert.Equal(7, boards.Best["voxelpeak_toplevel"]);
+        }
+    }
+
+    [Fact]
+    public void WonLevel_AppendsItsAnalyticsLines()
+    {
+        using (var h = GameHarness.Start(7, OneStack, dataDir: dataDir))
+        {
+            Win(h);
+        }
+
+        var lines = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"));
+        var events = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.All(events, e => Assert.True(DateTimeOffset.TryParse(e.GetProperty("time").GetString(), out _)));
+        Assert.Equal(new[] { "event", "progression", "progression" }, events.Select(e => e.GetProperty("kind").GetString()));
+        Assert.Equal("level_start", events[0].GetProperty("name").GetString());
+        Assert.Equal("Start", events[1].GetProperty("status").GetString());
+        Assert.Equal(new[] { "Game", "Normal", "level7" }, events[1].GetProperty("names").EnumerateArray().Select(n => n.GetString()));
+        Assert.False(events[1].TryGetProperty("score", out _));
+        Assert.Equal("Complete", events[2].GetProperty("status").GetString());
+        Assert.Equal(new[] { "Game", "Normal", "level7" }, events[2].GetProperty("names").EnumerateArray().Select(n => n.GetString()));
+        Assert.Equal(1, events[2].GetProperty("score").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(19, true)]
+    [InlineData(49, true)]
+    [InlineData(99, true)]
+    [InlineData(5, false)]
+    public void RatingPrompt_ComesAfterItsLevels(int level, bool shown)
+    {
+        using var h = GameHarness.Start(level, OneStack);
+        Win(h);
+        var prompt = (DesktopRatingPrompt)h.Engine.Services.RatingPrompt;
+        Assert.Equal(shown, prompt.IsOpen);
+    }
+
+    [Fact]
+    public void RatingPrompt_IsNotShownAgainOnceThePlayerHasRated()
+    {
+        using (var h = GameHarness.Start(4, OneStack, dataDir: dataDir))
+        {
+            Win(h);
+            ((DesktopRatingPrompt)h.Engine.Services.RatingPrompt).Rate(5);
+        }
+
+        using (var h = GameHarness.Start(19, OneStack, dataDir: dataDir))
+        {
+            Win(h);
+            var prompt = (DesktopRatingPrompt)h.Engine.Services.RatingPrompt;
+            Assert.Equal(5, prompt.Rating);
+            Assert.False(prompt.IsOpen);
+            Assert.Equal(0, prompt.Shown);
+        }
+    }
+
+    [Fact]
+    public void RatingPrompt_NotNowAsksAgainLater()
+    {
+        using var h = GameHarness.Start(4, OneStack, dataDir: dataDir);
+        Win(h);
+        var prompt = (DesktopRatingPrompt)h.Engine.Services.RatingPrompt;
+        prompt.NotNow();
+        Assert.False(prompt.IsOpen);
+        prompt.Show();
+        Assert.True(prompt.IsOpen);
+    }
+
+    [Fact]
+    public void MediationCheck_TenthTapOpensTheDebuggerWithTheServiceState()
+    {
+        using var h = GameHarness.Start(2, OneStack);
+        var ads = (DesktopAds)h.Engine.Services.Ads;
+        for (int i = 0; i < 9; i++)
+        {
+            h.Gm.ToggleMediationCheck();
+        }
+
+        Assert.False(ads.DebuggerOpen);
+        h.Gm.ToggleMediationCheck();
+        Assert.True(ads.DebuggerOpen);
+        h.Step();
+        var text = h.Engine.Scene.Find("DebuggerText")!.GetComponent<Salvobox.Engine.Ui.Label>()!.Text;
+        Assert.Contains("Initialised: yes", text);
+        Assert.Contains("Consecutive failed loads: 0", text);
+        Assert.DoesNotContain(h.Engine.Services.Settings.AdSdkKey, text);
+        h.Gm.ToggleMediationCheck();
+        Assert.Equal(2, ads.DebuggerOpened);
+    }
+
+    [Fact]
+    public void Attribution_NeverLogsTheKeyInFull()
+    {
+        using var h = GameHarness.Start(1, OneStack);
+        h.Step();
+        string key = h.Engine.Services.Settings.AttributionApiKey;
+        Assert.Contains(h.Log, l => l.StartsWith("Install attribution connected"));
+        Assert.DoesNotContain(h.Log, l => l.Contains(key, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Settings_ComeFromTheFileThenTheEnvironment()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{\"attributionApiKey\": \"ABCDEFGHIJKLMNOPQRSTUVWXYZ012345\", \"rewardedAdUnitId\": \"0123456789abcdef\"}");
+        var env = new Dictionary<string, string?> { [ServiceSettingsFile.AdUnitVariable] = "fedcba9876543210" };
+        var settings = ServiceSettingsFile.Load(dataDir, k => env.GetValueOrDefault(k));
+        Assert.Equal("ABCDEFGHIJKLMNOPQRSTUVWXYZ012345", settings.AttributionApiKey);
+        Assert.Equal("fedcba9876543210", settings.RewardedAdUnitId);
+        Assert.Equal(ServiceSettingsFile.StandIn.AdSdkKey, settings.AdSdkKey);
+        Assert.Matches("^[A-Z0-9]{32}$", ServiceSettingsFile.StandIn.AttributionApiKey);
+        Assert.Matches("^[A-Za-z0-9_-]{86}$", ServiceSettingsFile.StandIn.AdSdkKey);
+        Assert.Matches("^[0-9a-f]{16}$", ServiceSettingsFile.StandIn.RewardedAdUnitId);
+    }
+}
