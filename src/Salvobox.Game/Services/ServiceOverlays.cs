@@ -50,7 +50,7 @@ public sealed class ServiceOverlays : Behaviour
         ui.Label(advertCard, "AdvertText", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(420f, 90f), "A rewarded video would play here.\nWatch to the end for your reward.", 24f);
         view.advertCountdown = ui.Label(advertCard, "AdvertCountdown", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(420f, 60f), "", 40f);
         view.advertCountdown.Color = Gold;
-        var close = ui.Button(advertCard, "AdvertClose", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(300f, 64f), new Color(1f, 1f, 1f, 0.16f), "close", text: "CLOSE");
+        var close = ui.Button(advertCard, "AdvertClose", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(400f, 64f), new Color(1f, 1f, 1f, 0.16f), "close", text: "CLOSE");
         view.advertClose = close.GetChild(1).GetComponent<Label>()!;
         close.GetComponent<Button>()!.OnClick = () => view.Ads?.CloseAdvert();
 
