@@ -190,18 +190,7 @@ public sealed class GameObject
     {
         foreach (var child in children)
         {
-            if (!child.Exists)
-            {
-                continue;
-            }
-
-            if (child.Name == name)
-            {
-                return child;
-            }
-
-            var found = child.FindInChildren(name);
-            if (found != null)
+            if (child.FindSelfOrBelow(name) is { } found)
             {
                 return found;
             }
@@ -209,6 +198,10 @@ public sealed class GameObject
 
         return null;
     }
+
+    /// <summary>This object if it has the name, else its first descendant that has it; removed objects are skipped.</summary>
+    internal GameObject? FindSelfOrBelow(string name) =>
+        !Exists ? null : Name == name ? this : FindInChildren(name);
 
     public override string ToString() => Name;
 

@@ -87,18 +87,7 @@ public sealed class Scene
     {
         foreach (var root in roots)
         {
-            if (!root.Exists)
-            {
-                continue;
-            }
-
-            if (root.Name == name)
-            {
-                return root;
-            }
-
-            var found = root.FindInChildren(name);
-            if (found != null)
+            if (root.FindSelfOrBelow(name) is { } found)
             {
                 return found;
             }
