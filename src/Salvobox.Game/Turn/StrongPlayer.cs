@@ -12,11 +12,11 @@ public enum PlayOutcome
     Won,
     Lost,
 
-    /// <summary>The level could not be built, or the run did not end within the frame limit.</summary>
+    /// <summary>The level could not be built, or the game did not end within the frame or move limit.</summary>
     Error,
 }
 
-/// <summary>One headless game: how it ended, the angles fired and the block value left on the board.</summary>
+/// <summary>One headless game: how it ended, the angles fired and the block value left after the last of them.</summary>
 public sealed record PlayRecord(PlayOutcome Outcome, IReadOnlyList<float> Moves, int Remaining);
 
 /// <summary>
@@ -34,6 +34,10 @@ public sealed class StrongPlayer
 
     /// <summary>No level lasts this many moves: the board reaches the loss line long before.</summary>
     public const int MaxMoves = 40;
+
+    public const int DefaultShortlist = 6;
+    public const int DefaultSpread = 3;
+    public const float DefaultUrgency = 3f;
 
     private const float FrameTime = 1f / 60f;
     private const float FanLimit = 80f;
@@ -59,16 +63,19 @@ public sealed class StrongPlayer
     }
 
     /// <summary>How many angles of most block value are tried per move.</summary>
-    public int Shortlist { get; init; } = 6;
+    public int Shortlist { get; init; } = DefaultShortlist;
 
     /// <summary>How many seeded angles, one in each equal part of the fan, are tried as well.</summary>
-    public int Spread { get; init; } = 3;
+    public int Spread { get; init; } = DefaultSpread;
 
     /// <summary>How much a stack's value counts extra for being near the loss line (see <see cref="Cost"/>).</summary>
-    public float Urgency { get; init; } = 3f;
+    public float Urgency { get; init; } = DefaultUrgency;
 
-    /// <summary>How many replays run at once; 1 runs them in turn on the calling thread.</summary>
-    public int Parallelism { get; init; } = 1;
+    /// <summary>
+    /// Asked before each move: how many of its replays may run at once. 1 (the default) runs them in turn
+    /// on the calling thread; a caller running many games can hand out cores that fall idle.
+    /// </summary>
+    public Func<int> Parallelism { get; init; } = () => 1;
 
     /// <summary>How many games the last <see cref="Play"/> started.</summary>
     public int Simulations => simulations;
@@ -215,9 +222,10 @@ public sealed class StrongPlayer
             }
         }
 
-        if (Parallelism > 1)
+        int parallelism = Parallelism();
+        if (parallelism > 1)
         {
-            Parallel.For(0, candidates.Count, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, TryOne);
+            Parallel.For(0, candidates.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, TryOne);
         }
         else
         {

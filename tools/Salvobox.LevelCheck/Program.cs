@@ -1,0 +1,174 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Diagnostics;
+using System.Globalization;
+using Salvobox.Game.Turn;
+
+namespace Salvobox.LevelCheck;
+
+/// <summary>
+/// The level checker: plays every level with the simple and the strong automatic player and prints, per
+/// level, its strength factor, each player's win rate and median moves. Exit codes: 0 done, 1 a failure
+/// reported in one line on standard error, 2 a usage error.
+/// </summary>
+public static class Program
+{
+    public const int Done = 0;
+    public const int Failure = 1;
+    public const int UsageError = 2;
+
+    public static int Main(string[] args)
+    {
+        var levels = new Option<(int First, int Last)?>("--levels")
+        {
+            Description = "Check only these levels, e.g. 1-30 or 7 (default: every line of the level text).",
+            HelpName = "A-B",
+            CustomParser = ParseRange,
+        };
+        var seeds = new Option<int>("--seeds")
+        {
+            Description = "Games per level and player, with seeds 1 to K.",
+            HelpName = "K",
+            DefaultValueFactory = _ => 3,
+        };
+        seeds.Validators.Add(result => AtLeastOne(result, "--seeds"));
+        var file = new Option<string?>("--file")
+        {
+            Description = "Check the levels of this level text instead of the shipped ones.",
+            HelpName = "PATH",
+        };
+        var report = new Option<string?>("--report")
+        {
+            Description = "Also write the table to this file.",
+            HelpName = "FILE",
+        };
+        var jobs = new Option<int>("--jobs")
+        {
+            Description = "Games played at once.",
+            HelpName = "N",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+        };
+        jobs.Validators.Add(result => AtLeastOne(result, "--jobs"));
+        var shortlist = new Option<int>("--shortlist")
+        {
+            Description = "Angles of most block value the strong player tries before each move.",
+            HelpName = "N",
+            DefaultValueFactory = _ => StrongPlayer.DefaultShortlist,
+        };
+        shortlist.Validators.Add(result => AtLeastOne(result, "--shortlist"));
+        var spread = new Option<int>("--spread")
+        {
+            Description = "Seeded angles spread over the fan that the strong player tries as well.",
+            HelpName = "N",
+            DefaultValueFactory = _ => StrongPlayer.DefaultSpread,
+        };
+        spread.Validators.Add(result => AtLeastZero(result, "--spread"));
+
+        var root = new RootCommand("Salvobox level checker: plays every level with a simple and a strong automatic player.");
+        root.Options.Add(levels);
+        root.Options.Add(seeds);
+        root.Options.Add(file);
+        root.Options.Add(report);
+        root.Options.Add(jobs);
+        root.Options.Add(shortlist);
+        root.Options.Add(spread);
+        root.SetAction(parsed => Run(
+            parsed.GetValue(levels),
+            parsed.GetValue(seeds),
+            parsed.GetValue(file),
+            parsed.GetValue(report),
+            new CheckSettings(parsed.GetValue(jobs), parsed.GetValue(shortlist), parsed.GetValue(spread))));
+
+        var parseResult = root.Parse(args);
+        if (parseResult.Errors.Count > 0)
+        {
+            foreach (var problem in parseResult.Errors)
+            {
+                Console.Error.WriteLine(problem.Message);
+            }
+
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return UsageError;
+        }
+
+        return parseResult.Invoke();
+    }
+
+    private static int Run((int First, int Last)? range, int seeds, string? file, string? reportFile, CheckSettings settings)
+    {
+        var clock = Stopwatch.StartNew();
+        string text;
+        try
+        {
+            text = file != null ? File.ReadAllText(file) : LevelChecker.ShippedLevels();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The level text \"{file}\" cannot be read: {OneLine(e.Message)}");
+            return Failure;
+        }
+
+        int count = LevelChecker.LineCount(text);
+        var (first, last) = range ?? (1, count);
+        var checker = new LevelChecker(text)
+        {
+            Parallelism = settings.Jobs,
+            Shortlist = settings.Shortlist,
+            Spread = settings.Spread,
+            Progress = Console.Error,
+        };
+        var results = checker.Check(first, last, seeds);
+        string table = Report.Write(results, seeds, clock.Elapsed);
+        Console.Out.Write(table);
+        if (reportFile != null)
+        {
+            try
+            {
+                File.WriteAllText(reportFile, table);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"The report \"{reportFile}\" cannot be written: {OneLine(e.Message)}");
+                return Failure;
+            }
+        }
+
+        return Done;
+    }
+
+    private static (int First, int Last)? ParseRange(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        var parts = text.Split('-');
+        if (parts.Length is 1 or 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int first)
+            && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int last)
+            && first >= 1 && last >= first)
+        {
+            return (first, last);
+        }
+
+        result.AddError($"--levels takes a level or a range of levels from 1 on, e.g. 7 or 1-30 (got \"{text}\").");
+        return null;
+    }
+
+    private static void AtLeastOne(OptionResult result, string name)
+    {
+        if (result.GetValueOrDefault<int>() is int n && n < 1)
+        {
+            result.AddError($"{name} must be 1 or more (got {n}).");
+        }
+    }
+
+    private static void AtLeastZero(OptionResult result, string name)
+    {
+        if (result.GetValueOrDefault<int>() is int n && n < 0)
+        {
+            result.AddError($"{name} must be 0 or more (got {n}).");
+        }
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
+    private sealed record CheckSettings(int Jobs, int Shortlist, int Spread);
+}
