@@ -75,9 +75,6 @@ public sealed class GameEngine
         runCalls.Add((target, method, Clock.Time + Math.Max(0f, delaySeconds)));
     }
 
-    /// <summary>Delayed calls still waiting, with the game time they are due at.</summary>
-    public IEnumerable<(string Operation, double Due)> PendingCalls => runCalls.Select(c => (c.Method.Name, c.Due));
-
     /// <summary>Loads a scene at once, throwing the current one away.</summary>
     public void LoadScene(int index)
     {

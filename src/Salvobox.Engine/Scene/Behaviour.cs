@@ -46,9 +46,6 @@ public abstract class Behaviour : Component
 
     public SequenceHandle CreateSequence(IEnumerator<Wait> sequence) => Scene.Sequences.Create(sequence, this);
 
-    /// <summary>Calls the public parameterless method of this behaviour with the given name after a delay of game time.</summary>
-    public void Invoke(string operation, float delaySeconds) => Scene.Sequences.Invoke(this, operation, delaySeconds);
-
     internal override void OnAwake()
     {
         if (Created)

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Scene;
 
@@ -13,7 +12,6 @@ public sealed class SequenceScheduler
     private readonly GameClock clock;
     private readonly DebugLog log;
     private readonly List<SequenceHandle> running = new();
-    private readonly List<DelayedCall> delayed = new();
     private readonly Stack<SequenceHandle> spare = new();
 
     internal SequenceScheduler(GameClock clock, DebugLog log)
@@ -70,16 +68,6 @@ public sealed class SequenceScheduler
         }
     }
 
-    /// <summary>Calls a public parameterless method of the target, by name, after a delay of game time.</summary>
-    public void Invoke(Behaviour target, string operation, float delaySeconds)
-    {
-        var method = target.GetType().GetMethod(operation, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
-            ?? throw new MissingMethodException(target.GetType().Name, operation);
-        delayed.Add(new DelayedCall(target, method, clock.Time + Math.Max(0f, delaySeconds)));
-    }
-
-    public int PendingCalls => delayed.Count;
-
     internal void RunDue()
     {
         long frame = clock.FrameCount;
@@ -113,20 +101,6 @@ public sealed class SequenceScheduler
                 Recycle(h);
             }
         }
-
-        for (int i = 0; i < delayed.Count; i++)
-        {
-            var call = delayed[i];
-            if (now >= call.Due)
-            {
-                delayed.RemoveAt(i);
-                i--;
-                if (call.Target.Owner.Exists)
-                {
-                    call.Method.Invoke(call.Target, null);
-                }
-            }
-        }
     }
 
     internal void StopAll()
@@ -137,7 +111,6 @@ public sealed class SequenceScheduler
         }
 
         running.Clear();
-        delayed.Clear();
     }
 
     private void Recycle(SequenceHandle h)
@@ -198,5 +171,4 @@ public sealed class SequenceScheduler
         }
     }
 
-    private readonly record struct DelayedCall(Behaviour Target, MethodInfo Method, double Due);
 }

@@ -123,7 +123,7 @@ public sealed class PlayScene
 
     private static void BuildPlayField(Scene scene, GameManager gm)
     {
-        var markerMesh = Mesh.Prism("Marker", Ring(0.24f, 16), -0.14f, -0.12f);
+        var markerMesh = Mesh.Prism("Marker", Shapes.Ring(0f, 0f, 0.24f, 16, 0f), -0.14f, -0.12f);
         gm.BallEndMarker = Marker(scene, "BallEndMarker", markerMesh, Accent);
         gm.BallMarker = Marker(scene, "BallMarker", markerMesh, new Color(1f, 1f, 1f, 0.7f));
         gm.BallMarker.SetActive(false);
@@ -168,18 +168,6 @@ public sealed class PlayScene
         marker.Position = LaunchPoint;
         marker.AddComponent(new MeshRenderer(mesh, color) { Unlit = true });
         return marker;
-    }
-
-    private static Vector2[] Ring(float radius, int corners)
-    {
-        var points = new Vector2[corners];
-        for (int i = 0; i < corners; i++)
-        {
-            float a = i * MathF.Tau / corners;
-            points[i] = new Vector2(radius * MathF.Cos(a), radius * MathF.Sin(a));
-        }
-
-        return points;
     }
 
     private static void BuildSounds(Scene scene, GameManager gm)

@@ -45,7 +45,8 @@ public static class Shapes
             new Vector2(x0 + Inset, z1 - Inset),
         };
 
-    private static Vector2[] Ring(float cx, float cz, float radius, int corners, float startDegrees)
+    /// <summary>Corners evenly spaced on a circle in x-z, counter-clockwise from the start angle.</summary>
+    public static Vector2[] Ring(float cx, float cz, float radius, int corners, float startDegrees)
     {
         var points = new Vector2[corners];
         for (int i = 0; i < corners; i++)

@@ -116,11 +116,7 @@ public sealed partial class GameManager
         float single = BaseStrength(factor, level.Multiplier, level_id, this_level_user_difficulty);
         float @double = single + single;
 
-        var colors = new Color[5];
-        for (int i = 0; i < 5; i++)
-        {
-            colors[i] = ThemeColor(theme_info, i);
-        }
+        var colors = ThemeColors(theme_info);
 
         tiles = new Engine.Scene.GameObject?[BoardSlots];
         for (int r = 0; r < LevelLine.Rows; r++)

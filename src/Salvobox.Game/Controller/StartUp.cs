@@ -83,7 +83,7 @@ public sealed partial class GameManager
     {
         Scene.Engine.Log.Write("DisplayMenu");
         ToggleLight(false);
-        SetText(l_ballcounter, NumberText.TimesOf(ball_count));
+        ShowBallCount();
         SetText(l_level, "LEVEL " + level_id.ToString(CultureInfo.InvariantCulture));
         SetText(l_score, "0");
         SetText(l_blastcost, Store.GetInt("freeblast") >= 2 ? "free" : "100");
@@ -157,14 +157,6 @@ public sealed partial class GameManager
     }
 
     private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
-
-    private static void SetText(Text3D? label, string text)
     {
         if (label != null)
         {

@@ -36,6 +36,18 @@ public sealed partial class GameManager
         return theme_split.Length > 0 ? theme_split[0].Split(',') : Array.Empty<string>();
     }
 
+    /// <summary>The five block colours of a theme line, bottom block first.</summary>
+    public static Color[] ThemeColors(string[] fields)
+    {
+        var colors = new Color[5];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            colors[i] = ThemeColor(fields, i);
+        }
+
+        return colors;
+    }
+
     /// <summary>Colour i of a theme line; a field that does not read as a colour gives a visible grey.</summary>
     public static Color ThemeColor(string[] fields, int index)
     {

@@ -15,11 +15,7 @@ public sealed partial class GameManager
     public void theme_color_switch(int in_theme_id)
     {
         var fields = ThemeLine(in_theme_id);
-        var colors = new Engine.Color[5];
-        for (int i = 0; i < 5; i++)
-        {
-            colors[i] = ThemeColor(fields, i);
-        }
+        var colors = ThemeColors(fields);
 
         foreach (var stack in tiles)
         {

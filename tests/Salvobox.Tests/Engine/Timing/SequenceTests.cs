@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Salvobox.Engine;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Timing;
@@ -8,6 +9,16 @@ public class SequenceTests
 {
     private sealed class Host : Behaviour
     {
+    }
+
+    /// <summary>A sequence that counts its steps, one a frame, for ever.</summary>
+    private static IEnumerator<Wait> Counter(StrongBox<int> steps)
+    {
+        while (true)
+        {
+            steps.Value++;
+            yield return Wait.NextFrame;
+        }
     }
 
     private static (GameEngine Engine, Host Host) Setup()
@@ -100,47 +111,31 @@ public class SequenceTests
     public void Handle_StopsASequenceAndACreatedOneWaitsToBeRun()
     {
         var (engine, host) = Setup();
-        int steps = 0;
-        IEnumerator<Wait> Counter()
-        {
-            while (true)
-            {
-                steps++;
-                yield return Wait.NextFrame;
-            }
-        }
+        var steps = new StrongBox<int>();
 
-        var ready = host.CreateSequence(Counter());
+        var ready = host.CreateSequence(Counter(steps));
         ready.Stop();
         engine.Frame(1f / 60f);
-        Assert.Equal(0, steps);
+        Assert.Equal(0, steps.Value);
 
-        var running = host.StartSequence(Counter());
+        var running = host.StartSequence(Counter(steps));
         engine.Frame(1f / 60f);
-        Assert.Equal(2, steps);
+        Assert.Equal(2, steps.Value);
         running.Stop();
         engine.Frame(1f / 60f);
-        Assert.Equal(2, steps);
+        Assert.Equal(2, steps.Value);
     }
 
     [Fact]
     public void RemovingTheOwner_EndsItsSequences()
     {
         var (engine, host) = Setup();
-        int steps = 0;
-        IEnumerator<Wait> Counter()
-        {
-            while (true)
-            {
-                steps++;
-                yield return Wait.NextFrame;
-            }
-        }
+        var steps = new StrongBox<int>();
 
-        host.StartSequence(Counter());
+        host.StartSequence(Counter(steps));
         engine.Scene.Remove(host.Owner);
         engine.Frame(1f / 60f);
         engine.Frame(1f / 60f);
-        Assert.Equal(1, steps);
+        Assert.Equal(1, steps.Value);
     }
 }
