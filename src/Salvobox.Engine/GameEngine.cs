@@ -65,8 +65,8 @@ public sealed class GameEngine
     public void RegisterScene(int index, Action<Scene.Scene> build) => sceneBuilders[index] = build;
 
     /// <summary>
-    /// Calls a public parameterless method of any object, by name, after a delay of game time. Unlike a
-    /// behaviour's own delayed call, it survives a scene reload.
+    /// Calls a public parameterless method of any object, by name, after a delay of game time. The call
+    /// belongs to the run, not to a scene, so it survives a scene reload.
     /// </summary>
     public void Invoke(object target, string operation, float delaySeconds)
     {

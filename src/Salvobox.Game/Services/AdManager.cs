@@ -10,7 +10,7 @@ namespace Salvobox.Game.Services;
 /// rewarded advert loaded (retrying failed loads after 2, 4, 8, 16, 32 and then 64 seconds), shows it for a
 /// video second chance and hands the reward to the controller on screen when the advert closes.
 /// Its handlers stay registered for the whole run, so they look up the controller of whatever level is on
-/// screen, and retry through the engine's run-wide delayed call rather than this level's.
+/// screen, and retry through the engine's delayed call, which outlives the level.
 /// </summary>
 public sealed class AdManager : Behaviour
 {
