@@ -19,7 +19,7 @@ namespace Salvobox.Engine;
 /// </summary>
 public sealed class GameEngine
 {
-    private readonly Dictionary<int, Action<Scene.Scene>> sceneBuilders = new();
+    private readonly Dictionary<int, Action<Scene.GameScene>> sceneBuilders = new();
     private readonly List<(object Target, System.Reflection.MethodInfo Method, double Due)> runCalls = new();
     private int? reloadIndex;
 
@@ -28,7 +28,7 @@ public sealed class GameEngine
         Store = store;
         Log = log;
         Services = services;
-        Scene = new Scene.Scene(this);
+        Scene = new Scene.GameScene(this);
     }
 
     public GameClock Clock { get; } = new();
@@ -52,7 +52,7 @@ public sealed class GameEngine
     /// <summary>The screen (window) size in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
 
-    public Scene.Scene Scene { get; private set; }
+    public Scene.GameScene Scene { get; private set; }
 
     public int ActiveSceneIndex { get; private set; } = -1;
 
@@ -62,7 +62,7 @@ public sealed class GameEngine
     /// <summary>Physics steps run by the last frame.</summary>
     public int StepsLastFrame { get; private set; }
 
-    public void RegisterScene(int index, Action<Scene.Scene> build) => sceneBuilders[index] = build;
+    public void RegisterScene(int index, Action<Scene.GameScene> build) => sceneBuilders[index] = build;
 
     /// <summary>
     /// Calls a public parameterless method of any object, by name, after a delay of game time. The call
@@ -84,7 +84,7 @@ public sealed class GameEngine
         }
 
         Scene.Unload();
-        Scene = new Scene.Scene(this);
+        Scene = new Scene.GameScene(this);
         ActiveSceneIndex = index;
         SceneLoads++;
         Clock.Accumulator = 0;

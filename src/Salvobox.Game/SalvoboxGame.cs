@@ -1,4 +1,5 @@
 using System.Reflection;
+using Salvobox.Game.Autoplay;
 using Salvobox.Engine;
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Services;

@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Salvobox.Game.Autoplay;
 using Salvobox.Game;
 using Salvobox.Game.Controller;
-using Salvobox.Game.Turn;
 
 namespace Salvobox.LevelCheck;
 

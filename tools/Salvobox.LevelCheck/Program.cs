@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
-using Salvobox.Game.Turn;
+using Salvobox.Game.Autoplay;
 
 namespace Salvobox.LevelCheck;
 

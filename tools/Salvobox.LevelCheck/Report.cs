@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Salvobox.Game.Turn;
+using Salvobox.Game.Autoplay;
 
 namespace Salvobox.LevelCheck;
 

@@ -23,8 +23,8 @@ internal sealed class SceneRenderer : IDisposable
     private const float ShakeAmplitude = 0.08f;
 
     private readonly GameFont font;
-    private readonly BlockBatch opaque = new();
-    private readonly BlockBatch transparent = new();
+    private readonly MeshBatch opaque = new();
+    private readonly MeshBatch transparent = new();
     private readonly Dictionary<Mesh, MeshGeometry> geometries = new();
     private readonly MeshGeometry cube = MeshGeometry.UnitCube();
     private readonly List<DrawItem> clear = new();
@@ -145,7 +145,7 @@ internal sealed class SceneRenderer : IDisposable
         return g;
     }
 
-    private void Collect(Scene scene)
+    private void Collect(GameScene scene)
     {
         solid.Clear();
         clear.Clear();

@@ -7,7 +7,7 @@ public abstract class Component
 
     public GameObject Owner => owner ?? throw new InvalidOperationException("The component is not attached to an object.");
 
-    public Scene Scene => Owner.Scene;
+    public GameScene Scene => Owner.Scene;
 
     internal void Attach(GameObject gameObject) => owner = gameObject;
 

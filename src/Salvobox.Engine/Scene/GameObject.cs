@@ -14,7 +14,7 @@ public sealed class GameObject
     private Quaternion localRotation = Quaternion.Identity;
     private bool activeSelf = true;
 
-    internal GameObject(Scene scene, string name)
+    internal GameObject(GameScene scene, string name)
     {
         Scene = scene;
         Name = name;
@@ -22,7 +22,7 @@ public sealed class GameObject
 
     public string Name { get; set; }
 
-    public Scene Scene { get; }
+    public GameScene Scene { get; }
 
     public GameObject? Parent { get; private set; }
 

@@ -21,7 +21,7 @@ public sealed class UiSystem
 
     public float Scale { get; private set; } = 1f;
 
-    internal void Layout(Scene.Scene scene, Vector2 screen)
+    internal void Layout(Scene.GameScene scene, Vector2 screen)
     {
         ordered.Clear();
         Scale = MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight);

@@ -38,7 +38,7 @@ public sealed class PlayScene
         this.themeData = themeData;
     }
 
-    public void Build(Scene scene)
+    public void Build(GameScene scene)
     {
         var gmObject = scene.CreateObject("GameManager");
         var gm = gmObject.AddComponent(new GameManager { levelData = levelData, themeData = themeData });
@@ -64,7 +64,7 @@ public sealed class PlayScene
         scene.Awaken(gmObject);
     }
 
-    private static void BuildBox(Scene scene, GameManager gm)
+    private static void BuildBox(GameScene scene, GameManager gm)
     {
         var box = scene.CreateObject("Box");
 
@@ -89,7 +89,7 @@ public sealed class PlayScene
         gm.FarPanels = panels;
     }
 
-    private static GameObject Wall(Scene scene, GameObject parent, string name, Vector3 center, Vector3 size)
+    private static GameObject Wall(GameScene scene, GameObject parent, string name, Vector3 center, Vector3 size)
     {
         var wall = scene.CreateObject(name, parent);
         wall.LocalPosition = center;
@@ -98,14 +98,14 @@ public sealed class PlayScene
         return wall;
     }
 
-    private static void Panel(Scene scene, GameObject parent, string name, Vector3 center, Vector3 size)
+    private static void Panel(GameScene scene, GameObject parent, string name, Vector3 center, Vector3 size)
     {
         var panel = scene.CreateObject(name, parent);
         panel.LocalPosition = center;
         panel.AddComponent(new MeshRenderer(Mesh.Box(name, size), GameManager.DarkFarPanels));
     }
 
-    private static void BuildRig(Scene scene, GameManager gm)
+    private static void BuildRig(GameScene scene, GameManager gm)
     {
         var holder = scene.CreateObject("CameraHolder");
         holder.Position = new Vector3(0f, 0f, 0.5f);
@@ -121,7 +121,7 @@ public sealed class PlayScene
         gm.DirectionalLight = light;
     }
 
-    private static void BuildPlayField(Scene scene, GameManager gm)
+    private static void BuildPlayField(GameScene scene, GameManager gm)
     {
         var markerMesh = Mesh.Prism("Marker", Shapes.Ring(0f, 0f, 0.24f, 16, 0f), -0.14f, -0.12f);
         gm.BallEndMarker = Marker(scene, "BallEndMarker", markerMesh, Accent);
@@ -161,7 +161,7 @@ public sealed class PlayScene
         gm.e_wins = wins;
     }
 
-    private static GameObject Marker(Scene scene, string name, Mesh mesh, Color color)
+    private static GameObject Marker(GameScene scene, string name, Mesh mesh, Color color)
     {
         var marker = scene.CreateObject(name);
         marker.Layer = Layers.Decor;
@@ -170,7 +170,7 @@ public sealed class PlayScene
         return marker;
     }
 
-    private static void BuildSounds(Scene scene, GameManager gm)
+    private static void BuildSounds(GameScene scene, GameManager gm)
     {
         var sounds = scene.CreateObject("Sounds");
         SoundSource Sound(string name, string clip) => scene.CreateObject(name, sounds).AddComponent(new SoundSource(clip));
@@ -184,7 +184,7 @@ public sealed class PlayScene
         gm.s_lose = Sound("s_lose", "lose");
     }
 
-    private static void BuildUi(Scene scene, GameManager gm)
+    private static void BuildUi(GameScene scene, GameManager gm)
     {
         var ui = new UiBuilder(scene);
         var canvas = ui.Root("Canvas");

@@ -8,9 +8,9 @@ namespace Salvobox.Game.Content;
 /// <summary>Small helpers that lay out the play scene's controls.</summary>
 public sealed class UiBuilder
 {
-    private readonly Scene scene;
+    private readonly GameScene scene;
 
-    public UiBuilder(Scene scene) => this.scene = scene;
+    public UiBuilder(GameScene scene) => this.scene = scene;
 
     public GameObject Root(string name)
     {

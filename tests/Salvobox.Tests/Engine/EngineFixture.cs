@@ -10,7 +10,7 @@ namespace Salvobox.Tests.Engine;
 /// <summary>A bare engine with one empty scene, for testing the engine alone.</summary>
 public static class EngineFixture
 {
-    public static GameEngine Create(Action<Scene>? build = null)
+    public static GameEngine Create(Action<GameScene>? build = null)
     {
         var log = DebugLog.Silent();
         var engine = new GameEngine(PreferenceStore.InMemory(), log, new ServiceRegistry

@@ -1,3 +1,4 @@
+using Salvobox.Game.Autoplay;
 using Salvobox.Game.Turn;
 using Salvobox.Tests.Game.Turn;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
 
-namespace Salvobox.Game.Turn;
+namespace Salvobox.Game.Autoplay;
 
 /// <summary>How a headless game ended, as its last line says.</summary>
 public enum PlayOutcome

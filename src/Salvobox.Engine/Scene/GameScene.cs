@@ -8,14 +8,14 @@ namespace Salvobox.Engine.Scene;
 /// One loaded play scene: its objects, its behaviours, its physics world and its timed sequences.
 /// A reload throws the whole scene away and builds a new one.
 /// </summary>
-public sealed class Scene
+public sealed class GameScene
 {
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
     private readonly List<GameObject> pendingRemovals = new();
     private readonly List<Behaviour> awakening = new();
 
-    internal Scene(GameEngine engine)
+    internal GameScene(GameEngine engine)
     {
         Engine = engine;
         Physics = new PhysicsWorld(engine.Layers);

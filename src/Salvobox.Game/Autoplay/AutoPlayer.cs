@@ -4,7 +4,7 @@ using Salvobox.Engine;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
 
-namespace Salvobox.Game.Turn;
+namespace Salvobox.Game.Autoplay;
 
 /// <summary>
 /// Plays a level by itself through the same input a player uses: presses play, aims with the pointer on

@@ -18,7 +18,7 @@ namespace Salvobox.Desktop.Rendering;
 /// frame allocates nothing.
 /// </para>
 /// </summary>
-internal sealed unsafe class BlockBatch : IDisposable
+internal sealed unsafe class MeshBatch : IDisposable
 {
     private const int ChunkVertices = ushort.MaxValue;
 
@@ -30,7 +30,7 @@ internal sealed unsafe class BlockBatch : IDisposable
     private Material material;
     private int current;
 
-    public BlockBatch()
+    public MeshBatch()
     {
         material = Raylib.LoadMaterialDefault();
     }
