@@ -38,12 +38,11 @@ public class HeavySceneFrameBenchmark
 
     public const float TimeScale = 2.5f;
 
-    public const float Frame = 1f / 60f;
-
     /// <summary>A slanted aim, so the volley spreads over the front of the board.</summary>
     public const float AimAngle = 30f;
 
     private SalvoboxGame? game;
+    private GameRunner? runner;
     private GameEngine? engine;
     private GameManager? gm;
     private long framesRun;
@@ -61,6 +60,7 @@ public class HeavySceneFrameBenchmark
             },
             console: null);
         engine = game.Engine;
+        runner = new GameRunner(game);
         gm = game.Controller ?? throw new InvalidOperationException("The play scene has no controller.");
         if (CountStacks() != 80)
         {
@@ -119,16 +119,11 @@ public class HeavySceneFrameBenchmark
     [Benchmark]
     public void HeavyFrame()
     {
-        engine!.Frame(Frame);
+        runner!.Step();
         framesRun++;
     }
 
-    private void Step()
-    {
-        engine!.Frame(Frame);
-        game!.AfterFrame();
-        engine.Audio.ClearPending();
-    }
+    private void Step() => runner!.Step();
 
     /// <summary>Presses play and waits for the camera tilt to end.</summary>
     private void Play()

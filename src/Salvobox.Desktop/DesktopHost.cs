@@ -26,8 +26,10 @@ internal static unsafe class DesktopHost
             return 1;
         }
 
+        // The frame rate and vertical sync are the game's choice, set on its clock at start-up.
+        var clock = game.Engine.Clock;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (clock.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0) | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Salvobox");
         if (!Raylib.IsWindowReady())
         {
@@ -40,7 +42,7 @@ internal static unsafe class DesktopHost
             Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
             // Escape is not a way out of the game; the window's close button is.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(clock.TargetFrameRate);
             return Loop(game, settings, error);
         }
         finally
@@ -52,6 +54,7 @@ internal static unsafe class DesktopHost
     private static int Loop(SalvoboxGame game, RunSettings settings, TextWriter error)
     {
         var engine = game.Engine;
+        var runner = new GameRunner(game);
         using var font = GameFont.Load(GameFont.DefaultPath);
         using var scene = new SceneRenderer(font);
         using var ui = new UiRenderer(font);
@@ -106,8 +109,7 @@ internal static unsafe class DesktopHost
                 FeedPointer(engine.Input);
                 engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 float delta = Raylib.GetFrameTime();
-                engine.Frame(delta);
-                game.AfterFrame();
+                runner.Tick(delta);
                 PlaySounds(engine.Audio, sounds);
 
                 frames++;

@@ -82,6 +82,9 @@ public sealed class SalvoboxGame : IDisposable
     /// <summary>True when a scripted or automatic run has played to its end.</summary>
     public bool Finished => autoPlayer?.Finished == true;
 
+    /// <summary>The scripted or automatic run's moves and result so far; null when the player plays.</summary>
+    public PlayRecord? Record => autoPlayer?.Record;
+
     public int ExitCode => 0;
 
     /// <summary>The controller of the scene on screen.</summary>

@@ -33,9 +33,13 @@ public sealed class GameClock
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Frames a second the game asks for. The window host asks the display for it; without a window every
+    /// simulated frame lasts one period of it.
+    /// </summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Display refreshes per frame; 0 leaves the frame rate to <see cref="TargetFrameRate"/> alone.</summary>
+    /// <summary>Display refreshes per frame; the window waits for vertical sync when it is above 0.</summary>
     public int VSyncCount { get; set; } = 1;
 
     internal double Accumulator { get; set; }

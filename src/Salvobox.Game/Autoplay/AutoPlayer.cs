@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Salvobox.Engine;
 using Salvobox.Game.Controller;
@@ -11,6 +10,8 @@ namespace Salvobox.Game.Autoplay;
 /// the board, releases, and reports each move. Its aim follows a simple policy: of a fan of candidate
 /// angles, the one whose aim line (folded at the side walls) passes over the most block value, with a
 /// seeded jitter so different seeds play differently. Scripted angles, when given, are fired first.
+/// It keeps a <see cref="PlayRecord"/> of the game, and prints each move's and the result's line from it
+/// as they happen.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -22,8 +23,10 @@ public sealed class AutoPlayer
     private readonly IReadOnlyList<float> script;
     private readonly bool keepPlaying;
     private readonly Random random;
+    private readonly List<PlayedMove> moves = new();
     private Phase phase = Phase.Menu;
-    private int moves;
+    private PlayOutcome outcome = PlayOutcome.Playing;
+    private int level;
     private float angle;
     private double volleyStart;
 
@@ -48,6 +51,9 @@ public sealed class AutoPlayer
 
     public bool Finished => phase == Phase.Done;
 
+    /// <summary>The game so far: the moves that have ended and, once <see cref="Finished"/>, how it ended.</summary>
+    public PlayRecord Record => new(outcome, level, moves.ToArray());
+
     /// <summary>Decides what the pointer does before the next frame.</summary>
     public void BeforeFrame(GameManager gm)
     {
@@ -56,9 +62,10 @@ public sealed class AutoPlayer
             return;
         }
 
+        level = gm.level_id;
         if (gm.level_error != null)
         {
-            Finish($"result: error level={Int(gm.level_id)} moves=0");
+            Finish(PlayOutcome.Error);
             return;
         }
 
@@ -69,7 +76,7 @@ public sealed class AutoPlayer
                 Report(gm);
             }
 
-            Finish($"result: {(gm.state == GameManager.StateWon ? "won" : "lost")} level={Int(gm.level_id)} moves={Int(moves)}");
+            Finish(gm.state == GameManager.StateWon ? PlayOutcome.Won : PlayOutcome.Lost);
             return;
         }
 
@@ -87,13 +94,13 @@ public sealed class AutoPlayer
             case Phase.Waiting:
                 if (gm.state == GameManager.StatePlaying && !gm.touch_lock)
                 {
-                    if (moves >= script.Count && !keepPlaying)
+                    if (moves.Count >= script.Count && !keepPlaying)
                     {
-                        Finish($"result: playing level={Int(gm.level_id)} moves={Int(moves)}");
+                        Finish(PlayOutcome.Playing);
                         return;
                     }
 
-                    angle = moves < script.Count ? script[moves] : Choose(gm);
+                    angle = moves.Count < script.Count ? script[moves.Count] : Choose(gm);
                     Point(gm, true);
                     phase = Phase.Pressed;
                 }
@@ -109,7 +116,6 @@ public sealed class AutoPlayer
                 engine.Input.SetPointer(false, engine.Input.Position);
                 phase = Phase.Volley;
                 volleyStart = engine.Clock.Time;
-                moves++;
                 break;
 
             case Phase.Volley:
@@ -210,15 +216,18 @@ public sealed class AutoPlayer
         }
     }
 
-    private void Report(GameManager gm) =>
-        output.WriteLine($"move: {Int(moves)} angle={angle.ToString("0.##", CultureInfo.InvariantCulture)} remaining={Int(Remaining(gm))}");
-
-    private void Finish(string line)
+    private void Report(GameManager gm)
     {
-        engine.Input.SetPointer(false, engine.Input.Position);
-        output.WriteLine(line);
-        phase = Phase.Done;
+        var move = new PlayedMove(angle, Remaining(gm));
+        moves.Add(move);
+        output.WriteLine(move.Line(moves.Count));
     }
 
-    private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private void Finish(PlayOutcome how)
+    {
+        engine.Input.SetPointer(false, engine.Input.Position);
+        outcome = how;
+        phase = Phase.Done;
+        output.WriteLine(Record.ResultLine);
+    }
 }

@@ -1,23 +1,7 @@
-using System.Globalization;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
 
 namespace Salvobox.Game.Autoplay;
-
-/// <summary>How a headless game ended, as its last line says.</summary>
-public enum PlayOutcome
-{
-    /// <summary>The scripted moves ran out with the level still going.</summary>
-    Playing,
-    Won,
-    Lost,
-
-    /// <summary>The level could not be built, or the game did not end within the frame or move limit.</summary>
-    Error,
-}
-
-/// <summary>One headless game: how it ended, the angles fired and the block value left after the last of them.</summary>
-public sealed record PlayRecord(PlayOutcome Outcome, IReadOnlyList<float> Moves, int Remaining);
 
 /// <summary>
 /// A stronger automatic player for checking levels. Before each move it shortlists candidate angles (those
@@ -29,9 +13,6 @@ public sealed record PlayRecord(PlayOutcome Outcome, IReadOnlyList<float> Moves,
 /// </summary>
 public sealed class StrongPlayer
 {
-    /// <summary>A replay still running after an hour of game time is stuck.</summary>
-    public const int MaxFrames = 60 * 60 * 60;
-
     /// <summary>No level lasts this many moves: the board reaches the loss line long before.</summary>
     public const int MaxMoves = 40;
 
@@ -39,7 +20,6 @@ public sealed class StrongPlayer
     public const int DefaultSpread = 3;
     public const float DefaultUrgency = 3f;
 
-    private const float FrameTime = 1f / 60f;
     private const float FanLimit = 80f;
     private const float FanStep = 2f;
     private const float MinSeparation = 4f;
@@ -93,7 +73,7 @@ public sealed class StrongPlayer
             {
                 if (moves.Count >= MaxMoves)
                 {
-                    return new PlayRecord(PlayOutcome.Error, moves.ToArray(), position.Record.Remaining);
+                    return position.Record with { Outcome = PlayOutcome.Error };
                 }
 
                 var candidates = Candidates(position.Controller!, random);
@@ -103,7 +83,7 @@ public sealed class StrongPlayer
                 moves.Add(candidates[best.Index]);
             }
 
-            return position.Record with { Moves = moves.ToArray() };
+            return position.Record;
         }
         finally
         {
@@ -261,63 +241,21 @@ public sealed class StrongPlayer
         return Run(new GameOptions { Level = level, LevelText = levelText, Moves = moves.ToArray(), Seed = seed });
     }
 
-    /// <summary>Runs a scripted or automatic game headless to its end and reads its move and result lines.</summary>
+    /// <summary>Runs a scripted or automatic game headless to its end; one that does not end counts as an error.</summary>
     private static Simulation Run(GameOptions options)
     {
-        var console = new StringWriter(CultureInfo.InvariantCulture);
-        var game = SalvoboxGame.Start(options, console);
+        var game = SalvoboxGame.Start(options, console: null);
         try
         {
-            var engine = game.Engine;
-            for (int frame = 0; frame < MaxFrames && !game.Finished; frame++)
-            {
-                engine.Frame(FrameTime);
-                game.AfterFrame();
-                engine.Audio.ClearPending();
-            }
-
-            var record = Read(console.ToString(), game.Finished);
-            return new Simulation(game, record);
+            bool finished = new GameRunner(game).RunToEnd();
+            var record = game.Record ?? throw new InvalidOperationException("The game has no automatic player.");
+            return new Simulation(game, finished ? record : record with { Outcome = PlayOutcome.Error });
         }
         catch
         {
             game.Dispose();
             throw;
         }
-    }
-
-    private static PlayRecord Read(string output, bool finished)
-    {
-        var moves = new List<float>();
-        int remaining = 0;
-        var outcome = PlayOutcome.Error;
-        foreach (var line in output.Split('\n', StringSplitOptions.TrimEntries))
-        {
-            if (line.StartsWith("move: ", StringComparison.Ordinal))
-            {
-                moves.Add(float.Parse(Field(line, "angle="), NumberStyles.Float, CultureInfo.InvariantCulture));
-                remaining = int.Parse(Field(line, "remaining="), NumberStyles.Integer, CultureInfo.InvariantCulture);
-            }
-            else if (line.StartsWith("result: ", StringComparison.Ordinal))
-            {
-                outcome = line.Split(' ')[1] switch
-                {
-                    "won" => PlayOutcome.Won,
-                    "lost" => PlayOutcome.Lost,
-                    "playing" => PlayOutcome.Playing,
-                    _ => PlayOutcome.Error,
-                };
-            }
-        }
-
-        return new PlayRecord(finished ? outcome : PlayOutcome.Error, moves, remaining);
-    }
-
-    private static string Field(string line, string name)
-    {
-        int start = line.IndexOf(name, StringComparison.Ordinal) + name.Length;
-        int end = line.IndexOf(' ', start);
-        return end < 0 ? line[start..] : line[start..end];
     }
 
     private static float Round(float angle) => MathF.Round(angle, 2);

@@ -8,17 +8,18 @@ using Salvobox.Game.Controller;
 
 namespace Salvobox.Tests.Game;
 
-/// <summary>Runs the real game headless: a simulated 60 fps clock, touches put in by the test.</summary>
+/// <summary>Runs the real game headless on the game runner's simulated clock, touches put in by the test.</summary>
 public sealed class GameHarness : IDisposable
 {
-    public const float Frame = 1f / 60f;
-
     private GameHarness(SalvoboxGame game)
     {
         Game = game;
+        Runner = new GameRunner(game);
     }
 
     public SalvoboxGame Game { get; }
+
+    public GameRunner Runner { get; }
 
     public GameEngine Engine => Game.Engine;
 
@@ -69,30 +70,15 @@ public sealed class GameHarness : IDisposable
         return new GameHarness(game);
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.Frame(Frame);
-            Game.AfterFrame();
-            Engine.Audio.ClearPending();
-        }
-    }
+    public void Step(int frames = 1) => Runner.Step(frames);
 
     /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
     public void StepUntil(Func<bool> condition, int maxFrames = 60 * 60, string? what = null)
     {
-        for (int i = 0; i < maxFrames; i++)
+        if (!Runner.RunUntil(condition, maxFrames))
         {
-            if (condition())
-            {
-                return;
-            }
-
-            Step();
+            Assert.Fail($"Not reached within {maxFrames} frames: {what ?? "condition"}");
         }
-
-        Assert.Fail($"Not reached within {maxFrames} frames: {what ?? "condition"}");
     }
 
     public void Click(GameObject? buttonObject)

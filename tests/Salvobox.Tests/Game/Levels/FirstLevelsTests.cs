@@ -30,7 +30,7 @@ public class FirstLevelsTests
 
         Assert.True(
             record.Outcome == PlayOutcome.Won,
-            $"Level {level}: the strong player's game ended {record.Outcome} after moves {string.Join(", ", record.Moves)} with {record.Remaining} left.");
+            $"Level {level}: the strong player's game ended {record.Outcome} after moves {string.Join(", ", record.Angles)} with {record.Remaining} left.");
         Assert.Equal(0, record.Remaining);
     }
 }
@@ -75,7 +75,7 @@ public class StrongPlayerTests
     {
         var played = new StrongPlayer(levelText: null, level, seed).Play();
 
-        var replayed = StrongPlayer.Replay(levelText: null, level, seed, played.Moves);
+        var replayed = StrongPlayer.Replay(levelText: null, level, seed, played.Angles);
 
         Assert.Equal(PlayOutcome.Won, played.Outcome);
         Assert.Equal(played.Outcome, replayed.Outcome);

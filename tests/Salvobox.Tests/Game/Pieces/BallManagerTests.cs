@@ -227,7 +227,7 @@ public class BallManagerTests
         Assert.Equal(ex, v.X, 4);
         Assert.Equal(0f, v.Y);
         Assert.Equal(ez, v.Z, 4);
-        Assert.InRange(h.Engine.Clock.Time - made, 0.2, 0.2 + 2 * GameHarness.Frame);
+        Assert.InRange(h.Engine.Clock.Time - made, 0.2, 0.2 + 2 * h.Runner.FrameTime);
     }
 
     [Theory]

@@ -186,6 +186,6 @@ public class AdvanceTests
         h.StepUntil(() => !splash.Exists, 120, "the splash to go");
 
         double lived = h.Engine.Clock.Time - made;
-        Assert.InRange(lived, 1.0, 1.0 + 2 * GameHarness.Frame);
+        Assert.InRange(lived, 1.0, 1.0 + 2 * h.Runner.FrameTime);
     }
 }

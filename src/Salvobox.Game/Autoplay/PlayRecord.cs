@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Salvobox.Game.Autoplay;
+
+/// <summary>How an automatic or scripted game ended.</summary>
+public enum PlayOutcome
+{
+    /// <summary>The scripted moves ran out with the level still going.</summary>
+    Playing,
+    Won,
+    Lost,
+
+    /// <summary>The level could not be built, or the game did not end within the frame or move limit.</summary>
+    Error,
+}
+
+/// <summary>One move of an automatic or scripted game: the angle fired and the block value left once it had ended.</summary>
+public readonly record struct PlayedMove(float Angle, int Remaining)
+{
+    /// <summary>The move's printed line, e.g. "move: 2 angle=14.33 remaining=0"; <paramref name="number"/> counts from 1.</summary>
+    public string Line(int number) =>
+        string.Create(CultureInfo.InvariantCulture, $"move: {number} angle={Angle.ToString("0.##", CultureInfo.InvariantCulture)} remaining={Remaining}");
+}
+
+/// <summary>One automatic or scripted game: the level, its moves in order and how it ended.</summary>
+public sealed record PlayRecord(PlayOutcome Outcome, int Level, IReadOnlyList<PlayedMove> Moves)
+{
+    /// <summary>The block value left after the last move (0 before any move).</summary>
+    public int Remaining => Moves.Count == 0 ? 0 : Moves[^1].Remaining;
+
+    /// <summary>The angles fired, in order: a script that plays the same game again.</summary>
+    public IReadOnlyList<float> Angles => Moves.Select(m => m.Angle).ToArray();
+
+    /// <summary>The game's last printed line, e.g. "result: won level=1 moves=2".</summary>
+    public string ResultLine
+    {
+        get
+        {
+            string word = Outcome switch
+            {
+                PlayOutcome.Won => "won",
+                PlayOutcome.Lost => "lost",
+                PlayOutcome.Playing => "playing",
+                _ => "error",
+            };
+            return string.Create(CultureInfo.InvariantCulture, $"result: {word} level={Level} moves={Moves.Count}");
+        }
+    }
+
+    /// <summary>Every printed line of the game in order: the moves, then the result.</summary>
+    public IEnumerable<string> Lines() => Moves.Select((m, i) => m.Line(i + 1)).Append(ResultLine);
+
+    /// <summary>Value equality over the moves too, not only the list's identity.</summary>
+    public bool Equals(PlayRecord? other) =>
+        other is not null && Outcome == other.Outcome && Level == other.Level && Moves.SequenceEqual(other.Moves);
+
+    public override int GetHashCode() => HashCode.Combine(Outcome, Level, Moves.Count);
+}
