@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Salvobox.Engine.Services;
 using Salvobox.Game;
 using Salvobox.Game.Content;
 
@@ -34,7 +35,7 @@ public class BoardBuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        game = SalvoboxGame.Start(Options(), console: null);
+        game = SalvoboxGame.Start(Options(), StandInServices.InMemory, console: null);
         var gm = game.Controller ?? throw new InvalidOperationException("The play scene has no controller.");
         if (gm.level_error != null)
         {
@@ -62,6 +63,6 @@ public class BoardBuildBenchmark
     [Benchmark]
     public void StartGame()
     {
-        using var started = SalvoboxGame.Start(Options(), console: null);
+        using var started = SalvoboxGame.Start(Options(), StandInServices.InMemory, console: null);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Salvobox.Engine;
+using Salvobox.Engine.Services;
 using Salvobox.Engine.Ui;
 using Salvobox.Game;
 using Salvobox.Game.Controller;
@@ -58,6 +59,7 @@ public class HeavySceneFrameBenchmark
                 LevelText = BoardBuildBenchmark.FullBoardText("19", Multiplier, Level),
                 ThemeText = null,
             },
+            StandInServices.InMemory,
             console: null);
         engine = game.Engine;
         runner = new GameRunner(game);

@@ -4,6 +4,7 @@ using Salvobox.Desktop.Audio;
 using Salvobox.Desktop.Rendering;
 using Salvobox.Engine.Audio;
 using Salvobox.Engine.Input;
+using Salvobox.Engine.Services;
 using Salvobox.Game;
 using Salvobox.Game.Controller;
 
@@ -18,7 +19,7 @@ internal static unsafe class DesktopHost
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static int Run(SalvoboxGame game, RunSettings settings, TextWriter error)
+    public static int Run(SalvoboxGame game, StandInServices services, RunSettings settings, TextWriter error)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem))
         {
@@ -43,7 +44,7 @@ internal static unsafe class DesktopHost
             // Escape is not a way out of the game; the window's close button is.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(clock.TargetFrameRate);
-            return Loop(game, settings, error);
+            return Loop(game, services, settings, error);
         }
         finally
         {
@@ -51,17 +52,17 @@ internal static unsafe class DesktopHost
         }
     }
 
-    private static int Loop(SalvoboxGame game, RunSettings settings, TextWriter error)
+    private static int Loop(SalvoboxGame game, StandInServices services, RunSettings settings, TextWriter error)
     {
         var engine = game.Engine;
-        var runner = new GameRunner(game);
+        var runner = new GameRunner(game, services.Tick);
         using var font = GameFont.Load(GameFont.DefaultPath);
         using var scene = new SceneRenderer(font);
         using var ui = new UiRenderer(font);
         QuietAlsa.Apply();
         using var sounds = SoundBank.Create(game.Log.Write);
         Action shake = scene.Shake;
-        game.Haptics.HeavyImpactFelt += shake;
+        services.Haptics.HeavyImpactFelt += shake;
         try
         {
             int frames = 0;
@@ -101,7 +102,7 @@ internal static unsafe class DesktopHost
                 bool nowShown = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
                 if (shown is bool before && before != nowShown)
                 {
-                    game.Social.GameShown(nowShown);
+                    services.Social.GameShown(nowShown);
                 }
 
                 shown = nowShown;
@@ -128,7 +129,7 @@ internal static unsafe class DesktopHost
         }
         finally
         {
-            game.Haptics.HeavyImpactFelt -= shake;
+            services.Haptics.HeavyImpactFelt -= shake;
         }
     }
 

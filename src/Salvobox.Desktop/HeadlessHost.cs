@@ -1,3 +1,4 @@
+using Salvobox.Engine.Services;
 using Salvobox.Game;
 
 namespace Salvobox.Desktop;
@@ -12,10 +13,10 @@ internal static class HeadlessHost
     /// Steps the game until <see cref="RunSettings.Frames"/> frames have run or a scripted run has finished.
     /// Without either there is nothing to wait for: one frame shows that the game starts.
     /// </summary>
-    public static int Run(SalvoboxGame game, RunSettings settings, TextWriter error)
+    public static int Run(SalvoboxGame game, StandInServices services, RunSettings settings, TextWriter error)
     {
         int limit = settings.Frames ?? (settings.Scripted ? GameRunner.MaxFrames : 1);
-        if (new GameRunner(game).RunToEnd(limit))
+        if (new GameRunner(game, services.Tick).RunToEnd(limit))
         {
             return game.ExitCode;
         }

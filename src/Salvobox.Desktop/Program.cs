@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
 
@@ -159,6 +160,7 @@ public static class Program
         };
 
         SalvoboxGame game;
+        StandInServices? services = null;
         try
         {
             game = SalvoboxGame.Start(
@@ -172,6 +174,7 @@ public static class Program
                     Seed = settings.Seed,
                     Moves = settings.Moves,
                 },
+                log => (services = DesktopServices.Create(settings.DataDir, log)).Registry,
                 Console.Out);
         }
         catch (SalvoboxStartupException e)
@@ -191,7 +194,9 @@ public static class Program
         {
             try
             {
-                return settings.Headless ? HeadlessHost.Run(game, settings, error) : DesktopHost.Run(game, settings, error);
+                return settings.Headless
+                    ? HeadlessHost.Run(game, services!, settings, error)
+                    : DesktopHost.Run(game, services!, settings, error);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -21,13 +21,15 @@ public sealed class GameEngine
 {
     private readonly Dictionary<int, Action<Scene.GameScene>> sceneBuilders = new();
     private readonly List<(object Target, System.Reflection.MethodInfo Method, double Due)> runCalls = new();
+    private readonly ServiceRegistry? services;
     private int? reloadIndex;
 
-    public GameEngine(PreferenceStore store, DebugLog log, ServiceRegistry services)
+    /// <param name="services">The outside services, chosen by the host; an engine without them runs all the same.</param>
+    public GameEngine(PreferenceStore store, DebugLog log, ServiceRegistry? services = null)
     {
         Store = store;
         Log = log;
-        Services = services;
+        this.services = services;
         Scene = new Scene.GameScene(this);
     }
 
@@ -47,7 +49,8 @@ public sealed class GameEngine
 
     public DebugLog Log { get; }
 
-    public ServiceRegistry Services { get; }
+    public ServiceRegistry Services =>
+        services ?? throw new InvalidOperationException("This engine was started without outside services.");
 
     /// <summary>The screen (window) size in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
@@ -115,7 +118,6 @@ public sealed class GameEngine
 
         Input.BeginFrame();
         Ui.HandlePointer(Input);
-        Services.Ads.Update(Clock.UnscaledDeltaTime);
 
         var scene = Scene;
         scene.RunFirstFrameHooks();

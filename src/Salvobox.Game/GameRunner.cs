@@ -13,9 +13,13 @@ public sealed class GameRunner
     /// <summary>A game that has not ended after an hour of game time at 60 frames a second is stuck.</summary>
     public const int MaxFrames = 60 * 60 * 60;
 
-    public GameRunner(SalvoboxGame game)
+    private readonly Action<float>? tickServices;
+
+    /// <param name="tickServices">The host's services that simulate time, ticked with the real frame time before each frame.</param>
+    public GameRunner(SalvoboxGame game, Action<float>? tickServices = null)
     {
         Game = game;
+        this.tickServices = tickServices;
     }
 
     public SalvoboxGame Game { get; }
@@ -32,6 +36,7 @@ public sealed class GameRunner
     /// </summary>
     public void Tick(float realDelta)
     {
+        tickServices?.Invoke(realDelta);
         Game.Engine.Frame(realDelta);
         Game.AfterFrame();
         Frames++;

@@ -38,9 +38,6 @@ public sealed record GameOptions
     /// <summary>Replaces the theme text (tests).</summary>
     public string? ThemeText { get; init; }
 
-    /// <summary>How the advert stand-in behaves, instead of what settings.json says (tests).</summary>
-    public AdStandInSettings? AdSettings { get; init; }
-
     /// <summary>Writes player data before the scene starts (tests).</summary>
     public Action<PreferenceStore>? Seeder { get; init; }
 }
@@ -62,20 +59,14 @@ public sealed class SalvoboxGame : IDisposable
 {
     private readonly AutoPlayer? autoPlayer;
 
-    private SalvoboxGame(GameEngine engine, DesktopHaptics haptics, DesktopSocial social, DebugLog log, AutoPlayer? autoPlayer)
+    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer)
     {
         this.autoPlayer = autoPlayer;
         Engine = engine;
-        Haptics = haptics;
-        Social = social;
         Log = log;
     }
 
     public GameEngine Engine { get; }
-
-    public DesktopHaptics Haptics { get; }
-
-    public DesktopSocial Social { get; }
 
     public DebugLog Log { get; }
 
@@ -90,7 +81,9 @@ public sealed class SalvoboxGame : IDisposable
     /// <summary>The controller of the scene on screen.</summary>
     public GameManager? Controller => Engine.Scene.Find("GameManager")?.GetComponent<GameManager>();
 
-    public static SalvoboxGame Start(GameOptions options, TextWriter? console)
+    /// <summary>Opens the player data and the log, then loads the play scene.</summary>
+    /// <param name="services">Builds the outside services, given the run's log; the host chooses them.</param>
+    public static SalvoboxGame Start(GameOptions options, Func<DebugLog, ServiceRegistry> services, TextWriter? console)
     {
         string? dataDir = options.DataDir;
         DebugLog log;
@@ -125,24 +118,7 @@ public sealed class SalvoboxGame : IDisposable
             store.Save();
         }
 
-        var haptics = new DesktopHaptics();
-        var social = new DesktopSocial();
-        string? InData(string name) => dataDir == null ? null : Path.Combine(dataDir, name);
-        var analytics = InData("analytics.jsonl") is string analyticsPath ? new AnalyticsFile(analyticsPath, log) : null;
-        var services = new ServiceRegistry
-        {
-            Haptics = haptics,
-            Progression = new LoggedProgressionAnalytics(log, analytics),
-            Events = new LoggedEventAnalytics(analytics),
-            Social = social,
-            Attribution = new DesktopAttribution(log),
-            Leaderboards = new DesktopLeaderboards(InData("leaderboards.json"), log),
-            RatingPrompt = new DesktopRatingPrompt(InData("rating.txt")),
-            Ads = new DesktopAds(options.AdSettings ?? ServiceSettingsFile.LoadAdStandIn(AppContext.BaseDirectory)),
-            Settings = ServiceSettingsFile.Load(AppContext.BaseDirectory, Environment.GetEnvironmentVariable),
-        };
-
-        var engine = new GameEngine(store, log, services);
+        var engine = new GameEngine(store, log, services(log));
         Templates.RegisterAll(engine.Templates);
         engine.Layers.Name(Layers.BoardBack, "BoardBack");
         engine.Layers.Name(Layers.Balls, "Balls");
@@ -154,7 +130,7 @@ public sealed class SalvoboxGame : IDisposable
         var autoPlayer = options.Autoplay || options.Moves != null
             ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay)
             : null;
-        var game = new SalvoboxGame(engine, haptics, social, log, autoPlayer);
+        var game = new SalvoboxGame(engine, log, autoPlayer);
         if (options.BoardJsonFile != null && game.Controller is { } gm)
         {
             // Written straight after the build, before empty cells clear themselves on the first frame.

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using Salvobox.Game.Autoplay;
+using Salvobox.Engine.Services;
 using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;
 
 namespace Salvobox.LevelCheck;
@@ -99,6 +100,7 @@ internal sealed class LevelChecker
     {
         using var game = SalvoboxGame.Start(
             new GameOptions { Level = level, LevelText = levelText, Moves = Array.Empty<float>() },
+            StandInServices.InMemory,
             console: null);
         if (game.Controller is not { } gm || gm.level_error != null)
         {

@@ -46,7 +46,4 @@ public interface IAdService
     void ShowRewardedAd(string adUnitId);
 
     void ShowMediationDebugger();
-
-    /// <summary>Lets real time pass for the service, once a frame.</summary>
-    void Update(float realSeconds);
 }

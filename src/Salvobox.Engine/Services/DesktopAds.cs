@@ -8,11 +8,15 @@ public sealed record AdStandInSettings(float FillRate = 0.85f, float LoadSeconds
 /// by the fill rate; a shown advert covers the game with a labelled stand-in and a countdown; the reward is
 /// granted when the countdown completes, before the close; closing early grants nothing. A load asked for
 /// while one is already under way is ignored, as advert services do, so retries never pile up.
+/// Simulated time passes only when the host ticks it.
 /// </summary>
-public sealed class DesktopAds : IAdService
+public sealed class DesktopAds : IAdService, IAdvertScreen
 {
     public const int NoFillError = 204;
     public const int NotReadyError = -5601;
+
+    /// <summary>What a watched stand-in advert grants; whoever listens decides what it is worth.</summary>
+    private static readonly AdReward Granted = new("reward", 1);
 
     private readonly AdStandInSettings settings;
     private readonly Random random;
@@ -140,7 +144,6 @@ public sealed class DesktopAds : IAdService
         }
     }
 
-    /// <summary>The player closed the advert: early, with nothing granted, or after the countdown.</summary>
     public void CloseAdvert()
     {
         if (ShowingUnit is not string unit)
@@ -160,8 +163,14 @@ public sealed class DesktopAds : IAdService
 
     public void CloseMediationDebugger() => DebuggerOpen = false;
 
-    public void Update(float realSeconds)
+    /// <summary>Lets real time pass for the stand-in: loads finish, the advert's countdown runs.</summary>
+    public void Tick(float realSeconds)
     {
+        if (!(realSeconds > 0f))
+        {
+            return;
+        }
+
         if (loadingUnit != null)
         {
             loadRemaining -= realSeconds;
@@ -189,7 +198,7 @@ public sealed class DesktopAds : IAdService
             if (AdvertRemaining <= 0f)
             {
                 RewardEarned = true;
-                RewardedReceivedReward?.Invoke(showing, new AdReward("second chance", 1));
+                RewardedReceivedReward?.Invoke(showing, Granted);
             }
         }
     }

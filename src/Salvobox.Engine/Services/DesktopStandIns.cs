@@ -206,7 +206,7 @@ public sealed class DesktopAttribution : IInstallAttribution
 /// Leaderboards kept on this machine: the best score of each board is stored in a small file in the data
 /// folder, and the leaderboard screen shows them.
 /// </summary>
-public sealed class DesktopLeaderboards : ILeaderboards
+public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
 {
     private readonly string? path;
     private readonly DebugLog? log;
@@ -226,6 +226,8 @@ public sealed class DesktopLeaderboards : ILeaderboards
     public bool IsOpen { get; private set; }
 
     public Dictionary<string, int> Best { get; } = new(StringComparer.Ordinal);
+
+    IReadOnlyDictionary<string, int> ILeaderboardScreen.Best => Best;
 
     public void Authenticate(Action<bool> callback) => callback(SignInSucceeds);
 
@@ -293,13 +295,15 @@ public sealed class DesktopLeaderboards : ILeaderboards
 /// The in-app rating prompt: five stars and "Not now". The player's rating is kept in a file in the data
 /// folder, and a player who has rated is not asked again.
 /// </summary>
-public sealed class DesktopRatingPrompt : IRatingPrompt
+public sealed class DesktopRatingPrompt : IRatingPrompt, IRatingScreen
 {
     private readonly string? path;
+    private readonly DebugLog? log;
 
-    public DesktopRatingPrompt(string? path = null)
+    public DesktopRatingPrompt(string? path = null, DebugLog? log = null)
     {
         this.path = path;
+        this.log = log;
         if (path != null && File.Exists(path) && int.TryParse(SafeRead(path), out int stars) && stars is >= 1 and <= 5)
         {
             Rating = stars;

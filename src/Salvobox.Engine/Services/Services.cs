@@ -86,6 +86,9 @@ public sealed class ServiceRegistry
 
     /// <summary>Settings supplied with the build (keys and identifiers).</summary>
     public required ServiceSettings Settings { get; set; }
+
+    /// <summary>The stand-in screens the game draws for services that have none of their own.</summary>
+    public StandInScreens Screens { get; set; } = StandInScreens.None;
 }
 
 /// <summary>Keys and identifiers of the outside services. They are never logged or shown in full.</summary>

@@ -1,3 +1,4 @@
+using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
 
@@ -244,7 +245,7 @@ public sealed class StrongPlayer
     /// <summary>Runs a scripted or automatic game headless to its end; one that does not end counts as an error.</summary>
     private static Simulation Run(GameOptions options)
     {
-        var game = SalvoboxGame.Start(options, console: null);
+        var game = SalvoboxGame.Start(options, StandInServices.InMemory, console: null);
         try
         {
             bool finished = new GameRunner(game).RunToEnd();

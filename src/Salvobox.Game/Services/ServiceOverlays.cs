@@ -30,11 +30,11 @@ public sealed class ServiceOverlays : Behaviour
     private GameObject rating = null!;
     private int shownSeconds = -1;
 
-    private DesktopAds? Ads => Scene.Engine.Services.Ads as DesktopAds;
+    private IAdvertScreen? Ads => Scene.Engine.Services.Screens.Advert;
 
-    private DesktopLeaderboards? Boards => Scene.Engine.Services.Leaderboards as DesktopLeaderboards;
+    private ILeaderboardScreen? Boards => Scene.Engine.Services.Screens.Leaderboard;
 
-    private DesktopRatingPrompt? Rating => Scene.Engine.Services.RatingPrompt as DesktopRatingPrompt;
+    private IRatingScreen? Rating => Scene.Engine.Services.Screens.Rating;
 
     /// <summary>True while one of the screens covers the game.</summary>
     public bool AnyOpen =>
@@ -148,7 +148,7 @@ public sealed class ServiceOverlays : Behaviour
         rating.SetActive(Rating?.IsOpen == true);
     }
 
-    private string DebuggerReport(DesktopAds ads)
+    private string DebuggerReport(IAdvertScreen ads)
     {
         var manager = Scene.Find("AdManager")?.GetComponent<AdManager>();
         var settings = Scene.Engine.Services.Settings;

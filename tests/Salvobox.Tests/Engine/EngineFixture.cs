@@ -2,7 +2,6 @@ using System.Numerics;
 using Salvobox.Engine;
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Scene;
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 
 namespace Salvobox.Tests.Engine;
@@ -13,18 +12,7 @@ public static class EngineFixture
     public static GameEngine Create(Action<GameScene>? build = null)
     {
         var log = DebugLog.Silent();
-        var engine = new GameEngine(PreferenceStore.InMemory(), log, new ServiceRegistry
-        {
-            Haptics = new DesktopHaptics(),
-            Progression = new LoggedProgressionAnalytics(log),
-            Events = new LoggedEventAnalytics(),
-            Social = new DesktopSocial(),
-            Attribution = new DesktopAttribution(log),
-            Leaderboards = new DesktopLeaderboards(),
-            RatingPrompt = new DesktopRatingPrompt(),
-            Ads = new DesktopAds(new AdStandInSettings()),
-            Settings = ServiceSettingsFile.StandIn,
-        });
+        var engine = new GameEngine(PreferenceStore.InMemory(), log);
         engine.RegisterScene(0, s => build?.Invoke(s));
         engine.LoadScene(0);
         return engine;

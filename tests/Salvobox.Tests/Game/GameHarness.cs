@@ -1,6 +1,7 @@
 using System.Numerics;
 using Salvobox.Engine;
 using Salvobox.Engine.Scene;
+using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Engine.Ui;
 using Salvobox.Game;
@@ -11,15 +12,19 @@ namespace Salvobox.Tests.Game;
 /// <summary>Runs the real game headless on the game runner's simulated clock, touches put in by the test.</summary>
 public sealed class GameHarness : IDisposable
 {
-    private GameHarness(SalvoboxGame game)
+    private GameHarness(SalvoboxGame game, StandInServices services)
     {
         Game = game;
-        Runner = new GameRunner(game);
+        Services = services;
+        Runner = new GameRunner(game, services.Tick);
     }
 
     public SalvoboxGame Game { get; }
 
     public GameRunner Runner { get; }
+
+    /// <summary>The stand-ins the game was given, as the host holds them.</summary>
+    public StandInServices Services { get; }
 
     public GameEngine Engine => Game.Engine;
 
@@ -55,7 +60,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Starts the game on the given level, with a level text where that level's line is as given.</summary>
-    public static GameHarness Start(int level = 1, string? levelLine = null, string? levelText = null, string? themeText = null, Action<PreferenceStore>? seed = null, string? dataDir = null, Salvobox.Engine.Services.AdStandInSettings? ads = null)
+    public static GameHarness Start(int level = 1, string? levelLine = null, string? levelText = null, string? themeText = null, Action<PreferenceStore>? seed = null, string? dataDir = null, AdStandInSettings? ads = null)
     {
         if (levelText == null && levelLine != null)
         {
@@ -64,10 +69,12 @@ public sealed class GameHarness : IDisposable
             levelText = string.Join("\n", lines);
         }
 
+        StandInServices? services = null;
         var game = SalvoboxGame.Start(
-            new GameOptions { DataDir = dataDir, Level = level, LevelText = levelText, ThemeText = themeText, Seeder = seed, AdSettings = ads },
+            new GameOptions { DataDir = dataDir, Level = level, LevelText = levelText, ThemeText = themeText, Seeder = seed },
+            log => (services = StandInServices.Create(new StandInOptions(dataDir, ServiceSettingsFile.StandIn, ads ?? new AdStandInSettings()), log)).Registry,
             console: null);
-        return new GameHarness(game);
+        return new GameHarness(game, services!);
     }
 
     public void Step(int frames = 1) => Runner.Step(frames);

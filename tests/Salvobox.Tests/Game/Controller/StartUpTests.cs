@@ -27,7 +27,7 @@ public class StartUpTests
         Assert.Contains("DisplayMenu", h.Log);
 
         h.Step();
-        Assert.Equal(1, ((DesktopAttribution)h.Engine.Services.Attribution).Connections);
+        Assert.Equal(1, h.Services.Attribution.Connections);
         Assert.Equal("200", gm.l_gem!.Text);
     }
 
@@ -103,7 +103,7 @@ public class StartUpTests
             s.SetInt("total_first_play", firstPlays);
         });
         h.Step();
-        Assert.Equal(connects ? 1 : 0, ((DesktopAttribution)h.Engine.Services.Attribution).Connections);
+        Assert.Equal(connects ? 1 : 0, h.Services.Attribution.Connections);
         Assert.DoesNotContain(h.Log, l => l.Contains(h.Engine.Services.Settings.AttributionApiKey, StringComparison.Ordinal));
     }
 
@@ -125,9 +125,9 @@ public class StartUpTests
     public void HideCallback_PausesAndResumesGameTime()
     {
         using var h = GameHarness.Start(1, GameHarness.EmptyLevel());
-        h.Game.Social.GameShown(false);
+        h.Services.Social.GameShown(false);
         Assert.Equal(0f, h.Engine.Clock.TimeScale);
-        h.Game.Social.GameShown(true);
+        h.Services.Social.GameShown(true);
         Assert.Equal(1f, h.Engine.Clock.TimeScale);
     }
 }

@@ -14,10 +14,9 @@ internal static class MenuMoves
     /// <summary>A strong stack in the left column, which straight shots at x = 0 never reach.</summary>
     public static readonly string LeftStack = GameHarness.Level(50, (7, 0, "19"));
 
-    public static DesktopHaptics Haptics(this GameHarness h) => h.Game.Haptics;
+    public static DesktopHaptics Haptics(this GameHarness h) => h.Services.Haptics;
 
-    public static LoggedProgressionAnalytics Progression(this GameHarness h) =>
-        (LoggedProgressionAnalytics)h.Engine.Services.Progression;
+    public static LoggedProgressionAnalytics Progression(this GameHarness h) => h.Services.Progression;
 
     /// <summary>Level 3 with the left stack one row from the loss line, lost by one move: the offer is on screen.</summary>
     public static GameHarness Lost(out GameObject stack, Action<PreferenceStore>? seed = null)

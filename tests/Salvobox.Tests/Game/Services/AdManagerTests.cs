@@ -9,7 +9,7 @@ public class AdManagerTests
 {
     private static readonly string Board = GameHarness.Level(10, (0, 0, "19"), (0, 5, "19"));
 
-    private static DesktopAds Ads(GameHarness h) => (DesktopAds)h.Engine.Services.Ads;
+    private static DesktopAds Ads(GameHarness h) => h.Services.Ads;
 
     private static AdManager Manager(GameHarness h) => h.Engine.Scene.Find("AdManager")!.GetComponent<AdManager>()!;
 

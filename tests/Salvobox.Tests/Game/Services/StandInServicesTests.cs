@@ -31,7 +31,7 @@ public sealed class StandInServicesTests : IDisposable
     public void FailedSignIn_LogsOncePerLevelAndTheLeaderboardStillOpens()
     {
         using var h = GameHarness.Start(3, OneStack);
-        var boards = (DesktopLeaderboards)h.Engine.Services.Leaderboards;
+        var boards = h.Services.Leaderboards;
         boards.SignInSucceeds = false;
         h.Gm.NewGame();
         h.Step();
@@ -59,7 +59,7 @@ public sealed class StandInServicesTests : IDisposable
         using (var h = GameHarness.Start(3, OneStack, dataDir: dataDir))
         {
             Win(h);
-            var boards = (DesktopLeaderboards)h.Engine.Services.Leaderboards;
+            var boards = h.Services.Leaderboards;
             Assert.Equal(7, boards.Best["voxelpeak_toplevel"]);
         }
     }
@@ -95,7 +95,7 @@ public sealed class StandInServicesTests : IDisposable
     {
         using var h = GameHarness.Start(level, OneStack);
         Win(h);
-        var prompt = (DesktopRatingPrompt)h.Engine.Services.RatingPrompt;
+        var prompt = h.Services.RatingPrompt;
         Assert.Equal(shown, prompt.IsOpen);
     }
 
@@ -105,13 +105,13 @@ public sealed class StandInServicesTests : IDisposable
         using (var h = GameHarness.Start(4, OneStack, dataDir: dataDir))
         {
             Win(h);
-            ((DesktopRatingPrompt)h.Engine.Services.RatingPrompt).Rate(5);
+            h.Services.RatingPrompt.Rate(5);
         }
 
         using (var h = GameHarness.Start(19, OneStack, dataDir: dataDir))
         {
             Win(h);
-            var prompt = (DesktopRatingPrompt)h.Engine.Services.RatingPrompt;
+            var prompt = h.Services.RatingPrompt;
             Assert.Equal(5, prompt.Rating);
             Assert.False(prompt.IsOpen);
             Assert.Equal(0, prompt.Shown);
@@ -123,7 +123,7 @@ public sealed class StandInServicesTests : IDisposable
     {
         using var h = GameHarness.Start(4, OneStack, dataDir: dataDir);
         Win(h);
-        var prompt = (DesktopRatingPrompt)h.Engine.Services.RatingPrompt;
+        var prompt = h.Services.RatingPrompt;
         prompt.NotNow();
         Assert.False(prompt.IsOpen);
         prompt.Show();
@@ -134,7 +134,7 @@ public sealed class StandInServicesTests : IDisposable
     public void MediationCheck_TenthTapOpensTheDebuggerWithTheServiceState()
     {
         using var h = GameHarness.Start(2, OneStack);
-        var ads = (DesktopAds)h.Engine.Services.Ads;
+        var ads = h.Services.Ads;
         for (int i = 0; i < 9; i++)
         {
             h.Gm.ToggleMediationCheck();

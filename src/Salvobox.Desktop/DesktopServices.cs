@@ -1,0 +1,22 @@
+using Salvobox.Engine.Logging;
+using Salvobox.Engine.Services;
+
+namespace Salvobox.Desktop;
+
+/// <summary>
+/// The one place that chooses the outside services on the desktop: the stand-ins, with the keys of
+/// "settings.json" beside the program (or the environment) and their files in the data folder.
+/// </summary>
+internal static class DesktopServices
+{
+    public static StandInServices Create(string dataDir, DebugLog log)
+    {
+        string programFolder = AppContext.BaseDirectory;
+        return StandInServices.Create(
+            new StandInOptions(
+                dataDir,
+                ServiceSettingsFile.Load(programFolder, Environment.GetEnvironmentVariable),
+                ServiceSettingsFile.LoadAdStandIn(programFolder)),
+            log);
+    }
+}
