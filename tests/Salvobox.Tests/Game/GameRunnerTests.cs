@@ -1,3 +1,4 @@
+using Salvobox.Engine.Services;
 using Salvobox.Game;
 using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;
@@ -55,6 +56,7 @@ public class GameRunnerTests
         var moves = script?.Split(',').Select(float.Parse).ToArray();
         using var game = SalvoboxGame.Start(
             new GameOptions { Level = level, LevelText = Text, Autoplay = script == null, Moves = moves, Seed = 3 },
+            StandInServices.InMemory,
             console);
 
         Assert.True(new GameRunner(game).RunToEnd());
