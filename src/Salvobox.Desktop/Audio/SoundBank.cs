@@ -10,17 +10,17 @@ public sealed class SoundBank : IDisposable
 {
     private const int SampleRate = 44100;
 
-    private readonly Dictionary<string, Sound> _sounds;
-    private bool _deviceOpen;
+    private readonly Dictionary<string, Sound> sounds;
+    private bool deviceOpen;
 
     private SoundBank(Dictionary<string, Sound> sounds, bool deviceOpen)
     {
-        _sounds = sounds;
-        _deviceOpen = deviceOpen;
+        this.sounds = sounds;
+        this.deviceOpen = deviceOpen;
     }
 
     /// <summary>True when there is no audio device and nothing will ever be heard.</summary>
-    public bool IsSilent => !_deviceOpen;
+    public bool IsSilent => !deviceOpen;
 
     /// <summary>Opens the audio device and loads every clip of <see cref="SoundSynth"/>.</summary>
     public static SoundBank Create(Action<string> log)
@@ -53,7 +53,7 @@ public sealed class SoundBank : IDisposable
     /// <summary>Plays a clip from its start, cutting it off first if it is already playing.</summary>
     public void Play(string clip)
     {
-        if (_sounds.TryGetValue(clip, out Sound sound))
+        if (sounds.TryGetValue(clip, out Sound sound))
         {
             Raylib.StopSound(sound);
             Raylib.PlaySound(sound);
@@ -63,7 +63,7 @@ public sealed class SoundBank : IDisposable
     /// <summary>Stops a clip if it is playing.</summary>
     public void Stop(string clip)
     {
-        if (_sounds.TryGetValue(clip, out Sound sound))
+        if (sounds.TryGetValue(clip, out Sound sound))
         {
             Raylib.StopSound(sound);
         }
@@ -72,7 +72,7 @@ public sealed class SoundBank : IDisposable
     /// <summary>Sets the volume of everything the game plays, from 0 (mute) to 1.</summary>
     public void SetMasterVolume(float volume)
     {
-        if (_deviceOpen)
+        if (deviceOpen)
         {
             Raylib.SetMasterVolume(float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f));
         }
@@ -81,15 +81,15 @@ public sealed class SoundBank : IDisposable
     /// <summary>Unloads the sounds and closes the audio device.</summary>
     public void Dispose()
     {
-        foreach (Sound sound in _sounds.Values)
+        foreach (Sound sound in sounds.Values)
         {
             Raylib.StopSound(sound);
             Raylib.UnloadSound(sound);
         }
-        _sounds.Clear();
-        if (_deviceOpen)
+        sounds.Clear();
+        if (deviceOpen)
         {
-            _deviceOpen = false;
+            deviceOpen = false;
             Raylib.CloseAudioDevice();
         }
     }

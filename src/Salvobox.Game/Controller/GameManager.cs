@@ -57,6 +57,9 @@ public sealed partial class GameManager : Behaviour
     public Label? l_theme_value;
     public Label? l_theme_name;
 
+    /// <summary>The play scene's screens, each a list of controls shown or hidden together.</summary>
+    public Content.Screens? screens;
+
     /// <summary>The screens of the outside services, drawn over everything else.</summary>
     public ServiceOverlays? serviceOverlays;
 
@@ -88,10 +91,10 @@ public sealed partial class GameManager : Behaviour
     public GameObject? b_theme_back;
 
     // Images and sprites.
-    public string img_vibeOn = "vibe_on";
-    public string img_vibeOff = "vibe_off";
-    public string img_soundOn = "sound_on";
-    public string img_soundOff = "sound_off";
+    public string img_vibeOn = Content.SpriteNames.VibeOn;
+    public string img_vibeOff = Content.SpriteNames.VibeOff;
+    public string img_soundOn = Content.SpriteNames.SoundOn;
+    public string img_soundOff = Content.SpriteNames.SoundOff;
     public GameObject? img_background;
     public GameObject? img_secondchance;
     public GameObject? img_theme_check;

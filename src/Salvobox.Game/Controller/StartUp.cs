@@ -91,7 +91,7 @@ public sealed partial class GameManager
         SetFirstChildSprite(b_sound, Store.GetInt("sound") >= 0 ? img_soundOn : img_soundOff);
         Scene.Engine.Audio.MasterVolume = Store.GetInt("sound") >= 0 ? 1f : 0f;
         Services.Haptics.Enabled = Store.GetInt("vibe") >= 0;
-        b_play?.SetActive(true);
+        screens?.StartMenu.Show();
     }
 
     public void AttributionConnect()

@@ -18,9 +18,7 @@ public sealed partial class GameManager
     public void ToggleSetting()
     {
         bool closed = b_theme?.ActiveInHierarchy == true;
-        b_sound?.SetActive(closed);
-        b_vibe?.SetActive(closed);
-        b_leader?.SetActive(closed);
+        screens?.Settings.SetShown(closed);
         b_theme?.SetActive(!closed);
         Click();
     }

@@ -111,14 +111,10 @@ public sealed partial class GameManager
 
     public void ToggleTheme()
     {
-        b_play?.SetActive(false);
-        b_theme?.SetActive(false);
-        b_setting?.SetActive(false);
-        b_theme_back?.SetActive(true);
-        b_theme_select?.SetActive(true);
-        b_theme_next?.SetActive(true);
-        b_theme_previous?.SetActive(true);
-        l_theme_name?.Owner.SetActive(true);
+        screens?.StartMenu.Hide();
+        screens?.ThemeBrowser.Show();
+        // The palette switch stays: a theme is previewed in either palette.
+        b_light?.SetActive(true);
         img_theme_star?.SetActive(false);
         l_theme_value?.Owner.SetActive(false);
         img_theme_check?.SetActive(true);
@@ -131,14 +127,9 @@ public sealed partial class GameManager
     {
         new_theme_id = theme_id;
         theme_color_switch(theme_id);
+        screens?.ThemeBrowser.Hide();
+        screens?.StartMenu.Show();
         b_play?.SetActive(level_error == null);
-        b_theme?.SetActive(true);
-        b_setting?.SetActive(true);
-        b_theme_back?.SetActive(false);
-        b_theme_select?.SetActive(false);
-        b_theme_next?.SetActive(false);
-        b_theme_previous?.SetActive(false);
-        l_theme_name?.Owner.SetActive(false);
         StartSequence(ThemeCameraShift(-1));
         Services.Haptics.SelectionChange();
         s_button?.Play();

@@ -54,29 +54,15 @@ public sealed partial class GameManager
     {
         state = StateLost;
         s_lose?.Play();
-        img_background?.SetActive(true);
-        b_blast?.SetActive(false);
-        b_angle?.SetActive(false);
-        if (game_continued == 0)
-        {
-            img_secondchance?.SetActive(true);
-            b_savevideo?.SetActive(true);
-            b_savegem?.SetActive(true);
-        }
-
-        b_taptoskip?.SetActive(true);
+        screens?.PlayHud.Hide();
+        (game_continued == 0 ? screens?.LossOffer : screens?.FinalLoss)?.Show();
     }
 
     private void continue_game()
     {
         s_secondchance?.Play();
-        img_background?.SetActive(false);
-        img_secondchance?.SetActive(false);
-        b_savevideo?.SetActive(false);
-        b_savegem?.SetActive(false);
-        b_taptoskip?.SetActive(false);
-        b_blast?.SetActive(true);
-        b_angle?.SetActive(true);
+        screens?.LossOffer.Hide();
+        screens?.PlayHud.Show();
         touch_lock = true;
         game_continued = 2;
         state = StatePlaying;
@@ -112,10 +98,7 @@ public sealed partial class GameManager
     {
         level_complete = true;
         state = StateWon;
-        foreach (var o in new[] { b_reset, b_recall, b_moreballs, b_lessblocks, control_bar?.Owner, b_angle, b_blast })
-        {
-            o?.SetActive(false);
-        }
+        screens?.PlayHud.Hide();
 
         RecallBalls();
         Store.SetInt("level", level_id + 1);
@@ -147,7 +130,7 @@ public sealed partial class GameManager
         }
 
         yield return Wait.ForSeconds(1f);
-        b_next?.SetActive(true);
+        screens?.Win.Show();
         yield return Wait.ForSeconds(1f);
     }
 

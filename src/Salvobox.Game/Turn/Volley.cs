@@ -17,15 +17,9 @@ public sealed partial class GameManager
         Services.Haptics.SelectionChange();
         s_button?.Play();
         StartSequence(ToggleAngleCoroutine(true));
-        foreach (var o in new[] { b_play, b_setting, b_theme, b_sound, b_vibe, b_light, b_leader })
-        {
-            o?.SetActive(false);
-        }
-
-        control_bar?.Owner.SetActive(true);
-        b_angle?.SetActive(true);
-        b_blast?.SetActive(true);
-        b_reset?.SetActive(true);
+        screens?.StartMenu.Hide();
+        screens?.Settings.Hide();
+        screens?.PlayHud.Show();
         IE_checkwin = StartSequence(check_game_win());
         IE_shootball = CreateSequence(shoot_ball());
         IE_speedup = CreateSequence(physics_speed_up());

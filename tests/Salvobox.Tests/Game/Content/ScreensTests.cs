@@ -1,0 +1,98 @@
+using Salvobox.Game.Content;
+using Salvobox.Game.Controller;
+using Salvobox.Tests.Game.Turn;
+
+namespace Salvobox.Tests.Game.Content;
+
+public class ScreensTests
+{
+    /// <summary>A strong stack in the left column, which straight shots at x = 0 never reach.</summary>
+    private static readonly string LeftStack = GameHarness.Level(50, (7, 0, "19"));
+
+    private static bool Shown(Screen screen) => screen.Controls.All(c => c.ActiveSelf);
+
+    private static void Reach(GameHarness h, string situation)
+    {
+        var gm = h.Gm;
+        switch (situation)
+        {
+            case "start":
+                break;
+            case "settings":
+                h.Click(gm.b_setting);
+                break;
+            case "themes":
+                h.Click(gm.b_theme);
+                break;
+            case "play":
+                h.Play();
+                break;
+            case "offer":
+            case "final":
+                var stack = h.StackAt(7, 0);
+                stack.Position = stack.Position with { Z = -5f };
+                h.Play();
+                gm.game_continued = situation == "final" ? 2 : 0;
+                h.ShootAndRecall();
+                Assert.Equal(GameManager.StateLost, gm.state);
+                break;
+            case "won":
+                h.Play();
+                h.RemoveAllStacks();
+                h.StepUntil(() => gm.state == GameManager.StateWon, 60, "the win");
+                h.Step(90);
+                break;
+            case "back from themes":
+                h.Click(gm.b_theme);
+                h.Click(gm.b_theme_back);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Which screen each situation shows whole, and which controls of the other screens stay (the settings
+    /// take the theme button's place; the palette switch stays in the theme browser).
+    /// </summary>
+    [Theory]
+    [InlineData("start", "start menu", "")]
+    [InlineData("settings", "settings", "b_play b_setting b_light")]
+    [InlineData("themes", "theme browser", "b_light")]
+    [InlineData("back from themes", "start menu", "")]
+    [InlineData("play", "play HUD", "")]
+    [InlineData("offer", "loss offer", "")]
+    [InlineData("final", "final loss", "")]
+    [InlineData("won", "win", "")]
+    public void EachSituationShowsItsScreensWhole_AndNoOther(string situation, string screenShown, string staying)
+    {
+        using var h = GameHarness.Start(3, LeftStack);
+        Reach(h, situation);
+        var all = h.Gm.screens!.All.ToList();
+        var expected = all.Single(s => s.Name == screenShown);
+
+        Assert.True(Shown(expected), $"the {expected.Name} is not shown whole at '{situation}'");
+        var stays = staying.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var screen in all.Where(s => s != expected))
+        {
+            // Controls a screen shares with the shown one (the loss screens' dark backdrop) stay.
+            var own = screen.Controls.Concat(screen.ShownByRules)
+                .Where(c => !expected.Controls.Contains(c) && !stays.Contains(c.Name));
+            Assert.All(own, c => Assert.False(c.ActiveSelf, $"{c.Name} of the {screen.Name} is shown at '{situation}'"));
+        }
+    }
+
+    [Fact]
+    public void EveryScreenHasAName_AndEveryControlOfTheCanvasBelongsToAScreenOrTheTopBar()
+    {
+        using var h = GameHarness.Start(3, LeftStack);
+        var screens = h.Gm.screens!.All.ToList();
+        Assert.Equal(screens.Count, screens.Select(s => s.Name).Distinct().Count());
+
+        var inScreens = screens.SelectMany(s => s.Controls.Concat(s.ShownByRules)).ToHashSet();
+        var buttons = typeof(GameManager).GetFields()
+            .Where(f => f.FieldType == typeof(Salvobox.Engine.Scene.GameObject) && f.Name.StartsWith("b_", StringComparison.Ordinal))
+            .Select(f => (Salvobox.Engine.Scene.GameObject?)f.GetValue(h.Gm))
+            .ToList();
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.Contains(b!, inScreens));
+    }
+}
