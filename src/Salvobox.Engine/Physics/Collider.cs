@@ -23,10 +23,6 @@ public abstract class Collider : Component
     /// <summary>Highest point of the collider, relative to the owner's world y.</summary>
     public float Top { get; }
 
-    public float Restitution { get; init; }
-
-    public float Friction { get; init; }
-
     internal AetherBody? Body { get; set; }
 
     internal AetherFixture? Fixture { get; set; }
@@ -35,7 +31,16 @@ public abstract class Collider : Component
 
     internal int SyncedVersion { get; set; } = -1;
 
-    public bool HasBody => Body != null;
+    /// <summary>Where a wall or block stands for the balls' sweeps; null for a ball.</summary>
+    internal SweepShape? Sweep { get; set; }
+
+    /// <summary>True while this collider is a ball moved by the world's sweeps.</summary>
+    internal bool Moving { get; set; }
+
+    /// <summary>The moving body of a ball, found once when it joins the world.</summary>
+    internal RigidBody? Rigid { get; set; }
+
+    public bool HasBody => Body != null || Moving;
 
     /// <summary>Bounds of the outline in the owner's local x-z plane: min x, min z, max x, max z.</summary>
     public abstract (float MinX, float MinZ, float MaxX, float MaxZ) LocalBounds { get; }
@@ -107,7 +112,7 @@ public sealed class PolygonCollider : Collider
     }
 
     /// <summary>An axis-aligned box collider: centre and size in local coordinates.</summary>
-    public static PolygonCollider Box(Vector3 center, Vector3 size, float restitution = 0f) =>
+    public static PolygonCollider Box(Vector3 center, Vector3 size) =>
         new(
             new[]
             {
@@ -117,10 +122,7 @@ public sealed class PolygonCollider : Collider
                 new Vector2(center.X - size.X / 2, center.Z + size.Z / 2),
             },
             center.Y - size.Y / 2,
-            center.Y + size.Y / 2)
-        {
-            Restitution = restitution,
-        };
+            center.Y + size.Y / 2);
 
     internal override AetherFixture CreateFixture(AetherBody body, float mass)
     {

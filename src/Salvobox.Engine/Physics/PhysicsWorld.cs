@@ -1,7 +1,6 @@
 using System.Numerics;
 using Salvobox.Engine.Scene;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -9,37 +8,34 @@ namespace Salvobox.Engine.Physics;
 
 /// <summary>
 /// The planar physics world. Everything that collides moves in the x-z plane at <see cref="TravelHeight"/>;
-/// the 2D engine's x-y plane is our x-z. Contacts that begin during a step are recorded and handed out
-/// after it, so handlers may remove objects safely.
+/// the 2D engine's x-y plane is our x-z. Walls and blocks are the library's static and kinematic bodies; balls
+/// are swept through each step against them (see <see cref="SweptMotion"/>). Every bounce is recorded as a
+/// contact and handed out after the step, so handlers may remove objects safely.
 /// </summary>
 public sealed class PhysicsWorld
 {
     /// <summary>Height of the plane in which balls travel.</summary>
     public const float TravelHeight = 0.15f;
 
-    /// <summary>
-    /// Each fixed step is solved in this many sub-steps. A ball at full speed then moves 0.1 units a
-    /// sub-step, less than its radius, so plain overlap tests catch every contact and nothing is passed
-    /// through; the physics engine's time-of-impact solver, which allocates on every contact, stays off.
-    /// </summary>
-    public const int SubSteps = 6;
-
     private readonly AetherWorld world = new(AetherVector2.Zero);
     private readonly List<Collider> colliders = new();
+    private readonly List<Collider> balls = new();
     private readonly List<(Collider A, Collider B)> contacts = new();
     private readonly PhysicsLayers layers;
+    private readonly SweptMotion motion;
 
     internal PhysicsWorld(PhysicsLayers layers)
     {
         this.layers = layers;
+        // Nothing the library solves ever moves: its time-of-impact solver has nothing to do.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        world.ContactManager.BeginContact = RecordContact;
+        motion = new SweptMotion(world);
         layers.Changed += Refilter;
     }
 
     public PhysicsLayers Layers => layers;
 
-    public int BodyCount => colliders.Count;
+    public int BodyCount => colliders.Count + balls.Count;
 
     internal IReadOnlyList<(Collider A, Collider B)> Contacts => contacts;
 
@@ -47,35 +43,36 @@ public sealed class PhysicsWorld
 
     internal void Attach(Collider collider)
     {
-        if (collider.Body != null || !collider.Owner.Exists)
+        if (collider.HasBody || !collider.Owner.Exists)
         {
             return;
         }
 
         var owner = collider.Owner;
         var rigid = owner.GetComponent<RigidBody>();
+        collider.World = this;
+        if (rigid?.Kind == BodyKind.Dynamic && collider is CircleCollider)
+        {
+            // A ball: the world's sweeps move it, the library never sees it.
+            collider.Rigid = rigid;
+            collider.Moving = true;
+            balls.Add(collider);
+            return;
+        }
+
         var body = new Body
         {
-            BodyType = rigid?.Kind switch
-            {
-                BodyKind.Dynamic => BodyType.Dynamic,
-                BodyKind.Kinematic => BodyType.Kinematic,
-                _ => BodyType.Static,
-            },
+            BodyType = rigid?.Kind == BodyKind.Kinematic ? BodyType.Kinematic : BodyType.Static,
             FixedRotation = true,
             SleepingAllowed = false,
-            LinearDamping = 0f,
-            AngularDamping = 0f,
             Tag = collider,
         };
         world.Add(body);
         var fixture = collider.CreateFixture(body, rigid?.Mass ?? 1f);
-        fixture.Restitution = collider.Restitution;
-        fixture.Friction = collider.Friction;
         fixture.Tag = collider;
         collider.Body = body;
         collider.Fixture = fixture;
-        collider.World = this;
+        collider.Sweep = new SweepShape(collider);
         ApplyFilter(collider);
         SyncToBody(collider);
         colliders.Add(collider);
@@ -83,24 +80,31 @@ public sealed class PhysicsWorld
 
     internal void Detach(Collider collider)
     {
+        if (collider.Moving)
+        {
+            collider.Moving = false;
+            collider.World = null;
+            balls.Remove(collider);
+            return;
+        }
+
         if (collider.Body == null)
         {
             return;
         }
 
-        if (world.IsLocked)
-        {
-            throw new InvalidOperationException("A body cannot be removed in the middle of a physics step.");
-        }
-
         world.Remove(collider.Body);
         collider.Body = null;
         collider.Fixture = null;
+        collider.Sweep = null;
         collider.World = null;
         colliders.Remove(collider);
     }
 
-    /// <summary>Advances the world by one fixed step: bodies follow their objects, then move, then report back.</summary>
+    /// <summary>
+    /// Advances the world by one fixed step: walls and blocks follow their objects, then every ball is swept
+    /// through the step against them.
+    /// </summary>
     internal void Step(float dt)
     {
         for (int i = 0; i < colliders.Count; i++)
@@ -113,33 +117,34 @@ public sealed class PhysicsWorld
                 SyncToBody(c);
             }
 
-            bool active = owner.ActiveInHierarchy && (body.BodyType == BodyType.Dynamic || ReachesPlane(c));
+            bool active = owner.ActiveInHierarchy && ReachesPlane(c);
             if (body.Enabled != active)
             {
                 body.Enabled = active;
             }
         }
 
-        float subStep = dt / SubSteps;
-        for (int i = 0; i < SubSteps; i++)
-        {
-            world.Step(subStep);
-        }
+        // The library's step has no moving body to solve; it keeps its broad phase up to date.
+        world.Step(dt);
 
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < balls.Count; i++)
         {
-            var c = colliders[i];
-            var body = c.Body!;
-            if (body.BodyType != BodyType.Dynamic || !body.Enabled)
+            var c = balls[i];
+            var owner = c.Owner;
+            if (!owner.ActiveInHierarchy)
             {
                 continue;
             }
 
-            var p = body.Position;
-            var owner = c.Owner;
-            var old = owner.Position;
-            owner.Position = new Vector3(p.X, old.Y, p.Y);
-            c.SyncedVersion = owner.TransformVersion;
+            var rigid = c.Rigid!;
+            var circle = (CircleCollider)c;
+            var p3 = owner.Position;
+            var center = new Vector2(p3.X, p3.Z) + circle.Center;
+            var velocity = rigid.PlaneVelocity;
+            motion.Move(c, circle.Radius, layers.MaskOf(owner.Layer), ref center, ref velocity, dt, contacts);
+            rigid.PlaneVelocity = velocity;
+            var p = center - circle.Center;
+            owner.Position = new Vector3(p.X, p3.Y, p.Y);
         }
     }
 
@@ -180,10 +185,18 @@ public sealed class PhysicsWorld
         {
             c.Body = null;
             c.Fixture = null;
+            c.Sweep = null;
+            c.World = null;
+        }
+
+        foreach (var c in balls)
+        {
+            c.Moving = false;
             c.World = null;
         }
 
         colliders.Clear();
+        balls.Clear();
         contacts.Clear();
         world.Clear();
     }
@@ -266,6 +279,7 @@ public sealed class PhysicsWorld
         var owner = c.Owner;
         var p = owner.Position;
         c.Body!.SetTransform(new AetherVector2(p.X, p.Z), PlaneAngle(owner.Rotation));
+        c.Sweep!.Update(c.Body, c.Fixture!);
         c.SyncedVersion = owner.TransformVersion;
     }
 
@@ -282,15 +296,4 @@ public sealed class PhysicsWorld
         {
             ApplyFilter(c);
         }
-    }
-
-    private bool RecordContact(Contact contact)
-    {
-        if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b)
-        {
-            contacts.Add((a, b));
-        }
-
-        return true;
-    }
-}
+    }}

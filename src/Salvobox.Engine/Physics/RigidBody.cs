@@ -5,7 +5,7 @@ namespace Salvobox.Engine.Physics;
 
 public enum BodyKind
 {
-    /// <summary>Moved by the physics: balls.</summary>
+    /// <summary>Moved by the physics' sweeps and reflected off what it meets: balls (a circle collider).</summary>
     Dynamic,
 
     /// <summary>Follows its object's transform every step: block pieces.</summary>
@@ -17,7 +17,8 @@ public enum BodyKind
 
 /// <summary>
 /// Marks the collider on the same object as a moving body. Velocities and impulses are 3D vectors in x-z;
-/// their y part is ignored and reads 0.
+/// their y part is ignored and reads 0. A moving body is never solved by the physics library: the world
+/// sweeps it through each step, so nothing can push it.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -34,44 +35,29 @@ public sealed class RigidBody : Component
 
     private Collider? Collider => Owner.GetComponent<Collider>();
 
+    /// <summary>The travel velocity of a moving body; walls and blocks read 0.</summary>
     public Vector3 Velocity
     {
-        get
-        {
-            var body = Collider?.Body;
-            if (body == null)
-            {
-                return Vector3.Zero;
-            }
-
-            var v = body.LinearVelocity;
-            return new Vector3(v.X, 0f, v.Y);
-        }
-
+        get => HasBody && Kind == BodyKind.Dynamic ? new Vector3(PlaneVelocity.X, 0f, PlaneVelocity.Y) : Vector3.Zero;
         set
         {
-            var body = Collider?.Body;
-            if (body != null)
+            if (HasBody && Kind == BodyKind.Dynamic)
             {
-                body.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2(value.X, value.Z);
-                body.Awake = true;
+                PlaneVelocity = new Vector2(value.X, value.Z);
             }
         }
     }
 
-    public void AddImpulse(Vector3 impulse)
-    {
-        var body = Collider?.Body;
-        if (body != null)
-        {
-            body.ApplyLinearImpulse(new nkast.Aether.Physics2D.Common.Vector2(impulse.X, impulse.Z));
-        }
-    }
+    /// <summary>The velocity in the physics plane, x-z as x-y.</summary>
+    internal Vector2 PlaneVelocity { get; set; }
+
+    public void AddImpulse(Vector3 impulse) => Velocity += impulse / Mass;
 
     /// <summary>Takes the body and its collider out of the physics for good.</summary>
     public void RemoveBody()
     {
         var collider = Collider;
         collider?.World?.Detach(collider);
+        PlaneVelocity = Vector2.Zero;
     }
 }

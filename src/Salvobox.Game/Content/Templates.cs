@@ -63,11 +63,7 @@ public static class Templates
         root.Layer = Layers.Balls;
         root.AddComponent(new MeshRenderer(Shapes.Ball, BallColor));
         root.AddComponent(new RigidBody(BodyKind.Dynamic) { Mass = 1f });
-        root.AddComponent(new CircleCollider(Shapes.BallRadius, -Shapes.BallRadius, Shapes.BallRadius)
-        {
-            Restitution = 1f,
-            Friction = 0f,
-        });
+        root.AddComponent(new CircleCollider(Shapes.BallRadius, -Shapes.BallRadius, Shapes.BallRadius));
         root.AddComponent(new BallManager());
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Salvobox.Engine;
 using Salvobox.Engine.Physics;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Timing;
@@ -15,16 +16,34 @@ public sealed class BallManager : Behaviour
     public const float Speed = 30f;
     public const float LaunchLineZ = -6.85f;
 
+    /// <summary>
+    /// The least angle, in degrees, between a ball's way and the player's wall. A ball running flatter would
+    /// cross the box from side wall to side wall for ever; it is turned to this angle toward the player.
+    /// </summary>
+    public const float LeastAngle = 2f;
+
+    /// <summary>Seconds of game time a ball may stay within <see cref="WedgedReach"/> of one place before it goes home.</summary>
+    public const float WedgedSeconds = 2f;
+
+    /// <summary>How far a ball must get from where it was to count as moving on: its radius.</summary>
+    public const float WedgedReach = 0.15f;
+
+    private static readonly float LeastSin = MathF.Sin(LeastAngle * MathF.PI / 180f);
+    private static readonly float LeastCos = MathF.Cos(LeastAngle * MathF.PI / 180f);
+
     public GameManager? gameManager;
     public bool initial_touch = true;
     public bool already_returned;
 
     private RigidBody? body;
+    private Vector3 stayedAt;
+    private float stayedFor;
 
     public override void OnCreate()
     {
         gameManager = Scene.Find("GameManager")?.GetComponent<GameManager>();
         body = Owner.GetComponent<RigidBody>();
+        stayedAt = Owner.Position;
         StartSequence(SpeedUp());
     }
 
@@ -96,6 +115,80 @@ public sealed class BallManager : Behaviour
         {
             Owner.Position = p with { Z = 6.5f };
             body.Velocity = new Vector3(v.X, 0f, -25f);
+        }
+        else if (p.Z < -7.5f)
+        {
+            Owner.Position = p with { Z = -6.5f };
+            body.Velocity = new Vector3(v.X, 0f, 25f);
+        }
+        else
+        {
+            KeepOffTheSideways(v);
+        }
+
+        WatchForWedging();
+    }
+
+    /// <summary>Turns a ball running within <see cref="LeastAngle"/> of the player's wall to that angle, toward the player.</summary>
+    private void KeepOffTheSideways(Vector3 v)
+    {
+        float s = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        // A hair under the angle itself, so that a ball already turned is left alone.
+        if (s > 0.1f && MathF.Abs(v.Z) < s * LeastSin * 0.999f)
+        {
+            body!.Velocity = new Vector3((v.X < 0f ? -s : s) * LeastCos, 0f, -s * LeastSin);
+        }
+    }
+
+    /// <summary>A ball that has not got away from one place for <see cref="WedgedSeconds"/> goes home.</summary>
+    private void WatchForWedging()
+    {
+        var p = Owner.Position;
+        if (Vector3.DistanceSquared(p, stayedAt) > WedgedReach * WedgedReach)
+        {
+            stayedAt = p;
+            stayedFor = 0f;
+            return;
+        }
+
+        stayedFor += GameClock.FixedStep;
+        if (stayedFor >= WedgedSeconds)
+        {
+            GoHomeWedged();
+        }
+    }
+
+    /// <summary>
+    /// Takes a wedged ball out of play and glides it home as a recall would. It still counts as back, so the
+    /// move ends when the others are home; if it is the last and no ball came back, the launch point stays.
+    /// </summary>
+    private void GoHomeWedged()
+    {
+        already_returned = true;
+        body?.RemoveBody();
+        var gm = gameManager;
+        if (gm == null)
+        {
+            StartSequence(BackToPosition(20));
+            return;
+        }
+
+        gm.ball_back++;
+        bool last = gm.ball_back >= gm.total_ball_count;
+        if (last && gm.new_ball_pos.Y <= -10f && gm.BallEndMarker != null)
+        {
+            gm.new_ball_pos = gm.BallEndMarker.Position;
+            if (gm.BallMarker != null)
+            {
+                gm.BallMarker.Position = gm.new_ball_pos;
+                gm.BallMarker.SetActive(true);
+            }
+        }
+
+        StartSequence(BackToPosition(20));
+        if (last)
+        {
+            gm.process_end_move();
         }
     }
 

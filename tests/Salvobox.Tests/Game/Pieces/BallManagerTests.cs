@@ -212,7 +212,7 @@ public class BallManagerTests
     // Above it the direction is kept at speed 30.
     [InlineData(0f, 0.11f, 0f, 30f)]
     [InlineData(3f, -4f, 18f, -24f)]
-    [InlineData(-20f, 0f, -30f, 0f)]
+    [InlineData(0f, -20f, 0f, -30f)]
     public void SpeedUp_KeepsTheTravelSpeedAt30(float vx, float vz, float ex, float ez)
     {
         using var h = Board();
