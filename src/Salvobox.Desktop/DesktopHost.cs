@@ -3,6 +3,7 @@ using Raylib_cs;
 using Salvobox.Desktop.Audio;
 using Salvobox.Desktop.Rendering;
 using Salvobox.Engine.Audio;
+using Salvobox.Engine.Display;
 using Salvobox.Engine.Input;
 using Salvobox.Engine.Services;
 using Salvobox.Game;
@@ -16,8 +17,7 @@ namespace Salvobox.Desktop;
 /// </summary>
 internal static unsafe class DesktopHost
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const string Title = "Salvobox";
 
     public static int Run(SalvoboxGame game, StandInServices services, RunSettings settings, TextWriter error)
     {
@@ -30,29 +30,42 @@ internal static unsafe class DesktopHost
         // The frame rate and vertical sync are the game's choice, set on its clock at start-up.
         var clock = game.Engine.Clock;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (clock.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0) | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Salvobox");
+        // Hidden until it is placed, so it never flashes up at the wrong size.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (clock.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0) | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowPlacement.PortraitWidth, WindowPlacement.PortraitHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("Salvobox could not open a window; --headless runs without one.");
             return 1;
         }
 
+        DisplayCheck.ReportLostDisplay();
+        string windowFile = Path.Combine(settings.DataDir, WindowFile.FileName);
+        WindowPlacer? placer = null;
         try
         {
-            Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            var icon = WindowIcon.Paint();
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+            placer = WindowPlacer.Apply(WindowFile.Read(windowFile, game.Log));
             // Escape is not a way out of the game; the window's close button is.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(clock.TargetFrameRate);
-            return Loop(game, services, settings, error);
+            return Loop(game, services, settings, placer, error);
         }
         finally
         {
+            if (placer != null)
+            {
+                WindowFile.Write(windowFile, placer.Remembered, game.Log);
+            }
+
             Raylib.CloseWindow();
         }
     }
 
-    private static int Loop(SalvoboxGame game, StandInServices services, RunSettings settings, TextWriter error)
+    private static int Loop(SalvoboxGame game, StandInServices services, RunSettings settings, WindowPlacer placer, TextWriter error)
     {
         var engine = game.Engine;
         var runner = new GameRunner(game, services.Tick);
@@ -84,17 +97,21 @@ internal static unsafe class DesktopHost
                     return 0;
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+                bool altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
+                if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
                 {
-                    Raylib.ToggleBorderlessWindowed();
+                    placer.ToggleFullScreen();
                 }
+
+                placer.Track();
 
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape))
                 {
                     game.PressKey(GameKey.Back);
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+                if (!altEnter && (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
                 {
                     game.PressKey(GameKey.Confirm);
                 }

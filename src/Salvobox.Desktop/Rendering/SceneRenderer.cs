@@ -78,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
         var eye = camera.Owner.Position + ShakeOffset(realDelta);
         var forward = camera.Forward;
         var lighting = Lighting.From(light);
-        var view = MakeCamera(eye, forward, camera.Up, camera.FieldOfView);
+        var view = MakeCamera(eye, forward, camera.Up, camera.ViewFieldOfView);
 
         GatherOpaque(eye, forward, lighting);
 
@@ -299,7 +299,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Array.Sort(textKeys, textOrder, 0, n);
         float screenHeight = Raylib.GetScreenHeight();
-        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float tanHalf = MathF.Tan(camera.ViewFieldOfView * MathF.PI / 360f);
         float near = MathF.Max(camera.Near, 1e-3f);
         for (int k = 0; k < n; k++)
         {

@@ -26,6 +26,28 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Narrowest width over height the view keeps its sides at: the portrait screen the game is laid out for.</summary>
+    public const float PortraitAspect = 9f / 16f;
+
+    /// <summary>
+    /// The vertical field of view the screen gets. A screen narrower than portrait sees more above and below
+    /// instead of losing the box's sides: the view is letterboxed, the portrait picture in its middle.
+    /// </summary>
+    public float ViewFieldOfView
+    {
+        get
+        {
+            float aspect = Aspect;
+            if (aspect >= PortraitAspect || aspect <= 0f)
+            {
+                return FieldOfView;
+            }
+
+            float half = MathF.Tan(FieldOfView * MathF.PI / 360f) * PortraitAspect / aspect;
+            return MathF.Atan(half) * 360f / MathF.PI;
+        }
+    }
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Owner.Rotation);
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Owner.Rotation);
@@ -38,7 +60,7 @@ public sealed class Camera : Component
         var size = Scene.Engine.ScreenSize;
         float nx = size.X > 0 ? screenPoint.X / size.X * 2f - 1f : 0f;
         float ny = size.Y > 0 ? 1f - screenPoint.Y / size.Y * 2f : 0f;
-        float h = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float h = MathF.Tan(ViewFieldOfView * MathF.PI / 360f);
         var dir = Forward + Right * (nx * h * Aspect) + Up * (ny * h);
         return new Ray(Owner.Position, Vector3.Normalize(dir));
     }
@@ -55,7 +77,7 @@ public sealed class Camera : Component
             return false;
         }
 
-        float h = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float h = MathF.Tan(ViewFieldOfView * MathF.PI / 360f);
         float nx = Vector3.Dot(d, Right) / (z * h * Aspect);
         float ny = Vector3.Dot(d, Up) / (z * h);
         screen = new Vector2((nx + 1f) / 2f * size.X, (1f - ny) / 2f * size.Y);

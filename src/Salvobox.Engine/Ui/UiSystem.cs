@@ -21,6 +21,11 @@ public sealed class UiSystem
 
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>The portrait column the UI was last laid out in, in screen pixels.</summary>
+    public ScreenRect Column { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
+
+    private ScreenRect screenRect = new(0, 0, ReferenceWidth, ReferenceHeight);
+
     internal void Layout(Scene.GameScene scene, Vector2 screen)
     {
         ordered.Clear();
@@ -30,12 +35,24 @@ public sealed class UiSystem
             Scale = 1f;
         }
 
-        var full = new ScreenRect(0, 0, screen.X, screen.Y);
+        screenRect = new ScreenRect(0, 0, screen.X, screen.Y);
+        Column = ColumnOf(screen);
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            Visit(roots[i], full);
+            Visit(roots[i], Column);
         }
+    }
+
+    /// <summary>
+    /// The largest portrait (9:16) rectangle centred on the screen: the UI is laid out in it, so that a wide
+    /// window keeps its buttons in a column over the view and a tall one keeps them beside the box.
+    /// </summary>
+    public static ScreenRect ColumnOf(Vector2 screen)
+    {
+        float width = MathF.Min(screen.X, screen.Y * ReferenceWidth / ReferenceHeight);
+        float height = MathF.Min(screen.Y, screen.X * ReferenceHeight / ReferenceWidth);
+        return new ScreenRect((screen.X - width) / 2f, (screen.Y - height) / 2f, width, height);
     }
 
     /// <summary>Routes this frame's pointer: a press on a shown control is captured, its release over it clicks.</summary>
@@ -128,6 +145,9 @@ public sealed class UiSystem
             if (e.Stretch)
             {
                 rect = parent;
+                // A sheet that takes presses covers the whole window, so nothing beside the column reaches
+                // the game behind it; what it holds stays in the column.
+                e.Rect = e.BlocksInput ? screenRect : rect;
             }
             else
             {
@@ -136,9 +156,9 @@ public sealed class UiSystem
                 float cx = parent.X + parent.Width * e.Anchor.X + e.Offset.X * Scale;
                 float cy = parent.Y + parent.Height * e.Anchor.Y + e.Offset.Y * Scale;
                 rect = new ScreenRect(cx - w / 2, cy - h / 2, w, h);
+                e.Rect = rect;
             }
 
-            e.Rect = rect;
             e.Scale = Scale;
             ordered.Add(e);
         }
