@@ -108,13 +108,13 @@ public sealed class SalvoboxGame : IDisposable
             store = PreferenceStore.InMemory();
         }
 
-        string levels = options.LevelText ?? (options.LevelsFile != null ? ReadFile(options.LevelsFile, "level text") : ReadContent("levels.txt"));
-        string themes = options.ThemeText ?? ReadContent("themes.txt");
+        string levels = options.LevelText ?? (options.LevelsFile != null ? ReadFile(options.LevelsFile, "level text") : ContentTexts.ShippedLevels());
+        string themes = options.ThemeText ?? ContentTexts.ShippedThemes();
 
         options.Seeder?.Invoke(store);
         if (options.Level is int level)
         {
-            store.SetInt("level", level);
+            store.SetInt(PlayerKeys.Level, level);
             store.Save();
         }
 
@@ -153,14 +153,6 @@ public sealed class SalvoboxGame : IDisposable
     public void PressKey(GameKey key) => Controller?.PressKey(key);
 
     public void Dispose() => Log.Dispose();
-
-    private static string ReadContent(string name)
-    {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Salvobox.Content." + name)
-            ?? throw new SalvoboxStartupException($"The game's {name} is missing from the build.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
 
     private static string ReadFile(string path, string what)
     {

@@ -47,18 +47,6 @@ internal sealed class LevelChecker
     /// <summary>Where progress lines go while the check runs; null for none.</summary>
     public TextWriter? Progress { get; init; }
 
-    /// <summary>How many lines the level text has: the levels it holds.</summary>
-    public static int LineCount(string text) => text.Split(["\r\n", "\r", "\n"], StringSplitOptions.None).Length;
-
-    /// <summary>The level text shipped with the game.</summary>
-    public static string ShippedLevels()
-    {
-        using var stream = typeof(SalvoboxGame).Assembly.GetManifestResourceStream("Salvobox.Content.levels.txt")
-            ?? throw new InvalidOperationException("The game's levels.txt is missing from the build.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
     public IReadOnlyList<LevelResult> Check(int firstLevel, int lastLevel, int seeds)
     {
         var simpleJobs = new List<Job>();
@@ -96,21 +84,7 @@ internal sealed class LevelChecker
     }
 
     /// <summary>The level's strength factor as the game measures it when building the board; null if it cannot be built.</summary>
-    public float? StrengthFactor(int level)
-    {
-        using var game = SalvoboxGame.Start(
-            new GameOptions { Level = level, LevelText = levelText, Moves = Array.Empty<float>() },
-            StandInServices.InMemory,
-            console: null);
-        if (game.Controller is not { } gm || gm.level_error != null)
-        {
-            return null;
-        }
-
-        var lines = levelText.Split(["\r\n", "\r", "\n"], StringSplitOptions.None);
-        var line = lines[LevelLine.LineNumberFor(level, lines.Length) - 1];
-        return LevelLine.TryParse(line, out var parsed, out _) ? gm.game_difficulty_analysis(parsed!.MatrixRows) : null;
-    }
+    public float? StrengthFactor(int level) => LevelMeasurement.Of(levelText, level)?.StrengthFactor;
 
     private void RunAll(List<Job> jobs, ConcurrentDictionary<Job, PlayRecord> records, ConcurrentDictionary<Job, double> seconds, ProgressLine progress)
     {

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using Salvobox.Game.Autoplay;
+using Salvobox.Game.Controller;
 
 namespace Salvobox.LevelCheck;
 
@@ -100,7 +101,7 @@ public static class Program
         string text;
         try
         {
-            text = file != null ? File.ReadAllText(file) : LevelChecker.ShippedLevels();
+            text = file != null ? File.ReadAllText(file) : ContentTexts.ShippedLevels();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -108,7 +109,7 @@ public static class Program
             return Failure;
         }
 
-        int count = LevelChecker.LineCount(text);
+        int count = LevelText.LineCount(text);
         var (first, last) = range ?? (1, count);
         var checker = new LevelChecker(text)
         {

@@ -26,7 +26,7 @@ public sealed class StrongPlayer
     private const float MinSeparation = 4f;
 
     /// <summary>A stack with z below this before an advance loses the level.</summary>
-    private const float LossLine = -4.8f;
+    private const float LossLine = BoardGeometry.LossLineZ;
 
     private readonly string? levelText;
     private readonly int level;

@@ -22,7 +22,7 @@ public sealed class PlayScene
     /// <summary>Number of dots in the aim line, 0.4 apart.</summary>
     public const int AimDots = 30;
 
-    public static readonly Vector3 LaunchPoint = new(0f, PhysicsWorld.TravelHeight, -6.85f);
+    public static readonly Vector3 LaunchPoint = new(0f, PhysicsWorld.TravelHeight, BoardGeometry.LaunchLineZ);
 
     private static readonly Color Accent = Screens.Accent;
     private static readonly Color Danger = new(0.95f, 0.28f, 0.3f);
@@ -145,7 +145,7 @@ public sealed class PlayScene
 
         var warnings = scene.CreateObject("Warnings");
         var strip = scene.CreateObject("WarningStrip", warnings);
-        strip.LocalPosition = new Vector3(0f, 0.01f, -4.8f);
+        strip.LocalPosition = new Vector3(0f, 0.01f, BoardGeometry.LossLineZ);
         strip.AddComponent(new MeshRenderer(Mesh.Box("WarningStrip", new Vector3(10f, 0.02f, 0.12f)), Danger.WithAlpha(0.85f)) { Unlit = true });
         var sign = scene.CreateObject("WarningSign", warnings);
         sign.LocalPosition = new Vector3(0f, 0.3f, -5.5f);

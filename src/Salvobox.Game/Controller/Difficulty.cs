@@ -33,9 +33,9 @@ public sealed partial class GameManager
 
     public void user_difficulty_adjust()
     {
-        float a = Store.GetInt("difficulty_adjust");
-        int t = Store.GetInt("total_first_play");
-        string levelKey = "lvldiff" + level_id.ToString(CultureInfo.InvariantCulture);
+        float a = Store.GetInt(PlayerKeys.DifficultyAdjust);
+        int t = Store.GetInt(PlayerKeys.TotalFirstPlay);
+        string levelKey = PlayerKeys.LevelDifficulty(level_id);
         if (Store.GetInt(levelKey) != 0)
         {
             return;
@@ -44,7 +44,7 @@ public sealed partial class GameManager
         level_first_play = true;
         if (level_id >= 6)
         {
-            int previous = Store.GetInt("previous_result");
+            int previous = Store.GetInt(PlayerKeys.PreviousResult);
             if (previous == 1)
             {
                 a += 1000;
@@ -55,9 +55,9 @@ public sealed partial class GameManager
             }
         }
 
-        Store.SetInt("total_first_play", t + 1);
+        Store.SetInt(PlayerKeys.TotalFirstPlay, t + 1);
         int v = (int)MathF.Max(a, DifficultyFloor);
-        Store.SetInt("difficulty_adjust", v);
+        Store.SetInt(PlayerKeys.DifficultyAdjust, v);
         Store.SetInt(levelKey, v);
         Store.Save();
     }

@@ -8,8 +8,8 @@ namespace Salvobox.Game.Controller;
 /// </summary>
 public sealed class LevelLine
 {
-    public const int Rows = 8;
-    public const int Columns = 10;
+    public const int Rows = BoardGeometry.Rows;
+    public const int Columns = BoardGeometry.Columns;
 
     private LevelLine(string[] matrixRows, int multiplier)
     {

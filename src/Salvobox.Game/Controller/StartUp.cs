@@ -35,12 +35,12 @@ public sealed partial class GameManager
 
         SetUserData();
 
-        level_id = Store.GetInt("level");
-        theme_id = Store.GetInt("theme");
+        level_id = Store.GetInt(PlayerKeys.Level);
+        theme_id = Store.GetInt(PlayerKeys.Theme);
         new_theme_id = theme_id;
 
-        int recorded = Store.GetInt("lvldiff" + level_id.ToString(CultureInfo.InvariantCulture));
-        this_level_user_difficulty = recorded < 0 ? 2500 : recorded == 0 ? Store.GetInt("difficulty_adjust") : recorded;
+        int recorded = Store.GetInt(PlayerKeys.LevelDifficulty(level_id));
+        this_level_user_difficulty = recorded < 0 ? 2500 : recorded == 0 ? Store.GetInt(PlayerKeys.DifficultyAdjust) : recorded;
 
         DisplayMenu();
         ReadTheme();
@@ -51,9 +51,9 @@ public sealed partial class GameManager
 
     public void SetUserData()
     {
-        SetIfZero("level", 1);
-        SetIfZero("theme", 1);
-        foreach (var key in new[] { "vibe", "sound", "light" })
+        SetIfZero(PlayerKeys.Level, 1);
+        SetIfZero(PlayerKeys.Theme, 1);
+        foreach (var key in new[] { PlayerKeys.Vibe, PlayerKeys.Sound, PlayerKeys.Light })
         {
             if (Store.GetInt(key) >= 0)
             {
@@ -61,19 +61,19 @@ public sealed partial class GameManager
             }
         }
 
-        SetIfZero("angle", 20);
-        SetIfZero("prev_angle", 1);
-        SetIfZero("freeblast", 3);
-        Store.SetInt("theme1", 1);
-        Store.SetInt("theme2", 1);
+        SetIfZero(PlayerKeys.Angle, 20);
+        SetIfZero(PlayerKeys.PrevAngle, PlayerKeys.FlatAngle);
+        SetIfZero(PlayerKeys.FreeBlast, PlayerKeys.FreeBlastsAtStart);
+        Store.SetInt(PlayerKeys.ThemeOwned(1), 1);
+        Store.SetInt(PlayerKeys.ThemeOwned(2), 1);
 
-        int sessions = Store.GetInt("session_count");
-        Store.SetInt("session_count", sessions + 1);
+        int sessions = Store.GetInt(PlayerKeys.SessionCount);
+        Store.SetInt(PlayerKeys.SessionCount, sessions + 1);
         if (sessions == 0)
         {
-            Store.SetInt("gem", 200);
-            SetIfZero("difficulty_adjust", 10000);
-            SetIfZero("previous_result", 1);
+            Store.SetInt(PlayerKeys.Gem, 200);
+            SetIfZero(PlayerKeys.DifficultyAdjust, 10000);
+            SetIfZero(PlayerKeys.PreviousResult, 1);
         }
 
         Store.Save();
@@ -86,17 +86,17 @@ public sealed partial class GameManager
         ShowBallCount();
         SetText(l_level, "LEVEL " + level_id.ToString(CultureInfo.InvariantCulture));
         SetText(l_score, "0");
-        SetText(l_blastcost, Store.GetInt("freeblast") >= 2 ? "free" : "100");
-        SetFirstChildSprite(b_vibe, Store.GetInt("vibe") >= 0 ? img_vibeOn : img_vibeOff);
-        SetFirstChildSprite(b_sound, Store.GetInt("sound") >= 0 ? img_soundOn : img_soundOff);
-        Scene.Engine.Audio.MasterVolume = Store.GetInt("sound") >= 0 ? 1f : 0f;
-        Services.Haptics.Enabled = Store.GetInt("vibe") >= 0;
+        SetText(l_blastcost, HasFreeBlast(Store.GetInt(PlayerKeys.FreeBlast)) ? "free" : "100");
+        SetFirstChildSprite(b_vibe, Store.GetInt(PlayerKeys.Vibe) >= 0 ? img_vibeOn : img_vibeOff);
+        SetFirstChildSprite(b_sound, Store.GetInt(PlayerKeys.Sound) >= 0 ? img_soundOn : img_soundOff);
+        Scene.Engine.Audio.MasterVolume = Store.GetInt(PlayerKeys.Sound) >= 0 ? 1f : 0f;
+        Services.Haptics.Enabled = Store.GetInt(PlayerKeys.Vibe) >= 0;
         screens?.StartMenu.Show();
     }
 
     public void AttributionConnect()
     {
-        if (Store.GetInt("session_count") == 1 || Store.GetInt("total_first_play") % 100 == 0)
+        if (Store.GetInt(PlayerKeys.SessionCount) == 1 || Store.GetInt(PlayerKeys.TotalFirstPlay) % 100 == 0)
         {
             Services.Attribution.Connect(Services.Settings.AttributionApiKey);
         }
@@ -121,9 +121,8 @@ public sealed partial class GameManager
 
     private void BuildLevel()
     {
-        var lines = TextLines.Split(levelData);
-        int lineNumber = LevelLine.LineNumberFor(level_id, lines.Length);
-        if (!LevelLine.TryParse(lines[lineNumber - 1], out var level, out var problem))
+        var (lineNumber, line) = LevelText.LineFor(levelData, level_id);
+        if (!LevelLine.TryParse(line, out var level, out var problem))
         {
             ReportLevelError(lineNumber, problem!);
             return;

@@ -48,6 +48,12 @@ public sealed partial class GameManager
         return colors;
     }
 
+    /// <summary>
+    /// Which of the theme's five colours a block takes by its place in its stack, 0 for the bottom block: the
+    /// four above it take colours 1 to 4, and the sixth and higher start again from colour 0.
+    /// </summary>
+    public static int ColorIndexAt(int position) => position >= 1 && position <= 4 ? position : 0;
+
     /// <summary>Colour i of a theme line; a field that does not read as a colour gives a visible grey.</summary>
     public static Color ThemeColor(string[] fields, int index)
     {

@@ -16,12 +16,12 @@ public sealed partial class GameManager
         }
 
         Aims?.SetActive(false);
-        int free = Store.GetInt("freeblast");
-        if (free >= 2)
+        int free = Store.GetInt(PlayerKeys.FreeBlast);
+        if (HasFreeBlast(free))
         {
-            Store.SetInt("freeblast", free - 1);
+            Store.SetInt(PlayerKeys.FreeBlast, free - 1);
             Store.Save();
-            if (free - 1 <= 1 && l_blastcost != null)
+            if (!HasFreeBlast(free - 1) && l_blastcost != null)
             {
                 l_blastcost.Text = "100";
             }
@@ -30,10 +30,10 @@ public sealed partial class GameManager
         }
         else
         {
-            int gems = Store.GetInt("gem");
+            int gems = Store.GetInt(PlayerKeys.Gem);
             if (gems >= BlastPrice)
             {
-                Store.SetInt("gem", gems - BlastPrice);
+                Store.SetInt(PlayerKeys.Gem, gems - BlastPrice);
                 Store.Save();
                 break_bottom_rows();
             }
@@ -43,12 +43,15 @@ public sealed partial class GameManager
         Services.Haptics.SelectionChange();
     }
 
+    /// <summary>"freeblast" holds one more than the free blasts left, so a blast is free from 2 up.</summary>
+    private static bool HasFreeBlast(int freeblast) => freeblast >= 2;
+
     public void ToggleSaveGem()
     {
-        int gems = Store.GetInt("gem");
+        int gems = Store.GetInt(PlayerKeys.Gem);
         if (gems >= SecondChancePrice)
         {
-            Store.SetInt("gem", gems - SecondChancePrice);
+            Store.SetInt(PlayerKeys.Gem, gems - SecondChancePrice);
             Store.Save();
             continue_game();
         }
@@ -86,7 +89,7 @@ public sealed partial class GameManager
         {
             if (level_first_play)
             {
-                Store.SetInt("previous_result", -1);
+                Store.SetInt(PlayerKeys.PreviousResult, -1);
             }
 
             Store.Save();

@@ -25,8 +25,8 @@ public sealed partial class GameManager
 
     public void ToggleSound()
     {
-        bool turnOff = Store.GetInt("sound") == 1;
-        Store.SetInt("sound", turnOff ? -1 : 1);
+        bool turnOff = Store.GetInt(PlayerKeys.Sound) == 1;
+        Store.SetInt(PlayerKeys.Sound, turnOff ? -1 : 1);
         SetFirstChildSprite(b_sound, turnOff ? img_soundOff : img_soundOn);
         Scene.Engine.Audio.MasterVolume = turnOff ? 0f : 1f;
         Store.Save();
@@ -35,8 +35,8 @@ public sealed partial class GameManager
 
     public void ToggleVibrate()
     {
-        bool turnOff = Store.GetInt("vibe") == 1;
-        Store.SetInt("vibe", turnOff ? -1 : 1);
+        bool turnOff = Store.GetInt(PlayerKeys.Vibe) == 1;
+        Store.SetInt(PlayerKeys.Vibe, turnOff ? -1 : 1);
         Services.Haptics.Enabled = !turnOff;
         SetFirstChildSprite(b_vibe, turnOff ? img_vibeOff : img_vibeOn);
         Store.Save();
@@ -47,12 +47,12 @@ public sealed partial class GameManager
     {
         if (from_button)
         {
-            Store.SetInt("light", Store.GetInt("light") == 1 ? -1 : 1);
+            Store.SetInt(PlayerKeys.Light, Store.GetInt(PlayerKeys.Light) == 1 ? -1 : 1);
             Store.Save();
             Click();
         }
 
-        bool bright = Store.GetInt("light") == -1;
+        bool bright = Store.GetInt(PlayerKeys.Light) == -1;
         if (b_light != null && b_light.ChildCount >= 2)
         {
             b_light.GetChild(0).SetActive(!bright);

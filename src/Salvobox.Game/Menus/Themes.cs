@@ -24,7 +24,7 @@ public sealed partial class GameManager
                 continue;
             }
 
-            int k = 0;
+            int position = 0;
             foreach (var child in stack.Children)
             {
                 if (child.Name == "l_num" || child.ChildCount == 0)
@@ -32,8 +32,8 @@ public sealed partial class GameManager
                     continue;
                 }
 
-                k++;
-                var color = k >= 2 && k <= 5 ? colors[k - 1] : colors[0];
+                var color = colors[ColorIndexAt(position)];
+                position++;
                 var body = child.GetChild(0);
                 if (body.GetComponent<BlockManager>() is { } block)
                 {
@@ -88,25 +88,25 @@ public sealed partial class GameManager
         if (Owned(new_theme_id))
         {
             theme_id = new_theme_id;
-            Store.SetInt("theme", theme_id);
+            Store.SetInt(PlayerKeys.Theme, theme_id);
             Store.Save();
             ToggleThemeBack();
             return;
         }
 
-        int gems = Store.GetInt("gem");
+        int gems = Store.GetInt(PlayerKeys.Gem);
         if (gems < ThemePrice)
         {
             return;
         }
 
-        Store.SetInt("gem", gems - ThemePrice);
+        Store.SetInt(PlayerKeys.Gem, gems - ThemePrice);
         theme_id = new_theme_id;
-        Store.SetInt(ThemeKey(theme_id), 1);
-        Store.SetInt("theme", theme_id);
+        Store.SetInt(PlayerKeys.ThemeOwned(theme_id), 1);
+        Store.SetInt(PlayerKeys.Theme, theme_id);
         Store.Save();
         ToggleThemeBack();
-        Services.Progression.Progression(ProgressionStatus.Complete, "ThemePurchased", "Theme", ThemeKey(theme_id), 1);
+        Services.Progression.Progression(ProgressionStatus.Complete, "ThemePurchased", "Theme", PlayerKeys.ThemeOwned(theme_id), 1);
     }
 
     public void ToggleTheme()
@@ -154,7 +154,6 @@ public sealed partial class GameManager
         }
     }
 
-    private bool Owned(int theme) => Store.GetInt(ThemeKey(theme)) == 1;
+    private bool Owned(int theme) => Store.GetInt(PlayerKeys.ThemeOwned(theme)) == 1;
 
-    private static string ThemeKey(int theme) => "theme" + theme.ToString(CultureInfo.InvariantCulture);
 }

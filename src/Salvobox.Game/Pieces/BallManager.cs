@@ -14,7 +14,7 @@ namespace Salvobox.Game.Pieces;
 public sealed class BallManager : Behaviour
 {
     public const float Speed = 30f;
-    public const float LaunchLineZ = -6.85f;
+    public const float LaunchLineZ = BoardGeometry.LaunchLineZ;
 
     /// <summary>
     /// The least angle, in degrees, between a ball's way and the player's wall. A ball running flatter would

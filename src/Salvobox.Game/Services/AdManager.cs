@@ -57,7 +57,7 @@ public sealed class AdManager : Behaviour
     /// <summary>Runs once per level: from the second level on, it makes sure a rewarded advert is on its way.</summary>
     public void SetUp()
     {
-        if (initial_load || engine!.Store.GetInt("level") < FirstAdvertLevel)
+        if (initial_load || engine!.Store.GetInt(PlayerKeys.Level) < FirstAdvertLevel)
         {
             return;
         }

@@ -11,22 +11,23 @@ namespace Salvobox.Game.Controller;
 /// <summary>The board's advance after each move, the warning and loss lines, the second chance and the win.</summary>
 public sealed partial class GameManager
 {
-    public const float WarningLineZ = -3.5f;
-    public const float LossLineZ = -4.8f;
     public const int GemsPerWin = 3;
+
+    /// <summary>What <c>game_continued</c> holds once the level's one second chance has been used; 0 before.</summary>
+    public const int SecondChanceUsed = 2;
 
     private static readonly int[] RatingLevels = { 4, 19, 49, 99 };
 
     public IEnumerator<Wait> shift_stack(GameObject stack)
     {
         float z = stack.Position.Z;
-        if (z < LossLineZ)
+        if (z < BoardGeometry.LossLineZ)
         {
             Warnings?.SetActive(false);
             lose_game();
             s_warning?.Stop();
         }
-        else if (z < WarningLineZ)
+        else if (z < BoardGeometry.WarningLineZ)
         {
             Warnings?.SetActive(true);
             s_warning?.Play();
@@ -64,7 +65,7 @@ public sealed partial class GameManager
         screens?.LossOffer.Hide();
         screens?.PlayHud.Show();
         touch_lock = true;
-        game_continued = 2;
+        game_continued = SecondChanceUsed;
         state = StatePlaying;
         foreach (var stack in tiles)
         {
@@ -101,11 +102,11 @@ public sealed partial class GameManager
         screens?.PlayHud.Hide();
 
         RecallBalls();
-        Store.SetInt("level", level_id + 1);
-        Store.SetInt("gem", Store.GetInt("gem") + GemsPerWin);
+        Store.SetInt(PlayerKeys.Level, level_id + 1);
+        Store.SetInt(PlayerKeys.Gem, Store.GetInt(PlayerKeys.Gem) + GemsPerWin);
         if (level_first_play)
         {
-            Store.SetInt("previous_result", game_continued < 2 ? 1 : -1);
+            Store.SetInt(PlayerKeys.PreviousResult, game_continued < SecondChanceUsed ? 1 : -1);
         }
 
         s_win?.Play();

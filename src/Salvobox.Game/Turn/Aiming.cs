@@ -20,6 +20,9 @@ public sealed partial class GameManager
     /// <summary>The aim line folds here, a ball's radius inside the side walls.</summary>
     public const float FoldX = 4.8f;
 
+    /// <summary>The attempt's second volley updates the adaptive difficulty: a level won with one never does.</summary>
+    public const int DifficultyShot = 2;
+
     private int shownGems = int.MinValue;
 
     /// <summary>Set when a recall came while the camera was tilting: the move ends when the tilt does.</summary>
@@ -34,7 +37,7 @@ public sealed partial class GameManager
             CheckTileTouchedEnd();
         }
 
-        int gems = Store.GetInt("gem");
+        int gems = Store.GetInt(PlayerKeys.Gem);
         if (l_gem != null && gems != shownGems)
         {
             shownGems = gems;
@@ -113,7 +116,7 @@ public sealed partial class GameManager
         IE_shootball = StartSequence(shoot_ball());
 
         game_shot++;
-        if (game_shot == 2)
+        if (game_shot == DifficultyShot)
         {
             user_difficulty_adjust();
         }
@@ -221,16 +224,16 @@ public sealed partial class GameManager
         }
 
         Aims?.SetActive(false);
-        int old = Store.GetInt("angle");
+        int old = Store.GetInt(PlayerKeys.Angle);
         int next = old switch
         {
             20 => 30,
             30 => 45,
-            45 => 1,
+            45 => PlayerKeys.FlatAngle,
             _ => 20,
         };
-        Store.SetInt("angle", next);
-        Store.SetInt("prev_angle", old is 20 or 30 or 45 ? old : 1);
+        Store.SetInt(PlayerKeys.Angle, next);
+        Store.SetInt(PlayerKeys.PrevAngle, old is 20 or 30 or 45 ? old : PlayerKeys.FlatAngle);
         Store.Save();
         Services.Haptics.SelectionChange();
         s_button?.Play();
@@ -240,8 +243,8 @@ public sealed partial class GameManager
     public IEnumerator<Wait> ToggleAngleCoroutine(bool initial)
     {
         state = StateNotReady;
-        int angle = Decode(Store.GetInt("angle"));
-        int prev = Decode(Store.GetInt("prev_angle"));
+        int angle = Decode(Store.GetInt(PlayerKeys.Angle));
+        int prev = Decode(Store.GetInt(PlayerKeys.PrevAngle));
         int diff = angle - prev;
         if (initial)
         {
@@ -301,6 +304,5 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Stored tilts write a flat view as 1, since a stored 0 means never set.</summary>
-    private static int Decode(int storedAngle) => storedAngle == 1 ? 0 : storedAngle;
+    private static int Decode(int storedAngle) => storedAngle == PlayerKeys.FlatAngle ? 0 : storedAngle;
 }

@@ -94,7 +94,7 @@ public class BoardConstructionTests
     [InlineData(40, 'h', "Prefabs/Square")]
     public void TemplateTable_PicksTheShapeForTheLevel(int level, char type, string template)
     {
-        Assert.Equal(template, BlockTemplates.Choose(type, level, 3, 3, 2)!.Value.Template);
+        Assert.Equal(template, CellTypes.Of(type)!.Shape!(level).Template);
     }
 
     [Fact]
@@ -148,6 +148,18 @@ public class BoardConstructionTests
         Assert.Equal(1f, h.Gm.game_difficulty_analysis(h.Gm.levelData.Split('\n')[15].Split(';')[0].Split('-')));
         // Base strength 30 x 0.1 x 1.016 = 3.048: the one piece of the "10" cell takes 3.
         Assert.Equal(3, h.Gm.tiles[0]!.GetChild(1).GetChild(0).GetComponent<BlockManager>()!.strength);
+    }
+
+    [Fact]
+    public void Measurement_OfALevelText_NeedsNoGameAndMatchesWhatTheBuildLogs()
+    {
+        string text = string.Join("\n", Enumerable.Repeat(GameHarness.EmptyLevel(), 19).Append(WorkedExample));
+        var measured = LevelMeasurement.Of(text, 20)!;
+        Assert.Equal((4, 18.5f, 1, 1.2972972f), (measured.Blocks, measured.Total, measured.Metal, measured.StrengthFactor));
+
+        using var h = GameHarness.Start(20, levelText: text);
+        Assert.Contains(measured.LogLine, h.Log);
+        Assert.Null(LevelMeasurement.Of("12,00;5", 1));
     }
 
     [Fact]

@@ -1,15 +1,10 @@
-using System.Reflection;
 using Salvobox.Game.Controller;
 
 namespace Salvobox.Tests.Game.Controller;
 
 public class LevelTextTests
 {
-    private static string ShippedLevels()
-    {
-        using var stream = typeof(GameManager).Assembly.GetManifestResourceStream("Salvobox.Content.levels.txt")!;
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private static string ShippedLevels() => ContentTexts.ShippedLevels();
 
     [Fact]
     public void ShippedLevelText_EveryLineParses()

@@ -1,0 +1,29 @@
+namespace Salvobox.Game.Controller;
+
+/// <summary>
+/// What a cell builds: the shape template of its pieces and how a shape that covers two cells shifts the
+/// pieces, the stack and the label. A replacement type ("hl", "hv") marks a stack that no longer moves.
+/// </summary>
+public readonly record struct CellShape(
+    string Template,
+    string? Type = null,
+    int PieceDx = 0,
+    int PieceDz = 0,
+    int StackDz = 0,
+    float LabelX = 0f,
+    float LabelZ = 0f)
+{
+    public const string Square = "Prefabs/Square";
+    public const string Circle = "Prefabs/Circle";
+    public const string Octagon = "Prefabs/Octagon";
+    public const string Hexagon = "Prefabs/Hexagon";
+    public const string TriangleTR = "Prefabs/TriangleTR";
+    public const string TriangleTL = "Prefabs/TriangleTL";
+    public const string TriangleBR = "Prefabs/TriangleBR";
+    public const string TriangleBL = "Prefabs/TriangleBL";
+    public const string RectangleH = "Prefabs/RectangleH";
+    public const string RectangleV = "Prefabs/RectangleV";
+
+    /// <summary>Hexagon pieces turn about their cell's centre.</summary>
+    public bool Turns => Template == Hexagon;
+}

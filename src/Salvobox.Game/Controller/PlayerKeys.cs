@@ -1,0 +1,56 @@
+using System.Globalization;
+
+namespace Salvobox.Game.Controller;
+
+/// <summary>
+/// The keys of the stored player data, all 32-bit integers; a key never written reads 0. Switches store 1
+/// for on and -1 for off, and any value of 0 or more counts as on.
+/// </summary>
+public static class PlayerKeys
+{
+    /// <summary>The level to play next, 1 or more.</summary>
+    public const string Level = "level";
+
+    /// <summary>The selected theme, a 1-based line of the theme text.</summary>
+    public const string Theme = "theme";
+
+    public const string Gem = "gem";
+
+    /// <summary>One more than the free blasts left: <see cref="FreeBlastsAtStart"/> means two free blasts, 1 none.</summary>
+    public const string FreeBlast = "freeblast";
+
+    public const string Vibe = "vibe";
+
+    public const string Sound = "sound";
+
+    /// <summary>The box's colour scheme: 1 dark, -1 bright.</summary>
+    public const string Light = "light";
+
+    /// <summary>The camera tilt in degrees, 20, 30 or 45; <see cref="FlatAngle"/> stands for a tilt of 0.</summary>
+    public const string Angle = "angle";
+
+    /// <summary>The tilt before the last change, coded as <see cref="Angle"/>.</summary>
+    public const string PrevAngle = "prev_angle";
+
+    public const string SessionCount = "session_count";
+
+    public const string TotalFirstPlay = "total_first_play";
+
+    /// <summary>The adaptive difficulty; 10000 stands for a factor of 1.</summary>
+    public const string DifficultyAdjust = "difficulty_adjust";
+
+    /// <summary>1 if the latest first play was won without the second chance, -1 if not.</summary>
+    public const string PreviousResult = "previous_result";
+
+    /// <summary>"freeblast" of a new player: two free blasts.</summary>
+    public const int FreeBlastsAtStart = 3;
+
+    /// <summary>A stored tilt of 0 would read as never set, so a flat view is stored as 1.</summary>
+    public const int FlatAngle = 1;
+
+    /// <summary>1 when theme N is owned.</summary>
+    public static string ThemeOwned(int theme) => Theme + theme.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The adaptive difficulty recorded at level N's first play; 0 while it has had none.</summary>
+    public static string LevelDifficulty(int level) => "lvldiff" + level.ToString(CultureInfo.InvariantCulture);
+}
