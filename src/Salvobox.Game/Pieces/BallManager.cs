@@ -8,8 +8,9 @@ using Salvobox.Game.Controller;
 namespace Salvobox.Game.Pieces;
 
 /// <summary>
-/// One ball of a volley: keeps it flat at full speed, puts it back when it escapes the box, counts it when
-/// it comes home to the player's wall after hitting something, and glides it to the next launch point.
+/// One ball of a volley: keeps it flat at full speed and off an endless sideways line, puts it back when it
+/// escapes the box, counts it when it comes home to the player's wall after hitting something, sends it home
+/// when it is wedged, and glides it to the next launch point.
 /// </summary>
 public sealed class BallManager : Behaviour
 {

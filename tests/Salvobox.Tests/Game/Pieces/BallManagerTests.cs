@@ -1,6 +1,9 @@
 using System.Numerics;
 using Salvobox.Engine.Scene;
+using Salvobox.Engine.Physics;
+using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Pieces;
 using Salvobox.Tests.Game.Turn;
 
 namespace Salvobox.Tests.Game.Pieces;
@@ -185,10 +188,14 @@ public class BallManagerTests
     [InlineData(1f, 9f, -4f, -2f, 1f, 6.5f, -4f, -25f)]
     // Out on both axes: x first.
     [InlineData(6f, 8f, 5f, 5f, 4.5f, 8f, 25f, 5f)]
+    // Out behind the player's wall: put back and sent up the box.
+    [InlineData(0f, -8f, 4f, -10f, 0f, -6.5f, 4f, 25f)]
+    [InlineData(-2f, -9f, -6f, 3f, -2f, -6.5f, -6f, 25f)]
     // On the limits: inside.
     [InlineData(5.5f, 0f, -10f, 3f, 5.5f, 0f, -10f, 3f)]
     [InlineData(-5.5f, 0f, 10f, 3f, -5.5f, 0f, 10f, 3f)]
     [InlineData(0f, 7.5f, 4f, 10f, 0f, 7.5f, 4f, 10f)]
+    [InlineData(0f, -7.5f, 4f, -10f, 0f, -7.5f, 4f, -10f)]
     public void PhysicsStep_PutsBackABallThatLeftTheBox(float x, float z, float vx, float vz, float ex, float ez, float evx, float evz)
     {
         using var h = Board();
@@ -202,6 +209,105 @@ public class BallManagerTests
         Assert.Equal(evx, v.X, 4);
         Assert.Equal(0f, v.Y);
         Assert.Equal(evz, v.Z, 4);
+    }
+
+    [Theory]
+    // Within 2 degrees of the player's wall, either way and either side: turned to 2 degrees toward the player.
+    [InlineData(30f, 0f, 29.98173f, -1.04698f)]
+    [InlineData(-30f, 0f, -29.98173f, -1.04698f)]
+    [InlineData(29.9918f, 0.7f, 29.98173f, -1.04698f)]
+    [InlineData(-29.9918f, -0.7f, -29.98173f, -1.04698f)]
+    // At 2 degrees or more the way is kept.
+    [InlineData(29.98173f, 1.04698f, 29.98173f, 1.04698f)]
+    [InlineData(-29.98f, -1.2f, -29.98f, -1.2f)]
+    [InlineData(0f, 30f, 0f, 30f)]
+    // Too slow for a way: left to the nudge.
+    [InlineData(0.1f, 0f, 0.1f, 0f)]
+    public void PhysicsStep_TurnsABallRunningAlongThePlayersWall(float vx, float vz, float ex, float ez)
+    {
+        using var h = Board();
+        var ballObject = h.NewBall(Centre);
+        ballObject.Body().Velocity = new Vector3(vx, 0f, vz);
+
+        ballObject.BallOf().OnPhysicsStep();
+
+        var v = ballObject.Body().Velocity;
+        Assert.Equal(ex, v.X, 3);
+        Assert.Equal(ez, v.Z, 3);
+    }
+
+    [Fact]
+    public void BallFiredAt85Degrees_ComesHomeAtFullSpeedAndEndsTheMove()
+    {
+        using var h = Board();
+        var gm = h.Gm;
+        StartOfVolley(gm);
+        gm.total_ball_count = 1;
+        gm.ball_count = 0;
+        var ballObject = h.NewBall(PlayScene.LaunchPoint);
+        float a = 85f * MathF.PI / 180f;
+        ballObject.Body().Velocity = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * BallManager.Speed;
+        var ball = ballObject.BallOf();
+        float fastest = 0f;
+
+        // Up the box wall to wall at a shallow angle, off the far wall or the stack, and home again.
+        h.StepUntil(
+            () =>
+            {
+                if (ballObject.Body().HasBody)
+                {
+                    fastest = MathF.Max(fastest, ballObject.Body().Velocity.Length());
+                }
+
+                return ball.already_returned;
+            },
+            60 * 60,
+            "the ball to come home");
+
+        Assert.Equal(1, gm.ball_count);
+        Assert.False(ball.initial_touch);
+        Assert.Equal(-6.85f, gm.BallEndMarker!.Position.Z);
+        Assert.Equal(ballObject.Position.X, gm.BallEndMarker.Position.X, 3);
+        Assert.InRange(fastest, BallManager.Speed * 0.999f, BallManager.Speed * 1.001f);
+    }
+
+    [Fact]
+    public void BallWedgedFor2Seconds_GoesHomeCountedAndKeepsTheLaunchPoint()
+    {
+        using var h = Board();
+        var gm = h.Gm;
+        StartOfVolley(gm);
+        gm.total_ball_count = 1;
+        gm.ball_count = 0;
+        var launch = gm.BallEndMarker!.Position;
+        // A pocket barely wider than the ball, walled on four sides: it can bounce but never get away.
+        var scene = h.Engine.Scene;
+        var pocket = scene.CreateObject("pocket");
+        pocket.Position = new Vector3(2f, 0f, 0f);
+        foreach (var (x, z, w, d) in new[] { (0.22f, 0f, 0.1f, 0.6f), (-0.22f, 0f, 0.1f, 0.6f), (0f, 0.22f, 0.6f, 0.1f), (0f, -0.22f, 0.6f, 0.1f) })
+        {
+            var side = scene.CreateObject("pocketSide", pocket);
+            side.LocalPosition = new Vector3(x, 0f, z);
+            side.AddComponent(PolygonCollider.Box(new Vector3(0f, 0.5f, 0f), new Vector3(w, 1f, d)));
+        }
+
+        scene.Awaken(pocket);
+        var ballObject = h.NewBall(new Vector3(2f, 0.15f, 0f));
+        ballObject.Body().Velocity = new Vector3(21f, 0f, 21f);
+        var ball = ballObject.BallOf();
+        double start = h.Engine.Clock.Time;
+
+        h.StepUntil(() => ball.already_returned, 200, "the wedged ball to go home");
+
+        Assert.InRange(h.Engine.Clock.Time - start, BallManager.WedgedSeconds - 0.05, BallManager.WedgedSeconds + 0.1);
+        Assert.False(ballObject.Body().HasBody);
+        Assert.Equal(1, gm.ball_count);
+        Assert.Equal(0, gm.ball_back);
+        Assert.Equal(launch, gm.BallEndMarker.Position);
+        h.Step(19);
+        Assert.True(ballObject.Exists);
+        h.Step();
+        Assert.False(ballObject.Exists);
     }
 
     [Theory]
