@@ -13,13 +13,13 @@ public sealed class DebugLog : IDisposable
     /// <summary>How many lines <see cref="Lines"/> keeps; older lines are dropped first.</summary>
     public const int MaxLines = 10000;
 
-    private readonly object _gate = new();
-    private readonly string[] _ring = new string[MaxLines];
-    private int _start;
-    private int _count;
-    private TextWriter? _console;
-    private StreamWriter? _file;
-    private readonly string? _logFilePath;
+    private readonly object gate = new();
+    private readonly string[] ring = new string[MaxLines];
+    private int start;
+    private int count;
+    private TextWriter? console;
+    private StreamWriter? file;
+    private readonly string? logFilePath;
 
     /// <summary>
     /// Creates a log writing to <paramref name="console"/> (if given) and appending to the file at
@@ -28,13 +28,13 @@ public sealed class DebugLog : IDisposable
     /// </summary>
     public DebugLog(TextWriter? console, string? logFilePath)
     {
-        _console = console;
+        this.console = console;
         if (string.IsNullOrEmpty(logFilePath))
         {
             return;
         }
 
-        _logFilePath = logFilePath;
+        this.logFilePath = logFilePath;
         try
         {
             string fullPath = Path.GetFullPath(logFilePath);
@@ -45,11 +45,11 @@ public sealed class DebugLog : IDisposable
             }
 
             var stream = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+            file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            _file = null;
+            file = null;
             Write($"The log file {logFilePath} could not be opened ({OneLine(e.Message)}); logging to the console only.");
         }
     }
@@ -65,12 +65,12 @@ public sealed class DebugLog : IDisposable
     {
         get
         {
-            lock (_gate)
+            lock (gate)
             {
-                var copy = new string[_count];
-                for (int i = 0; i < _count; i++)
+                var copy = new string[count];
+                for (int i = 0; i < count; i++)
                 {
-                    copy[i] = _ring[(_start + i) % MaxLines];
+                    copy[i] = ring[(start + i) % MaxLines];
                 }
 
                 return copy;
@@ -82,34 +82,34 @@ public sealed class DebugLog : IDisposable
     public void Write(string line)
     {
         ArgumentNullException.ThrowIfNull(line);
-        lock (_gate)
+        lock (gate)
         {
             Remember(line);
 
-            if (_console is not null)
+            if (console is not null)
             {
                 try
                 {
-                    _console.WriteLine(line);
-                    _console.Flush();
+                    console.WriteLine(line);
+                    console.Flush();
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
                     // Nowhere left to report a broken console; the file and Lines still get the lines.
-                    _console = null;
+                    console = null;
                 }
             }
 
-            if (_file is not null)
+            if (file is not null)
             {
                 try
                 {
-                    _file.WriteLine(line);
+                    file.WriteLine(line);
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
                 {
                     CloseFile();
-                    string notice = $"Writing to the log file {_logFilePath} failed ({OneLine(e.Message)}); logging to the console only.";
+                    string notice = $"Writing to the log file {logFilePath} failed ({OneLine(e.Message)}); logging to the console only.";
                     Remember(notice);
                     WriteConsoleQuietly(notice);
                 }
@@ -137,7 +137,7 @@ public sealed class DebugLog : IDisposable
     /// <summary>Closes the log file. The console and <see cref="Lines"/> keep working.</summary>
     public void Dispose()
     {
-        lock (_gate)
+        lock (gate)
         {
             CloseFile();
         }
@@ -145,43 +145,43 @@ public sealed class DebugLog : IDisposable
 
     private void Remember(string line)
     {
-        if (_count < MaxLines)
+        if (count < MaxLines)
         {
-            _ring[(_start + _count) % MaxLines] = line;
-            _count++;
+            ring[(start + count) % MaxLines] = line;
+            count++;
         }
         else
         {
-            _ring[_start] = line;
-            _start = (_start + 1) % MaxLines;
+            ring[start] = line;
+            start = (start + 1) % MaxLines;
         }
     }
 
     private void WriteConsoleQuietly(string line)
     {
-        if (_console is null)
+        if (console is null)
         {
             return;
         }
 
         try
         {
-            _console.WriteLine(line);
-            _console.Flush();
+            console.WriteLine(line);
+            console.Flush();
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
-            _console = null;
+            console = null;
         }
     }
 
     private void CloseFile()
     {
-        StreamWriter? file = _file;
-        _file = null;
+        StreamWriter? closing = file;
+        file = null;
         try
         {
-            file?.Dispose();
+            closing?.Dispose();
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {

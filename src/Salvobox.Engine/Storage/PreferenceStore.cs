@@ -21,26 +21,26 @@ namespace Salvobox.Engine.Storage;
 /// </remarks>
 public sealed class PreferenceStore
 {
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
-    private readonly ReadOnlyDictionary<string, int> _readOnlyValues;
-    private readonly DebugLog _log;
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly ReadOnlyDictionary<string, int> readOnlyValues;
+    private readonly DebugLog log;
 
     // Set when the file on disk could not be read nor moved aside: it is then left alone rather
     // than overwritten with defaults.
-    private bool _fileProtected;
+    private bool fileProtected;
 
     private PreferenceStore(string? filePath, DebugLog log)
     {
         FilePath = filePath;
-        _log = log;
-        _readOnlyValues = _values.AsReadOnly();
+        this.log = log;
+        readOnlyValues = values.AsReadOnly();
     }
 
     /// <summary>The file behind the store (absolute), or null for an in-memory store.</summary>
     public string? FilePath { get; }
 
     /// <summary>Every key written so far and its value.</summary>
-    public IReadOnlyDictionary<string, int> Values => _readOnlyValues;
+    public IReadOnlyDictionary<string, int> Values => readOnlyValues;
 
     /// <summary>How many times <see cref="Save"/> was called.</summary>
     public int SaveCount { get; private set; }
@@ -76,7 +76,7 @@ public sealed class PreferenceStore
     public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out int value) ? value : 0;
+        return values.TryGetValue(key, out int value) ? value : 0;
     }
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> (durable after <see cref="Save"/>).</summary>
@@ -89,14 +89,14 @@ public sealed class PreferenceStore
             throw new ArgumentException("A preference key must be well-formed text (it holds a lone surrogate).", nameof(key));
         }
 
-        _values[key] = value;
+        values[key] = value;
     }
 
     /// <summary>Whether <paramref name="key"/> was ever written.</summary>
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
+        return values.ContainsKey(key);
     }
 
     /// <summary>
@@ -111,9 +111,9 @@ public sealed class PreferenceStore
             return;
         }
 
-        if (_fileProtected)
+        if (fileProtected)
         {
-            _log.Write($"Preferences were not saved: {FilePath} could not be read or moved aside earlier, so it is left untouched.");
+            log.Write($"Preferences were not saved: {FilePath} could not be read or moved aside earlier, so it is left untouched.");
             return;
         }
 
@@ -123,21 +123,21 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Preferences could not be saved to {FilePath} ({DebugLog.OneLine(e.Message)}); the values are kept in memory.");
+            log.Write($"Preferences could not be saved to {FilePath} ({DebugLog.OneLine(e.Message)}); the values are kept in memory.");
         }
     }
 
     private void WriteJson(Stream stream)
     {
-        var keys = new string[_values.Count];
-        _values.Keys.CopyTo(keys, 0);
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
         Array.Sort(keys, StringComparer.Ordinal);
 
         using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" });
         writer.WriteStartObject();
         foreach (string key in keys)
         {
-            writer.WriteNumber(key, _values[key]);
+            writer.WriteNumber(key, values[key]);
         }
 
         writer.WriteEndObject();
@@ -157,7 +157,7 @@ public sealed class PreferenceStore
         try
         {
             byte[] bytes = File.ReadAllBytes(path);
-            problem = Parse(bytes, _values);
+            problem = Parse(bytes, values);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -169,16 +169,16 @@ public sealed class PreferenceStore
             return;
         }
 
-        _values.Clear();
+        values.Clear();
         try
         {
             string aside = MoveAside(path, now());
-            _log.Write($"Preferences file {path} is unreadable ({problem}); it was moved to {aside} and the game starts from default values.");
+            log.Write($"Preferences file {path} is unreadable ({problem}); it was moved to {aside} and the game starts from default values.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _fileProtected = true;
-            _log.Write($"Preferences file {path} is unreadable ({problem}) and could not be moved aside ({DebugLog.OneLine(e.Message)}); it is left in place, the game starts from default values and will not save over it.");
+            fileProtected = true;
+            log.Write($"Preferences file {path} is unreadable ({problem}) and could not be moved aside ({DebugLog.OneLine(e.Message)}); it is left in place, the game starts from default values and will not save over it.");
         }
     }
 

@@ -5,19 +5,19 @@ namespace Salvobox.Tests.Engine.Storage;
 
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly string _root;
+    private readonly string root;
 
     public DataFolderTests()
     {
-        _root = Path.Combine(Path.GetTempPath(), "salvobox-datafolder-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_root);
+        root = Path.Combine(Path.GetTempPath(), "salvobox-datafolder-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
     }
 
     public void Dispose()
     {
-        if (Directory.Exists(_root))
+        if (Directory.Exists(root))
         {
-            Directory.Delete(_root, recursive: true);
+            Directory.Delete(root, recursive: true);
         }
     }
 
@@ -34,14 +34,14 @@ public sealed class DataFolderTests : IDisposable
     {
         var environment = new Dictionary<string, string?>
         {
-            ["HOME"] = Path.Combine(_root, "home"),
-            ["XDG_DATA_HOME"] = xdgDataHome?.Replace("{root}", _root),
-            ["APPDATA"] = appData?.Replace("{root}", _root),
+            ["HOME"] = Path.Combine(root, "home"),
+            ["XDG_DATA_HOME"] = xdgDataHome?.Replace("{root}", root),
+            ["APPDATA"] = appData?.Replace("{root}", root),
         };
 
         string folder = DataFolder.Resolve(null, name => environment.GetValueOrDefault(name), OSPlatform.Create(platform));
 
-        Assert.Equal(Path.GetFullPath(Path.Combine(_root, expected)), folder);
+        Assert.Equal(Path.GetFullPath(Path.Combine(root, expected)), folder);
         Assert.True(Directory.Exists(folder));
     }
 
@@ -52,7 +52,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("LINUX", true, true)]
     public void Resolve_Override_WinsAndIsMadeAbsolute(string platform, bool relative, bool trailingSeparator)
     {
-        string wanted = Path.Combine(_root, "chosen", "data");
+        string wanted = Path.Combine(root, "chosen", "data");
         string given = relative ? Path.GetRelativePath(Environment.CurrentDirectory, wanted) : wanted;
         if (trailingSeparator)
         {
@@ -61,23 +61,23 @@ public sealed class DataFolderTests : IDisposable
 
         var environment = new Dictionary<string, string?>
         {
-            ["HOME"] = Path.Combine(_root, "home"),
-            ["XDG_DATA_HOME"] = Path.Combine(_root, "xdg"),
-            ["APPDATA"] = Path.Combine(_root, "appdata"),
+            ["HOME"] = Path.Combine(root, "home"),
+            ["XDG_DATA_HOME"] = Path.Combine(root, "xdg"),
+            ["APPDATA"] = Path.Combine(root, "appdata"),
         };
 
         string folder = DataFolder.Resolve(given, name => environment.GetValueOrDefault(name), OSPlatform.Create(platform));
 
         Assert.Equal(wanted, folder);
         Assert.True(Directory.Exists(folder));
-        Assert.False(Directory.Exists(Path.Combine(_root, "home")));
-        Assert.False(Directory.Exists(Path.Combine(_root, "xdg")));
+        Assert.False(Directory.Exists(Path.Combine(root, "home")));
+        Assert.False(Directory.Exists(Path.Combine(root, "xdg")));
     }
 
     [Fact]
     public void Resolve_OverrideOnThisMachine_CreatesNestedFolder()
     {
-        string wanted = Path.Combine(_root, "a", "b", "c");
+        string wanted = Path.Combine(root, "a", "b", "c");
 
         string folder = DataFolder.Resolve(wanted);
 
@@ -88,7 +88,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void Resolve_FolderBlockedByFile_Throws()
     {
-        string blocker = Path.Combine(_root, "blocker");
+        string blocker = Path.Combine(root, "blocker");
         File.WriteAllText(blocker, "a file, not a folder");
 
         Assert.ThrowsAny<IOException>(() => DataFolder.Resolve(Path.Combine(blocker, "data")));

@@ -5,26 +5,26 @@ namespace Salvobox.Tests.Engine.Storage;
 
 public sealed class DebugLogTests : IDisposable
 {
-    private readonly string _folder;
+    private readonly string folder;
 
     public DebugLogTests()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "salvobox-log-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
+        folder = Path.Combine(Path.GetTempPath(), "salvobox-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
     }
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder))
+        if (Directory.Exists(folder))
         {
-            Directory.Delete(_folder, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
     [Fact]
     public void Write_ConsoleAndFile_EachLineFlushedAtOnce()
     {
-        string path = Path.Combine(_folder, "log.txt");
+        string path = Path.Combine(folder, "log.txt");
         var console = new FlushRecordingWriter();
         using var log = new DebugLog(console, path);
 
@@ -41,7 +41,7 @@ public sealed class DebugLogTests : IDisposable
     [Fact]
     public void Write_SecondRun_AppendsToLogFile()
     {
-        string path = Path.Combine(_folder, "log.txt");
+        string path = Path.Combine(folder, "log.txt");
         using (var first = new DebugLog(null, path))
         {
             first.Write("run 1");
@@ -65,11 +65,11 @@ public sealed class DebugLogTests : IDisposable
         string path;
         if (fault == "folder")
         {
-            path = _folder;
+            path = folder;
         }
         else
         {
-            string blocker = Path.Combine(_folder, "blocker");
+            string blocker = Path.Combine(folder, "blocker");
             File.WriteAllText(blocker, "x");
             path = Path.Combine(blocker, "log.txt");
         }

@@ -7,21 +7,21 @@ namespace Salvobox.Tests.Engine.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly string _folder;
-    private readonly string _path;
+    private readonly string folder;
+    private readonly string path;
 
     public PreferenceStoreTests()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "salvobox-prefs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        _path = Path.Combine(_folder, "prefs.json");
+        folder = Path.Combine(Path.GetTempPath(), "salvobox-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        path = Path.Combine(folder, "prefs.json");
     }
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder))
+        if (Directory.Exists(folder))
         {
-            Directory.Delete(_folder, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
@@ -42,41 +42,41 @@ public sealed class PreferenceStoreTests : IDisposable
             ["théme ✓ 🎯"] = 6,
         };
         var log = DebugLog.Silent();
-        var first = PreferenceStore.Open(_path, log);
+        var first = PreferenceStore.Open(path, log);
         foreach (var (key, value) in written)
         {
             first.SetInt(key, value);
         }
 
         first.Save();
-        var second = PreferenceStore.Open(_path, log);
+        var second = PreferenceStore.Open(path, log);
 
         Assert.Equal(written.OrderBy(p => p.Key, StringComparer.Ordinal), second.Values.OrderBy(p => p.Key, StringComparer.Ordinal));
         Assert.All(written, p => Assert.Equal(p.Value, second.GetInt(p.Key)));
         Assert.Empty(log.Lines);
-        Assert.Equal(["prefs.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
     [Fact]
     public void Open_WithoutSave_DoesNotKeepWrites()
     {
-        var first = PreferenceStore.Open(_path, DebugLog.Silent());
+        var first = PreferenceStore.Open(path, DebugLog.Silent());
         first.SetInt("level", 5);
 
-        var second = PreferenceStore.Open(_path, DebugLog.Silent());
+        var second = PreferenceStore.Open(path, DebugLog.Silent());
 
         Assert.False(second.HasKey("level"));
-        Assert.False(File.Exists(_path));
+        Assert.False(File.Exists(path));
     }
 
     [Fact]
     public void GetInt_KeyNeverWritten_ReadsZero()
     {
-        var store = PreferenceStore.Open(_path, DebugLog.Silent());
+        var store = PreferenceStore.Open(path, DebugLog.Silent());
         store.SetInt("gem", 200);
         store.SetInt("written_zero", 0);
         store.Save();
-        var reopened = PreferenceStore.Open(_path, DebugLog.Silent());
+        var reopened = PreferenceStore.Open(path, DebugLog.Silent());
 
         Assert.Equal(0, reopened.GetInt("level"));
         Assert.False(reopened.HasKey("level"));
@@ -88,14 +88,14 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Save_WritesSortedIndentedUtf8Json()
     {
-        var store = PreferenceStore.Open(_path, DebugLog.Silent());
+        var store = PreferenceStore.Open(path, DebugLog.Silent());
         store.SetInt("level", 20);
         store.SetInt("gem", 200);
         store.SetInt("angle", -1);
 
         store.Save();
 
-        byte[] bytes = File.ReadAllBytes(_path);
+        byte[] bytes = File.ReadAllBytes(path);
         Assert.False(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble), "no byte order mark");
         Assert.Equal("{\n  \"angle\": -1,\n  \"gem\": 200,\n  \"level\": 20\n}\n", Encoding.UTF8.GetString(bytes));
     }
@@ -103,28 +103,28 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Save_Twice_LatestValuesWinAndNoTempFileRemains()
     {
-        var store = PreferenceStore.Open(_path, DebugLog.Silent());
+        var store = PreferenceStore.Open(path, DebugLog.Silent());
         store.SetInt("level", 1);
         store.Save();
         store.SetInt("level", 2);
         store.SetInt("gem", 9);
         store.Save();
 
-        var reopened = PreferenceStore.Open(_path, DebugLog.Silent());
+        var reopened = PreferenceStore.Open(path, DebugLog.Silent());
 
         Assert.Equal(2, reopened.GetInt("level"));
         Assert.Equal(9, reopened.GetInt("gem"));
         Assert.Equal(2, store.SaveCount);
-        Assert.False(File.Exists(_path + ".tmp"));
+        Assert.False(File.Exists(path + ".tmp"));
     }
 
     [Fact]
     public void Save_CrashBeforeRename_OldFileStaysWholeAndIsRead()
     {
-        var store = PreferenceStore.Open(_path, DebugLog.Silent());
+        var store = PreferenceStore.Open(path, DebugLog.Silent());
         store.SetInt("level", 7);
         store.Save();
-        byte[] oldBytes = File.ReadAllBytes(_path);
+        byte[] oldBytes = File.ReadAllBytes(path);
         store.SetInt("level", 8);
         store.SetInt("gem", 50);
         store.BeforeReplace = () => throw new SimulatedCrash();
@@ -132,15 +132,15 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Throws<SimulatedCrash>(store.Save);
 
         // At the crash point the old file is untouched and the new one is already complete on disk.
-        Assert.Equal(oldBytes, File.ReadAllBytes(_path));
-        using (var temp = JsonDocument.Parse(File.ReadAllBytes(_path + ".tmp")))
+        Assert.Equal(oldBytes, File.ReadAllBytes(path));
+        using (var temp = JsonDocument.Parse(File.ReadAllBytes(path + ".tmp")))
         {
             Assert.Equal(8, temp.RootElement.GetProperty("level").GetInt32());
             Assert.Equal(50, temp.RootElement.GetProperty("gem").GetInt32());
         }
 
         var log = DebugLog.Silent();
-        var afterRestart = PreferenceStore.Open(_path, log);
+        var afterRestart = PreferenceStore.Open(path, log);
         Assert.Equal(7, afterRestart.GetInt("level"));
         Assert.False(afterRestart.HasKey("gem"));
         Assert.Empty(log.Lines);
@@ -158,35 +158,35 @@ public sealed class PreferenceStoreTests : IDisposable
     [MemberData(nameof(TornTempFiles))]
     public void Open_LeftoverTempFileBesideGoodFile_ReadsGoodFileAndSaveReplacesTemp(string label, byte[] tempBytes)
     {
-        var store = PreferenceStore.Open(_path, DebugLog.Silent());
+        var store = PreferenceStore.Open(path, DebugLog.Silent());
         store.SetInt("level", 3);
         store.SetInt("gem", 40);
         store.Save();
-        File.WriteAllBytes(_path + ".tmp", tempBytes);
+        File.WriteAllBytes(path + ".tmp", tempBytes);
         var log = DebugLog.Silent();
 
-        var reopened = PreferenceStore.Open(_path, log);
+        var reopened = PreferenceStore.Open(path, log);
 
         Assert.True(reopened.GetInt("level") == 3, label);
         Assert.Equal(40, reopened.GetInt("gem"));
         Assert.Empty(log.Lines);
-        Assert.Empty(Directory.GetFiles(_folder, "*.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
 
         reopened.SetInt("level", 4);
         reopened.Save();
 
-        Assert.False(File.Exists(_path + ".tmp"));
-        Assert.Equal(4, PreferenceStore.Open(_path, log).GetInt("level"));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(4, PreferenceStore.Open(path, log).GetInt("level"));
         Assert.Empty(log.Lines);
     }
 
     [Fact]
     public void Open_LeftoverTempFileWithoutFile_StartsEmpty()
     {
-        File.WriteAllText(_path + ".tmp", "{\"level\": 12");
+        File.WriteAllText(path + ".tmp", "{\"level\": 12");
         var log = DebugLog.Silent();
 
-        var store = PreferenceStore.Open(_path, log);
+        var store = PreferenceStore.Open(path, log);
 
         Assert.Empty(store.Values);
         Assert.Empty(log.Lines);
@@ -212,20 +212,20 @@ public sealed class PreferenceStoreTests : IDisposable
     [MemberData(nameof(UnreadableFiles))]
     public void Open_UnreadableFile_MovedAsideLoggedOnceAndStartsEmpty(string label, byte[] contents, string reason)
     {
-        File.WriteAllBytes(_path, contents);
+        File.WriteAllBytes(path, contents);
         var log = DebugLog.Silent();
 
-        var store = PreferenceStore.Open(_path, log);
+        var store = PreferenceStore.Open(path, log);
 
         Assert.True(store.Values.Count == 0, label);
         Assert.Equal(0, store.GetInt("gem"));
-        Assert.False(File.Exists(_path));
-        string aside = Assert.Single(Directory.GetFiles(_folder, "prefs.json.corrupt-*"));
+        Assert.False(File.Exists(path));
+        string aside = Assert.Single(Directory.GetFiles(folder, "prefs.json.corrupt-*"));
         Assert.Matches(@"prefs\.json\.corrupt-\d{8}-\d{6}$", aside);
         Assert.Equal(contents, File.ReadAllBytes(aside));
         string line = Assert.Single(log.Lines);
         Assert.DoesNotContain('\n', line);
-        Assert.Contains(_path, line);
+        Assert.Contains(path, line);
         Assert.Contains(aside, line);
         Assert.Contains(reason, line);
     }
@@ -234,37 +234,37 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Open_CorruptNameAlreadyTaken_AddsCounterAndKeepsBoth()
     {
         var when = new DateTime(2024, 1, 2, 3, 4, 5);
-        File.WriteAllText(_path, "first bad");
-        PreferenceStore.Open(_path, DebugLog.Silent(), () => when);
-        File.WriteAllText(_path, "second bad");
-        File.WriteAllText(_path + ".corrupt-20240102-030405-2", "someone else's");
+        File.WriteAllText(path, "first bad");
+        PreferenceStore.Open(path, DebugLog.Silent(), () => when);
+        File.WriteAllText(path, "second bad");
+        File.WriteAllText(path + ".corrupt-20240102-030405-2", "someone else's");
 
-        PreferenceStore.Open(_path, DebugLog.Silent(), () => when);
+        PreferenceStore.Open(path, DebugLog.Silent(), () => when);
 
-        Assert.Equal("first bad", File.ReadAllText(_path + ".corrupt-20240102-030405"));
-        Assert.Equal("someone else's", File.ReadAllText(_path + ".corrupt-20240102-030405-2"));
-        Assert.Equal("second bad", File.ReadAllText(_path + ".corrupt-20240102-030405-3"));
+        Assert.Equal("first bad", File.ReadAllText(path + ".corrupt-20240102-030405"));
+        Assert.Equal("someone else's", File.ReadAllText(path + ".corrupt-20240102-030405-2"));
+        Assert.Equal("second bad", File.ReadAllText(path + ".corrupt-20240102-030405-3"));
     }
 
     [Fact]
     public void Save_AfterCorruptStart_WritesFreshValidFile()
     {
-        File.WriteAllText(_path, "{\"level\": ");
+        File.WriteAllText(path, "{\"level\": ");
         var log = DebugLog.Silent();
-        var store = PreferenceStore.Open(_path, log);
+        var store = PreferenceStore.Open(path, log);
 
         store.SetInt("level", 1);
         store.Save();
 
-        using (var document = JsonDocument.Parse(File.ReadAllBytes(_path)))
+        using (var document = JsonDocument.Parse(File.ReadAllBytes(path)))
         {
             Assert.Equal(JsonValueKind.Object, document.RootElement.ValueKind);
         }
 
-        var reopened = PreferenceStore.Open(_path, log);
+        var reopened = PreferenceStore.Open(path, log);
         Assert.Equal(new Dictionary<string, int> { ["level"] = 1 }, reopened.Values);
         Assert.Single(log.Lines);
-        string aside = Assert.Single(Directory.GetFiles(_folder, "prefs.json.corrupt-*"));
+        string aside = Assert.Single(Directory.GetFiles(folder, "prefs.json.corrupt-*"));
         Assert.Equal("{\"level\": ", File.ReadAllText(aside));
     }
 
@@ -273,7 +273,6 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("parent is a file")]
     public void Save_IoError_LogsOneLineAndKeepsValues(string fault)
     {
-        string path = _path;
         byte[]? existing = null;
         if (fault == "temp path is a folder")
         {
@@ -283,7 +282,7 @@ public sealed class PreferenceStoreTests : IDisposable
         }
         else
         {
-            string blocker = Path.Combine(_folder, "blocker");
+            string blocker = Path.Combine(folder, "blocker");
             File.WriteAllText(blocker, "not a folder");
             path = Path.Combine(blocker, "prefs.json");
         }
@@ -317,17 +316,17 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Null(store.FilePath);
         Assert.Equal(2, store.SaveCount);
         Assert.Equal(12, store.GetInt("gem"));
-        Assert.Empty(Directory.GetFiles(_folder));
+        Assert.Empty(Directory.GetFiles(folder));
     }
 
     [Fact]
     public void Open_RelativePath_FilePathIsAbsolute()
     {
-        string relative = Path.GetRelativePath(Environment.CurrentDirectory, _path);
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, path);
 
         var store = PreferenceStore.Open(relative, DebugLog.Silent());
 
-        Assert.Equal(_path, store.FilePath);
+        Assert.Equal(path, store.FilePath);
     }
 
     // The surrogate is passed as a number: the compiler cannot store a lone one in an attribute string.
