@@ -273,6 +273,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("parent is a file")]
     public void Save_IoError_LogsOneLineAndKeepsValues(string fault)
     {
+        string path = this.path;
         byte[]? existing = null;
         if (fault == "temp path is a folder")
         {
