@@ -149,7 +149,8 @@ public sealed class GameEngine
         {
             reloadIndex = null;
             LoadScene(index);
-            // Everything of the old scene is garbage now; reclaim it while the new level has not started.
+            // Nothing that lives for the run holds the old scene, so it is garbage now (a test checks it);
+            // reclaim it while the new level has not started.
             GC.Collect();
         }
         else

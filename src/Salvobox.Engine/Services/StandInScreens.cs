@@ -20,8 +20,6 @@ public interface IAdvertScreen
 
     bool IsLoading { get; }
 
-    int ConsecutiveFailures { get; }
-
     float FillRate { get; }
 
     bool DebuggerOpen { get; }

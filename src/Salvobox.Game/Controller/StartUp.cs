@@ -20,7 +20,10 @@ public sealed partial class GameManager
         }
         else
         {
-            social.Initialize(InitCallback, OnHideGame);
+            // The service keeps the hide callback for the whole run: it reaches the controller on screen by
+            // name, so it holds no level.
+            var engine = Scene.Engine;
+            social.Initialize(InitCallback, shown => engine.Scene.Find("GameManager")?.GetComponent<GameManager>()?.OnHideGame(shown));
         }
 
         Services.Progression.Initialize();

@@ -1,4 +1,3 @@
-using Salvobox.Engine;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
@@ -6,11 +5,10 @@ using Salvobox.Game.Controller;
 namespace Salvobox.Game.Services;
 
 /// <summary>
-/// The game's layer over the rewarded-advert service: it initialises the service once per run, keeps one
-/// rewarded advert loaded (retrying failed loads after 2, 4, 8, 16, 32 and then 64 seconds), shows it for a
-/// video second chance and hands the reward to the controller on screen when the advert closes.
-/// Its handlers stay registered for the whole run, so they look up the controller of whatever level is on
-/// screen, and retry through the engine's delayed call, which outlives the level.
+/// The game's layer over the rewarded-advert service, one per level: it initialises the service once per run,
+/// makes sure a rewarded advert is on its way from the second level on, shows it for a video second chance
+/// and opens the mediation debugger. What must outlive the level (the handlers, the retry chain of failed
+/// loads, the reward on its way) is the run's <see cref="AdvertLink"/>, to which it delegates.
 /// </summary>
 public sealed class AdManager : Behaviour
 {
@@ -18,29 +16,34 @@ public sealed class AdManager : Behaviour
     public const int FirstAdvertLevel = 2;
 
     public string adUnitIdReward = "";
-    public int retryAttemptReward;
-    public bool giveRewardOnClose;
     public bool initial_load;
 
-    private GameEngine? engine;
+    private AdvertLink? link;
 
-    private IAdService Ads => engine!.Services.Ads;
+    /// <summary>Consecutive failed loads since the last successful one (the run's count).</summary>
+    public int retryAttemptReward => Link.retryAttemptReward;
+
+    /// <summary>True once the advert being shown granted its reward, until the next one has loaded.</summary>
+    public bool giveRewardOnClose => Link.giveRewardOnClose;
 
     /// <summary>Game time at which the next retry of a failed load is due, if one is waiting.</summary>
-    public double? NextRetryAt { get; private set; }
+    public double? NextRetryAt => Link.NextRetryAt;
+
+    private AdvertLink Link => link ?? throw new InvalidOperationException("The advert manager has not been created yet.");
 
     /// <summary>The delay before the retry after the given number of consecutive failed loads.</summary>
-    public static float RetryDelay(int failures) => MathF.Pow(2f, Math.Min(6, failures));
+    public static float RetryDelay(int failures) => AdvertLink.RetryDelay(failures);
 
     public override void OnCreate()
     {
-        engine = Scene.Engine;
+        var engine = Scene.Engine;
+        link = AdvertLink.Of(engine);
         var settings = engine.Services.Settings;
         adUnitIdReward = settings.RewardedAdUnitId;
-        var ads = Ads;
-        ads.Initialized += SetUp;
+        var ads = engine.Services.Ads;
         if (!ads.IsInitialized)
         {
+            // The link runs the set-up step of the level on screen when the service reports that it is ready.
             ads.SetDataProcessingOptions(Array.Empty<string>());
             ads.SetHasUserConsent(true);
             ads.SetIsAgeRestrictedUser(false);
@@ -57,81 +60,37 @@ public sealed class AdManager : Behaviour
     /// <summary>Runs once per level: from the second level on, it makes sure a rewarded advert is on its way.</summary>
     public void SetUp()
     {
-        if (initial_load || engine!.Store.GetInt(PlayerKeys.Level) < FirstAdvertLevel)
+        if (initial_load || Scene.Engine.Store.GetInt(PlayerKeys.Level) < FirstAdvertLevel)
         {
             return;
         }
 
         initial_load = true;
-        if (!Ads.IsRewardedAdReady(adUnitIdReward))
+        if (!Scene.Engine.Services.Ads.IsRewardedAdReady(adUnitIdReward))
         {
             InitializeRewardedAds();
         }
     }
 
-    public void InitializeRewardedAds()
-    {
-        var ads = Ads;
-        ads.RewardedLoaded += OnRewardedAdLoadedEvent;
-        ads.RewardedLoadFailed += OnRewardedAdFailedEvent;
-        ads.RewardedFailedToDisplay += OnRewardedAdFailedToDisplayEvent;
-        ads.RewardedDisplayed += OnRewardedAdDisplayedEvent;
-        ads.RewardedClicked += OnRewardedAdClickedEvent;
-        ads.RewardedDismissed += OnRewardedAdDismissedEvent;
-        ads.RewardedReceivedReward += OnRewardedAdReceivedRewardEvent;
-        LoadRewardedAd();
-    }
+    public void InitializeRewardedAds() => Link.InitializeRewardedAds();
 
-    public void LoadRewardedAd()
-    {
-        NextRetryAt = null;
-        Ads.LoadRewardedAd(adUnitIdReward);
-    }
+    public void LoadRewardedAd() => Link.LoadRewardedAd();
 
-    public void ShowRewardAd()
-    {
-        if (Ads.IsRewardedAdReady(adUnitIdReward))
-        {
-            Ads.ShowRewardedAd(adUnitIdReward);
-        }
-    }
+    public void ShowRewardAd() => Link.ShowRewardAd();
 
-    public void ShowMediationDebugger() => Ads.ShowMediationDebugger();
+    public void ShowMediationDebugger() => Link.ShowMediationDebugger();
 
-    public void OnRewardedAdLoadedEvent(string adUnitId)
-    {
-        giveRewardOnClose = false;
-        retryAttemptReward = 0;
-    }
+    public void OnRewardedAdLoadedEvent(string adUnitId) => Link.OnRewardedAdLoadedEvent(adUnitId);
 
-    public void OnRewardedAdFailedEvent(string adUnitId, int errorCode)
-    {
-        retryAttemptReward++;
-        float delay = RetryDelay(retryAttemptReward);
-        NextRetryAt = engine!.Clock.Time + delay;
-        engine.Invoke(this, nameof(LoadRewardedAd), delay);
-    }
+    public void OnRewardedAdFailedEvent(string adUnitId, int errorCode) => Link.OnRewardedAdFailedEvent(adUnitId, errorCode);
 
-    public void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode) => LoadRewardedAd();
+    public void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode) => Link.OnRewardedAdFailedToDisplayEvent(adUnitId, errorCode);
 
-    public void OnRewardedAdDisplayedEvent(string adUnitId)
-    {
-    }
+    public void OnRewardedAdDisplayedEvent(string adUnitId) => Link.OnRewardedAdDisplayedEvent(adUnitId);
 
-    public void OnRewardedAdClickedEvent(string adUnitId)
-    {
-    }
+    public void OnRewardedAdClickedEvent(string adUnitId) => Link.OnRewardedAdClickedEvent(adUnitId);
 
-    public void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward) => giveRewardOnClose = true;
+    public void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward) => Link.OnRewardedAdReceivedRewardEvent(adUnitId, reward);
 
-    public void OnRewardedAdDismissedEvent(string adUnitId)
-    {
-        if (giveRewardOnClose)
-        {
-            // The level on screen now, which may not be the one this manager was made for.
-            engine!.Scene.Find("GameManager")?.GetComponent<GameManager>()?.PresentReward();
-        }
-
-        LoadRewardedAd();
-    }
+    public void OnRewardedAdDismissedEvent(string adUnitId) => Link.OnRewardedAdDismissedEvent(adUnitId);
 }

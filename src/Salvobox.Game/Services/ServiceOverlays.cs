@@ -150,10 +150,10 @@ public sealed class ServiceOverlays : Behaviour
 
     private string DebuggerReport(IAdvertScreen ads)
     {
-        var manager = Scene.Find("AdManager")?.GetComponent<AdManager>();
-        var settings = Scene.Engine.Services.Settings;
-        string unit = manager?.adUnitIdReward ?? settings.RewardedAdUnitId;
-        string retry = manager?.NextRetryAt is double due
+        // The run's one retry chain, whichever level started it.
+        var link = AdvertLink.Of(Scene.Engine);
+        string unit = link.adUnitIdReward;
+        string retry = link.NextRetryAt is double due
             ? string.Format(CultureInfo.InvariantCulture, "in {0:0.0} s", Math.Max(0, due - Scene.Engine.Clock.Time))
             : "none";
         return string.Join(
@@ -162,7 +162,7 @@ public sealed class ServiceOverlays : Behaviour
             "SDK key: " + DebugLog.Redact(ads.SdkKey ?? ""),
             "Rewarded unit: " + DebugLog.Redact(unit),
             "Advert ready: " + (ads.IsRewardedAdReady(unit) ? "yes" : ads.IsLoading ? "loading" : "no"),
-            "Consecutive failed loads: " + (manager?.retryAttemptReward ?? ads.ConsecutiveFailures).ToString(CultureInfo.InvariantCulture),
+            "Consecutive failed loads: " + link.retryAttemptReward.ToString(CultureInfo.InvariantCulture),
             "Next retry: " + retry,
             string.Format(CultureInfo.InvariantCulture, "Stand-in fill rate: {0:0%}", ads.FillRate));
     }

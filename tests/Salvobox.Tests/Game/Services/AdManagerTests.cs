@@ -129,9 +129,9 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void RewardAnsweredBySeveralSetsOfHandlers_ContinuesTheLevelOnce()
+    public void RewardAfterSeveralLevels_IsAnsweredByOneLinkAndContinuesTheLevelOnce()
     {
-        // No advert fills at first, so every level start registers a set of handlers of its own.
+        // No advert fills at first, so every level start asks for one again.
         using var h = GameHarness.Start(2, Board, ads: new AdStandInSettings(FillRate: 0f, LoadSeconds: 0.2f, AdvertSeconds: 1f));
         for (int i = 0; i < 2; i++)
         {
@@ -140,7 +140,8 @@ public class AdManagerTests
         }
 
         var ads = Ads(h);
-        Assert.Equal(3, ads.DismissHandlers);
+        Assert.Equal(1, ads.DismissHandlers);
+        Assert.Equal(1, AdvertLink.Of(h.Engine).Registrations);
         ads.FillRate = 1f;
         h.StepUntil(() => ads.IsRewardedAdReady(Manager(h).adUnitIdReward), 60 * 70, "an advert to fill");
 
@@ -155,5 +156,44 @@ public class AdManagerTests
         Assert.Equal(3f, stack.Position.Z - before, 3);
         Assert.Equal(2, gm.game_continued);
         Assert.Equal(GameManager.StatePlaying, gm.state);
+    }
+
+    [Fact]
+    public void LevelsReloadedWhileLoadsFail_KeepOneRetryChainThatTheDebuggerReports()
+    {
+        using var h = GameHarness.Start(2, Board, ads: new AdStandInSettings(FillRate: 0f, LoadSeconds: 0f));
+        h.Step();
+        for (int i = 0; i < 3; i++)
+        {
+            // Each new level asks once more; its failure replaces the waiting retry instead of starting a chain.
+            h.Gm.NewGame();
+            h.Step(2);
+        }
+
+        Assert.Equal(4, Manager(h).retryAttemptReward);
+        double start = h.Engine.Clock.Time;
+        h.Gm.ToggleMediationCheck();
+        for (int i = 0; i < 9; i++)
+        {
+            h.Gm.ToggleMediationCheck();
+        }
+
+        Assert.True(Ads(h).DebuggerOpen);
+        h.Step();
+        var text = h.Engine.Scene.Find("DebuggerText")!.GetComponent<Salvobox.Engine.Ui.Label>()!.Text;
+        Assert.Contains("Consecutive failed loads: 4", text);
+        Assert.Matches(@"Next retry: in 1[56]\.\d s", text);
+        Ads(h).CloseMediationDebugger();
+
+        var times = LoadTimes(h, 4, 60 * 130);
+        var gaps = times.Select((t, i) => t - (i == 0 ? start : times[i - 1])).ToArray();
+        Assert.Equal(3, gaps.Length);
+        double[] chain = [16, 32, 64];
+        for (int i = 0; i < chain.Length; i++)
+        {
+            Assert.InRange(gaps[i], chain[i] - 0.1, chain[i] + 0.1);
+        }
+
+        Assert.Equal(1, Ads(h).DismissHandlers);
     }
 }

@@ -1,0 +1,137 @@
+using System.Runtime.CompilerServices;
+using Salvobox.Engine;
+using Salvobox.Engine.Services;
+using Salvobox.Game.Controller;
+
+namespace Salvobox.Game.Services;
+
+/// <summary>
+/// The game's one link to the rewarded-advert service for the whole run. It registers its handlers with the
+/// service once, keeps the one retry chain of failed loads (2, 4, 8, 16, 32, then 64 seconds) and acts on
+/// the level on screen, found by name when an event comes: it holds no level, so a reloaded level's scene is
+/// garbage. Each level's <see cref="AdManager"/> delegates to it.
+/// </summary>
+public sealed class AdvertLink
+{
+    private static readonly ConditionalWeakTable<GameEngine, AdvertLink> Links = new();
+
+    private readonly GameEngine engine;
+    private bool handlersRegistered;
+    private Retry? waiting;
+
+    private AdvertLink(GameEngine engine)
+    {
+        this.engine = engine;
+        adUnitIdReward = engine.Services.Settings.RewardedAdUnitId;
+        Ads.Initialized += OnInitialized;
+    }
+
+    public string adUnitIdReward { get; }
+
+    /// <summary>Consecutive failed loads since the last successful one.</summary>
+    public int retryAttemptReward { get; private set; }
+
+    /// <summary>True once the advert being shown granted its reward, until the next advert has loaded.</summary>
+    public bool giveRewardOnClose { get; private set; }
+
+    /// <summary>Game time at which the retry of a failed load is due, while one is waiting.</summary>
+    public double? NextRetryAt => waiting?.Due;
+
+    /// <summary>How many times the handlers were registered with the service: once per run, or not yet.</summary>
+    public int Registrations { get; private set; }
+
+    private IAdService Ads => engine.Services.Ads;
+
+    /// <summary>The run's link: made on first use, gone with the engine.</summary>
+    public static AdvertLink Of(GameEngine engine) => Links.GetValue(engine, e => new AdvertLink(e));
+
+    /// <summary>The delay before the retry after the given number of consecutive failed loads.</summary>
+    public static float RetryDelay(int failures) => MathF.Pow(2f, Math.Min(6, failures));
+
+    /// <summary>Registers the handlers, the first time only, and asks for an advert.</summary>
+    public void InitializeRewardedAds()
+    {
+        if (!handlersRegistered)
+        {
+            handlersRegistered = true;
+            Registrations++;
+            var ads = Ads;
+            ads.RewardedLoaded += OnRewardedAdLoadedEvent;
+            ads.RewardedLoadFailed += OnRewardedAdFailedEvent;
+            ads.RewardedFailedToDisplay += OnRewardedAdFailedToDisplayEvent;
+            ads.RewardedDisplayed += OnRewardedAdDisplayedEvent;
+            ads.RewardedClicked += OnRewardedAdClickedEvent;
+            ads.RewardedDismissed += OnRewardedAdDismissedEvent;
+            ads.RewardedReceivedReward += OnRewardedAdReceivedRewardEvent;
+        }
+
+        LoadRewardedAd();
+    }
+
+    public void LoadRewardedAd() => Ads.LoadRewardedAd(adUnitIdReward);
+
+    public void ShowRewardAd()
+    {
+        if (Ads.IsRewardedAdReady(adUnitIdReward))
+        {
+            Ads.ShowRewardedAd(adUnitIdReward);
+        }
+    }
+
+    public void ShowMediationDebugger() => Ads.ShowMediationDebugger();
+
+    public void OnRewardedAdLoadedEvent(string adUnitId)
+    {
+        giveRewardOnClose = false;
+        retryAttemptReward = 0;
+    }
+
+    public void OnRewardedAdFailedEvent(string adUnitId, int errorCode)
+    {
+        retryAttemptReward++;
+        float delay = RetryDelay(retryAttemptReward);
+        // A retry still waiting is replaced, never joined by a second: there is one chain.
+        waiting = new Retry(this, engine.Clock.Time + delay);
+        engine.Invoke(waiting, nameof(Retry.LoadRewardedAd), delay);
+    }
+
+    public void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode) => LoadRewardedAd();
+
+    public void OnRewardedAdDisplayedEvent(string adUnitId)
+    {
+    }
+
+    public void OnRewardedAdClickedEvent(string adUnitId)
+    {
+    }
+
+    public void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward) => giveRewardOnClose = true;
+
+    public void OnRewardedAdDismissedEvent(string adUnitId)
+    {
+        if (giveRewardOnClose)
+        {
+            engine.Scene.Find("GameManager")?.GetComponent<GameManager>()?.PresentReward();
+        }
+
+        LoadRewardedAd();
+    }
+
+    /// <summary>The service is ready: the level on screen runs its set-up step.</summary>
+    private void OnInitialized() => engine.Scene.Find("AdManager")?.GetComponent<AdManager>()?.SetUp();
+
+    /// <summary>One step of the retry chain, called by name after its delay; a replaced step does nothing.</summary>
+    private sealed class Retry(AdvertLink link, double due)
+    {
+        public double Due { get; } = due;
+
+        public void LoadRewardedAd()
+        {
+            if (link.waiting == this)
+            {
+                link.waiting = null;
+                link.LoadRewardedAd();
+            }
+        }
+    }
+}
