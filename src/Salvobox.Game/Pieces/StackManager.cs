@@ -27,6 +27,9 @@ public sealed class StackManager : Behaviour
     public bool rotate = true;
     public int move_time = 120;
 
+    /// <summary>How far the stack's own back-and-forth move has taken it in z from its row, counted exactly.</summary>
+    public float moved_z;
+
     private readonly Stack<Flash> spareFlashes = new();
     private Text3D? label;
     private int shownValue = int.MinValue;
@@ -81,9 +84,19 @@ public sealed class StackManager : Behaviour
                 float legSign = leg == 0 ? sign : -sign;
                 for (int i = 0; i < Math.Max(1, move_time); i++)
                 {
-                    float stepLength = legSign / Math.Max(1, move_time);
+                    int steps = Math.Max(1, move_time);
+                    float stepLength = legSign / steps;
                     var p = Owner.Position;
-                    Owner.Position = alongZ ? p with { Z = p.Z + stepLength } : p with { X = p.X + stepLength };
+                    if (alongZ)
+                    {
+                        Owner.Position = p with { Z = p.Z + stepLength };
+                        moved_z = sign * (leg == 0 ? i + 1 : steps - i - 1) / steps;
+                    }
+                    else
+                    {
+                        Owner.Position = p with { X = p.X + stepLength };
+                    }
+
                     yield return Wait.NextFrame;
                 }
             }

@@ -16,12 +16,26 @@ public sealed partial class GameManager
     /// <summary>What <c>game_continued</c> holds once the level's one second chance has been used; 0 before.</summary>
     public const int SecondChanceUsed = 2;
 
+    /// <summary>
+    /// How far from a row a stack may stand and still count as on it, when a blast comes in the middle of an
+    /// advance; far below the step of a stack's own move, so it only absorbs rounding.
+    /// </summary>
+    private const float RowTolerance = 0.001f;
+
     private static readonly int[] RatingLevels = { 4, 19, 49, 99 };
+
+    /// <summary>Advances and push-backs still running: input opens again only when the last of them ends.</summary>
+    private int boardMoves;
 
     public IEnumerator<Wait> shift_stack(GameObject stack)
     {
+        boardMoves++;
         float z = stack.Position.Z;
-        if (z < BoardGeometry.LossLineZ)
+        if (BeingRemoved(stack))
+        {
+            // A stack that is going (a blast took its blocks) neither warns nor loses.
+        }
+        else if (z < BoardGeometry.LossLineZ)
         {
             Warnings?.SetActive(false);
             lose_game();
@@ -46,13 +60,19 @@ public sealed partial class GameManager
             yield return Wait.NextFrame;
         }
 
-        touch_lock = false;
-        recalling = false;
+        SnapToRow(stack);
+        EndBoardMove();
         yield return Wait.NextFrame;
     }
 
     private void lose_game()
     {
+        // A level is won or lost once: the win stands.
+        if (level_complete)
+        {
+            return;
+        }
+
         state = StateLost;
         s_lose?.Play();
         screens?.PlayHud.Hide();
@@ -78,11 +98,13 @@ public sealed partial class GameManager
 
     public IEnumerator<Wait> shift_stack_up(GameObject stack)
     {
+        boardMoves++;
         const float step = 1f / 14f;
         for (int i = 0; i < 42; i++)
         {
             if (!stack.Exists)
             {
+                EndBoardMove();
                 yield break;
             }
 
@@ -91,9 +113,41 @@ public sealed partial class GameManager
             yield return Wait.NextFrame;
         }
 
-        touch_lock = false;
-        recalling = false;
+        SnapToRow(stack);
+        EndBoardMove();
     }
+
+    /// <summary>Ends one stack's advance or push-back; the last to end opens input and ends the recall.</summary>
+    private void EndBoardMove()
+    {
+        boardMoves--;
+        if (boardMoves == 0)
+        {
+            touch_lock = false;
+            recalling = false;
+        }
+    }
+
+    /// <summary>
+    /// Puts a stack exactly on its row once the board has moved: 14 single-precision steps of 1/14 miss the row
+    /// by a little, which would build up over a level and let a blast reach a third row. A stack's own move
+    /// in depth is kept.
+    /// </summary>
+    private static void SnapToRow(GameObject stack)
+    {
+        if (!stack.Exists)
+        {
+            return;
+        }
+
+        float own = stack.GetComponent<StackManager>()?.moved_z ?? 0f;
+        var p = stack.Position;
+        stack.Position = p with { Z = MathF.Round(p.Z - own) + own };
+    }
+
+    /// <summary>A stack whose blocks are all gone removes itself at its next frame.</summary>
+    private static bool BeingRemoved(GameObject stack) =>
+        !stack.Exists || stack.GetComponent<StackManager>() is { value: <= 0 };
 
     private void win_game()
     {
@@ -146,7 +200,7 @@ public sealed partial class GameManager
             }
         }
 
-        float limit = nearest + 2f;
+        float limit = nearest + 2f - RowTolerance;
         foreach (var stack in tiles)
         {
             if (!HoldsBlocks(stack) || stack!.Position.Z >= limit)

@@ -11,6 +11,9 @@ public sealed partial class GameManager
 {
     public const float LaunchImpulse = 30f;
 
+    /// <summary>Counts the ends of moves, so that a volley knows whether its own move has already ended.</summary>
+    private int movesEnded;
+
     public void StartGame()
     {
         Services.Progression.Progression(ProgressionStatus.Start, "Game", "Normal", LevelName);
@@ -31,6 +34,7 @@ public sealed partial class GameManager
 
     public IEnumerator<Wait> shoot_ball()
     {
+        int move = movesEnded;
         new_ball_pos = new Vector3(-10f, -10f, -10f);
         int total = total_ball_count;
         for (int ball = 0; ball < total; ball++)
@@ -51,7 +55,11 @@ public sealed partial class GameManager
             yield return Wait.ForSeconds(shoot_delay);
         }
 
-        BallEndMarker?.SetActive(false);
+        // Hidden until the move ends, unless every ball came home before this last wait was over.
+        if (movesEnded == move)
+        {
+            BallEndMarker?.SetActive(false);
+        }
     }
 
     public IEnumerator<Wait> physics_speed_up()
@@ -95,6 +103,7 @@ public sealed partial class GameManager
 
     public void process_end_move()
     {
+        movesEnded++;
         IE_speedup?.Stop();
         Scene.Engine.Clock.TimeScale = 1f;
         if (BallEndMarker != null && BallMarker != null)
@@ -124,7 +133,8 @@ public sealed partial class GameManager
     {
         while (true)
         {
-            if (!AnyStackLeft())
+            // A lost level is not won by its board emptying until it is continued.
+            if (state != StateLost && !AnyStackLeft())
             {
                 win_game();
                 yield break;
