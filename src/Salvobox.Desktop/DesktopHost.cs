@@ -184,7 +184,7 @@ internal static unsafe class DesktopHost
     }
 
     /// <summary>Draws one frame; with <paramref name="capture"/>, also reads it back before it is shown.</summary>
-    private static Image? Draw(SalvoboxGame game, SceneRenderer scene, UiRenderer ui, float delta, bool capture)
+    internal static Image? Draw(SalvoboxGame game, SceneRenderer scene, UiRenderer ui, float delta, bool capture)
     {
         Raylib.BeginDrawing();
         scene.Draw(game.Engine, delta);
@@ -201,7 +201,7 @@ internal static unsafe class DesktopHost
     }
 
     /// <summary>Writes the image as a PNG to exactly the given path, whatever its extension.</summary>
-    private static bool Save(Image image, string path, TextWriter error)
+    internal static bool Save(Image image, string path, TextWriter error)
     {
         byte* png = null;
         try

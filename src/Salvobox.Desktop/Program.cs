@@ -72,6 +72,12 @@ public static class Program
             CustomParser = ParseMoves,
         };
 
+        var tour = new Option<string?>("--tour")
+        {
+            Description = "Drive the window through every screen and save a PNG of each into this folder, then exit.",
+            HelpName = "DIR",
+        };
+
         var root = new RootCommand("Salvobox: aim, fire a volley of balls and break the numbered blocks.");
         root.Options.Add(dataDir);
         root.Options.Add(level);
@@ -83,10 +89,11 @@ public static class Program
         root.Options.Add(autoplay);
         root.Options.Add(seed);
         root.Options.Add(moves);
+        root.Options.Add(tour);
 
         root.SetAction(parsed => Run(
             parsed,
-            new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves)));
+            new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, tour)));
 
         var parseResult = root.Parse(args);
         if (parseResult.Errors.Count > 0)
@@ -112,6 +119,17 @@ public static class Program
         {
             error.WriteLine("--screenshot needs a window; it cannot be used with --headless.");
             return UsageError;
+        }
+
+        if (parsed.GetValue(o.Tour) is string tourFolder)
+        {
+            if (headless || string.IsNullOrWhiteSpace(tourFolder))
+            {
+                error.WriteLine(headless ? "--tour needs a window; it cannot be used with --headless." : "--tour needs a folder name.");
+                return UsageError;
+            }
+
+            return Desktop.Tour.Run(Path.GetFullPath(tourFolder), error);
         }
 
         string? screenshotPath = null;
@@ -252,5 +270,6 @@ public static class Program
         Option<string?> BoardJson,
         Option<bool> Autoplay,
         Option<int> Seed,
-        Option<IReadOnlyList<float>?> Moves);
+        Option<IReadOnlyList<float>?> Moves,
+        Option<string?> Tour);
 }

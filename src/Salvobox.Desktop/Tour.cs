@@ -1,0 +1,394 @@
+using System.Numerics;
+using Raylib_cs;
+using Salvobox.Desktop.Rendering;
+using Salvobox.Engine.Services;
+using Salvobox.Engine.Storage;
+using Salvobox.Game;
+using Salvobox.Game.Controller;
+using Salvobox.Game.Pieces;
+
+namespace Salvobox.Desktop;
+
+/// <summary>
+/// A tour of every screen: it opens the window, plays each stop in a fresh game with its own player data,
+/// drives it with presses and drags as a player would, and saves a PNG of the moment it was after. Frames
+/// are simulated at 60 per second, so the pictures are the same on every run and machine.
+/// </summary>
+internal static class Tour
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    /// <summary>Adverts that always load, at once, and play for a second: the tour waits for nobody.</summary>
+    private static readonly AdStandInSettings QuickAdverts = new(FillRate: 1f, LoadSeconds: 0.1f, AdvertSeconds: 1f);
+
+    /// <summary>The stops in order: each names its PNG.</summary>
+    public static IReadOnlyList<TourStop> Stops { get; } =
+    [
+        new("start-dark", 1, null, null, s => s.Wait(30)),
+        new("start-bright", 1, null, store => store.SetInt("light", -1), s => s.Wait(30)),
+        new("settings", 1, null, null, s => s.Click(s.Gm.b_setting).Wait(10)),
+        new("theme-browser", 1, null, null, s => s.Click(s.Gm.b_theme).Wait(40)),
+        new("leaderboard", 1, null, null, s => s.Click(s.Gm.b_setting).Click(s.Gm.b_leader).Wait(10)),
+        new("hint-level-1", 1, null, null, s => s.Play().Wait(20)),
+        new("hint-level-2", 2, null, null, s => s.Play().Wait(20)),
+        new("hint-level-3", 3, null, null, s => s.Play().Wait(20)),
+        new("aim-folded", 5, null, null, s => s.Play().PressBoard(0.6f, -6.2f).DragBoard(4.2f, -5.9f).Wait(4)),
+        new("volley-tilt-0", 5, null, Tilt(1), Volley),
+        new("volley-tilt-20", 5, null, Tilt(20), Volley),
+        new("volley-tilt-30", 5, null, Tilt(30), Volley),
+        new("volley-tilt-45", 5, null, Tilt(45), Volley),
+        new("hit", 20, Grid(40, (3, 4, "19"), (3, 5, "19"), (2, 4, "17")), null, s => s.Play().Shoot(0.3f, 3f).Until(s => s.AnyHit, 600).Wait(2)),
+        new("block-breaking", 6, Grid(5, (5, 3, "11"), (5, 4, "11"), (5, 5, "11"), (5, 6, "11"), (4, 4, "13"), (4, 5, "13")), null,
+            s => s.Play().Shoot(0.1f, 3f).Until(s => s.Splashing, 600).Wait(3)),
+        new("warning", 3, LeftStack, null, s => s.StackTo(-4f).Play().ShootAndRecall().Wait(30)),
+        new("loss-offer", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30)),
+        new("advert", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Click(s.Gm.b_savevideo).Wait(20)),
+        new("second-chance", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Click(s.Gm.b_savevideo)
+            .Until(s => s.Services.Ads.RewardEarned, 300).CloseAdvert().Wait(20)),
+        new("final-loss", 3, LeftStack, null, s => s.StackTo(-5f).Play().Spend().ShootAndRecall().Wait(30)),
+        new("win", 3, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)),
+        new("rating-prompt", 4, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)
+            .ClickIfShown(s.Gm.b_next).Until(s => s.Services.RatingPrompt.IsOpen, 120).Wait(10)),
+        new("mediation-debugger", 1, null, null, s => s.ClickTimes(s.Gm.l_level?.Owner, GameManager.DebuggerTaps).Wait(10)),
+        new("shape-circles", 33, Shapes('1'), null, s => s.Play().Wait(10)),
+        new("shape-octagons", 38, Shapes('1'), null, s => s.Play().Wait(10)),
+        new("shape-hexagons", 44, Shapes('h'), null, s => s.Play().Wait(10)),
+        new("shape-rectangles", 56, Shapes('h', 3), null, s => s.Play().Wait(10)),
+        new("shape-triangles", 25, Triangles(), null, s => s.Play().Wait(10)),
+    ];
+
+    /// <summary>A strong stack in the left column, which straight shots never reach.</summary>
+    private static string LeftStack => Grid(50, (7, 0, "19"));
+
+    private static string OneStack => Grid(10, (0, 0, "11"));
+
+    /// <summary>Opens the window and plays every stop; 0 when every PNG was written.</summary>
+    public static int Run(string folder, TextWriter error)
+    {
+        if (!DisplayCheck.CanOpenWindow(out string problem))
+        {
+            error.WriteLine($"The tour cannot open a window: {problem}.");
+            return 1;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"The tour folder \"{folder}\" cannot be made: {e.Message}");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, "Salvobox tour");
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("The tour could not open a window.");
+            return 1;
+        }
+
+        try
+        {
+            using var font = GameFont.Load(GameFont.DefaultPath);
+            using var scene = new SceneRenderer(font);
+            using var ui = new UiRenderer(font);
+            string data = Path.Combine(Path.GetTempPath(), "salvobox-tour-" + Environment.ProcessId);
+            try
+            {
+                for (int i = 0; i < Stops.Count; i++)
+                {
+                    var stop = Stops[i];
+                    string file = Path.Combine(folder, $"{i + 1:00}-{stop.Name}.png");
+                    if (!Visit(stop, Path.Combine(data, stop.Name), file, scene, ui, error))
+                    {
+                        return 1;
+                    }
+
+                    Console.Out.WriteLine($"tour: {Path.GetFileName(file)}");
+                }
+            }
+            finally
+            {
+                if (Directory.Exists(data))
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+            }
+
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool Visit(TourStop stop, string dataDir, string file, SceneRenderer scene, UiRenderer ui, TextWriter error)
+    {
+        StandInServices? services = null;
+        using var game = SalvoboxGame.Start(
+            new GameOptions { DataDir = dataDir, Level = stop.Level, LevelText = stop.LevelText is { } line ? LevelText(stop.Level, line) : null, Seeder = stop.Seed },
+            log => (services = StandInServices.Create(new StandInOptions(dataDir, ServiceSettingsFile.Load(AppContext.BaseDirectory, Environment.GetEnvironmentVariable), QuickAdverts), log)).Registry,
+            console: null);
+        var runner = new GameRunner(game, services!.Tick);
+        var walk = new TourWalk(game, services, () => Frame(game, runner, scene, ui));
+        Frame(game, runner, scene, ui);
+        stop.Script(walk);
+        if (walk.Failure is string failure)
+        {
+            error.WriteLine($"The tour stopped at \"{stop.Name}\": {failure}.");
+            return false;
+        }
+
+        game.Engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return DesktopHost.Draw(game, scene, ui, 0f, capture: true) is Image image && DesktopHost.Save(image, file, error);
+    }
+
+    /// <summary>One simulated frame, drawn in the window.</summary>
+    private static void Frame(SalvoboxGame game, GameRunner runner, SceneRenderer scene, UiRenderer ui)
+    {
+        game.Engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        runner.Step();
+        DesktopHost.Draw(game, scene, ui, runner.FrameTime, capture: false);
+    }
+
+    private static Action<PreferenceStore> Tilt(int angle) => store =>
+    {
+        store.SetInt("angle", angle);
+        store.SetInt("prev_angle", angle);
+    };
+
+    private static void Volley(TourWalk s) => s.Play().Shoot(1.2f, 3f).Wait(40);
+
+    /// <summary>A level line: 8 rows of 10 cells, the given ones set, and a multiplier.</summary>
+    private static string Grid(int multiplier, params (int Row, int Column, string Code)[] cells)
+    {
+        var rows = new string[8];
+        for (int r = 0; r < 8; r++)
+        {
+            var row = new string[10];
+            for (int c = 0; c < 10; c++)
+            {
+                row[c] = "00";
+                foreach (var cell in cells)
+                {
+                    if (cell.Row == r && cell.Column == c)
+                    {
+                        row[c] = cell.Code;
+                    }
+                }
+            }
+
+            rows[r] = string.Join(",", row);
+        }
+
+        return string.Join("-", rows) + ";" + multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Four rows of one cell type, <paramref name="step"/> columns apart, with one to three digit labels;
+    /// the level number picks the shape.
+    /// </summary>
+    private static string Shapes(char type, int step = 2)
+    {
+        var cells = new List<(int, int, string)>();
+        for (int r = 1; r < 5; r++)
+        {
+            for (int c = r % step; c < 9; c += step)
+            {
+                cells.Add((r, c, type + ((r * 3 + c) % 9 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            }
+        }
+
+        return Grid(120, [.. cells]);
+    }
+
+    /// <summary>Triangles alone and four of them meeting as a diamond.</summary>
+    private static string Triangles() => Grid(
+        60,
+        (1, 1, "29"), (1, 3, "35"), (1, 6, "43"), (1, 8, "59"),
+        (3, 4, "42"), (3, 5, "52"), (4, 4, "22"), (4, 5, "32"),
+        (5, 1, "19"), (5, 8, "19"));
+
+    private static string LevelText(int level, string line)
+    {
+        var lines = Enumerable.Repeat(Grid(10), level).ToArray();
+        lines[level - 1] = line;
+        return string.Join("\n", lines);
+    }
+}
+
+/// <summary>One stop of the tour: the level it opens at, its own level line if any, its player data, its script.</summary>
+internal sealed record TourStop(string Name, int Level, string? LevelText, Action<PreferenceStore>? Seed, Action<TourWalk> Script);
+
+/// <summary>
+/// What a stop's script can do: press buttons, aim and fire on the board, wait frames or until something
+/// shows. A step that cannot be done records why and makes every later step do nothing.
+/// </summary>
+internal sealed class TourWalk
+{
+    private readonly SalvoboxGame game;
+    private readonly Action frame;
+
+    public TourWalk(SalvoboxGame game, StandInServices services, Action frame)
+    {
+        this.game = game;
+        this.frame = frame;
+        Services = services;
+    }
+
+    public GameManager Gm => game.Controller ?? throw new InvalidOperationException("No controller in the scene.");
+
+    public StandInServices Services { get; }
+
+    public string? Failure { get; private set; }
+
+    /// <summary>A block somewhere has just been hit: it is flashing, away from its own colour.</summary>
+    public bool AnyHit => Gm.tiles.Any(t => t != null && t.Exists && t.Children.Any(Flashing));
+
+    public bool Splashing => game.Engine.Scene.Roots.Any(o => o.Exists && o.Name == "Splash(Clone)");
+
+    public TourWalk Wait(int frames)
+    {
+        for (int i = 0; i < frames && Failure == null; i++)
+        {
+            frame();
+        }
+
+        return this;
+    }
+
+    public TourWalk Until(Func<TourWalk, bool> condition, int maxFrames)
+    {
+        for (int i = 0; Failure == null && !condition(this); i++)
+        {
+            if (i >= maxFrames)
+            {
+                Failure = $"waited {maxFrames} frames in vain";
+                break;
+            }
+
+            frame();
+        }
+
+        return this;
+    }
+
+    public TourWalk Click(Engine.Scene.GameObject? control)
+    {
+        if (Failure != null)
+        {
+            return this;
+        }
+
+        if (control?.GetComponent<Engine.Ui.Button>() is not { } button || !control.ActiveInHierarchy)
+        {
+            Failure = $"the control {control?.Name ?? "(none)"} is not on screen";
+            return this;
+        }
+
+        button.Click();
+        return Wait(1);
+    }
+
+    public TourWalk ClickIfShown(Engine.Scene.GameObject? control) =>
+        control is { ActiveInHierarchy: true } ? Click(control) : this;
+
+    public TourWalk ClickTimes(Engine.Scene.GameObject? control, int times)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            Click(control);
+        }
+
+        return this;
+    }
+
+    /// <summary>Presses play and waits for the camera to settle.</summary>
+    public TourWalk Play() => Click(Gm.b_play).Until(s => s.Gm.state == GameManager.StatePlaying, 200);
+
+    public TourWalk PressBoard(float x, float z) => Pointer(true, x, z);
+
+    public TourWalk DragBoard(float x, float z) => Pointer(true, x, z).Wait(1).Pointer(true, x, z);
+
+    public TourWalk Release()
+    {
+        game.Engine.Input.SetPointer(false, game.Engine.Input.Position);
+        return Wait(1);
+    }
+
+    /// <summary>Aims at a point of the board and fires.</summary>
+    public TourWalk Shoot(float x, float z) => PressBoard(x, z).DragBoard(x, z).Release();
+
+    /// <summary>A whole move: a straight shot, then the recall and the board's advance.</summary>
+    public TourWalk ShootAndRecall()
+    {
+        Shoot(0f, 3f).Wait(2);
+        Click(Gm.b_recall);
+        return Until(s => !s.Gm.touch_lock || s.Gm.state == GameManager.StateLost, 120);
+    }
+
+    /// <summary>Moves the stack of the bottom-left cell to the given depth, as if the board had advanced.</summary>
+    public TourWalk StackTo(float z)
+    {
+        if (Gm.tiles.Length > 70 && Gm.tiles[70] is { } stack)
+        {
+            stack.Position = stack.Position with { Z = z };
+        }
+
+        return this;
+    }
+
+    /// <summary>The second chance is used up, as after watching an advert earlier in the level.</summary>
+    public TourWalk Spend()
+    {
+        Gm.game_continued = 2;
+        return this;
+    }
+
+    public TourWalk CloseAdvert()
+    {
+        Services.Ads.CloseAdvert();
+        return Wait(1);
+    }
+
+    /// <summary>Takes every stack off the board, as if the volley had broken them all.</summary>
+    public TourWalk ClearBoard()
+    {
+        foreach (var stack in Gm.tiles)
+        {
+            if (stack != null && stack.Exists)
+            {
+                game.Engine.Scene.Remove(stack);
+            }
+        }
+
+        return this;
+    }
+
+    private TourWalk Pointer(bool down, float x, float z)
+    {
+        if (Failure != null)
+        {
+            return this;
+        }
+
+        if (Gm.CameraInner?.WorldToScreenPoint(new Vector3(x, 0f, z), out var screen) != true)
+        {
+            Failure = $"the board point ({x}, {z}) is not in view";
+            return this;
+        }
+
+        game.Engine.Input.SetPointer(down, screen);
+        return Wait(1);
+    }
+
+    private static bool Flashing(Engine.Scene.GameObject piece) =>
+        piece.ChildCount > 0 && piece.GetChild(0) is var body
+        && body.GetComponent<BlockManager>() is { } block && body.GetComponent<Engine.Rendering.MeshRenderer>() is { } mesh
+        && mesh.Color != block.initial_color;
+}
