@@ -11,6 +11,15 @@ public sealed partial class GameManager
 {
     public const int BoardSlots = BoardGeometry.Slots;
 
+    /// <summary>Pieces a stack holds at most: a count of 9 builds five.</summary>
+    public const int MaxPieces = 5;
+
+    /// <summary>
+    /// The strongest piece the build makes: with every cell holding a full stack of them, the sum of the whole
+    /// board still fits a 32-bit integer, so no stack value wraps round however large a multiplier is.
+    /// </summary>
+    public const int MaxPieceStrength = int.MaxValue / (BoardSlots * MaxPieces);
+
     /// <summary>Measures the level's content, logs the measurement and returns the strength factor.</summary>
     public float game_difficulty_analysis(string[] matrix_info)
     {
@@ -106,7 +115,7 @@ public sealed partial class GameManager
                 block.rotate = true;
             }
 
-            int strength = (int)(h == 0 || h + 1 > n ? single : @double);
+            int strength = Math.Clamp((int)(h == 0 || h + 1 > n ? single : @double), 1, MaxPieceStrength);
             block.strength = strength;
             sum += strength;
             pieces++;

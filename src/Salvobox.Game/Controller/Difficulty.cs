@@ -10,6 +10,9 @@ public sealed partial class GameManager
 {
     public const int DifficultyFloor = 2500;
 
+    /// <summary>The adaptive difficulty of a new player: a factor of 1.</summary>
+    public const int NeutralDifficulty = 10000;
+
     private static readonly (int UpTo, int Step)[] LossSteps =
     {
         (19, -2000), (39, -1500), (59, -1250), (79, -1000), (99, -900), (149, -800), (199, -700),
@@ -55,7 +58,7 @@ public sealed partial class GameManager
             }
         }
 
-        Store.SetInt(PlayerKeys.TotalFirstPlay, t + 1);
+        Store.SetInt(PlayerKeys.TotalFirstPlay, AddCapped(t, 1));
         int v = (int)MathF.Max(a, DifficultyFloor);
         Store.SetInt(PlayerKeys.DifficultyAdjust, v);
         Store.SetInt(levelKey, v);

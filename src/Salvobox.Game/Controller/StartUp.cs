@@ -43,7 +43,7 @@ public sealed partial class GameManager
         new_theme_id = theme_id;
 
         int recorded = Store.GetInt(PlayerKeys.LevelDifficulty(level_id));
-        this_level_user_difficulty = recorded < 0 ? 2500 : recorded == 0 ? Store.GetInt(PlayerKeys.DifficultyAdjust) : recorded;
+        this_level_user_difficulty = recorded == 0 ? Store.GetInt(PlayerKeys.DifficultyAdjust) : Math.Max(recorded, DifficultyFloor);
 
         DisplayMenu();
         ReadTheme();
@@ -70,13 +70,25 @@ public sealed partial class GameManager
         Store.SetInt(PlayerKeys.ThemeOwned(1), 1);
         Store.SetInt(PlayerKeys.ThemeOwned(2), 1);
 
-        int sessions = Store.GetInt(PlayerKeys.SessionCount);
-        Store.SetInt(PlayerKeys.SessionCount, sessions + 1);
-        if (sessions == 0)
+        // Only a count never written is a first start-up: a stored negative one (old or edited data) counts from 0.
+        bool firstStartUp = !Store.HasKey(PlayerKeys.SessionCount);
+        int sessions = Math.Max(Store.GetInt(PlayerKeys.SessionCount), 0);
+        Store.SetInt(PlayerKeys.SessionCount, AddCapped(sessions, 1));
+        if (firstStartUp)
         {
-            Store.SetInt(PlayerKeys.Gem, 200);
-            SetIfZero(PlayerKeys.DifficultyAdjust, 10000);
+            Store.SetInt(PlayerKeys.Gem, GemsAtStart);
             SetIfZero(PlayerKeys.PreviousResult, 1);
+        }
+
+        // Partial or edited data never builds blocks of no strength: the difficulty is repaired at every start-up.
+        int difficulty = Store.GetInt(PlayerKeys.DifficultyAdjust);
+        if (difficulty == 0)
+        {
+            Store.SetInt(PlayerKeys.DifficultyAdjust, NeutralDifficulty);
+        }
+        else if (difficulty < DifficultyFloor)
+        {
+            Store.SetInt(PlayerKeys.DifficultyAdjust, DifficultyFloor);
         }
 
         Store.Save();

@@ -30,7 +30,7 @@ public sealed partial class GameManager
         }
         else
         {
-            int gems = Store.GetInt(PlayerKeys.Gem);
+            int gems = Gems;
             if (gems >= BlastPrice)
             {
                 Store.SetInt(PlayerKeys.Gem, gems - BlastPrice);
@@ -48,7 +48,7 @@ public sealed partial class GameManager
 
     public void ToggleSaveGem()
     {
-        int gems = Store.GetInt(PlayerKeys.Gem);
+        int gems = Gems;
         if (gems >= SecondChancePrice)
         {
             Store.SetInt(PlayerKeys.Gem, gems - SecondChancePrice);

@@ -55,6 +55,7 @@ public sealed partial class GameManager
 
     public void ToggleThemeNext(bool next)
     {
+        NormaliseTheme();
         int n = new_theme_id;
         if (next)
         {
@@ -83,6 +84,7 @@ public sealed partial class GameManager
 
     public void ToggleThemeSelect()
     {
+        NormaliseTheme();
         Services.Haptics.SelectionChange();
         s_button?.Play();
         if (Owned(new_theme_id))
@@ -94,7 +96,7 @@ public sealed partial class GameManager
             return;
         }
 
-        int gems = Store.GetInt(PlayerKeys.Gem);
+        int gems = Gems;
         if (gems < ThemePrice)
         {
             return;
@@ -111,6 +113,7 @@ public sealed partial class GameManager
 
     public void ToggleTheme()
     {
+        NormaliseTheme();
         screens?.StartMenu.Hide();
         screens?.ThemeBrowser.Show();
         // The palette switch stays: a theme is previewed in either palette.
@@ -152,6 +155,27 @@ public sealed partial class GameManager
 
             yield return Wait.ForSeconds(0.02f);
         }
+    }
+
+    /// <summary>
+    /// A stored theme outside the theme text (old or edited data) is shown as theme 1; the browser and the shop
+    /// make it theme 1 for good, so that they only ever reach themes that exist.
+    /// </summary>
+    private void NormaliseTheme()
+    {
+        if (theme_id >= 1 && theme_id <= theme_count && new_theme_id >= 1 && new_theme_id <= theme_count)
+        {
+            return;
+        }
+
+        if (theme_id < 1 || theme_id > theme_count)
+        {
+            theme_id = 1;
+            Store.SetInt(PlayerKeys.Theme, theme_id);
+            Store.Save();
+        }
+
+        new_theme_id = theme_id;
     }
 
     private bool Owned(int theme) => Store.GetInt(PlayerKeys.ThemeOwned(theme)) == 1;

@@ -156,8 +156,8 @@ public sealed partial class GameManager
         screens?.PlayHud.Hide();
 
         RecallBalls();
-        Store.SetInt(PlayerKeys.Level, level_id + 1);
-        Store.SetInt(PlayerKeys.Gem, Store.GetInt(PlayerKeys.Gem) + GemsPerWin);
+        Store.SetInt(PlayerKeys.Level, AddCapped(level_id, 1));
+        Store.SetInt(PlayerKeys.Gem, AddCapped(Gems, GemsPerWin));
         if (level_first_play)
         {
             Store.SetInt(PlayerKeys.PreviousResult, game_continued < SecondChanceUsed ? 1 : -1);
@@ -171,7 +171,7 @@ public sealed partial class GameManager
             Services.RatingPrompt.Show();
         }
 
-        leaderboardManager?.PostScoreOnLeaderBoard(level_id + 1, 1);
+        leaderboardManager?.PostScoreOnLeaderBoard(AddCapped(level_id, 1), 1);
         Services.Progression.Progression(ProgressionStatus.Complete, "Game", "Normal", LevelName, 1);
         Services.Haptics.Success();
         StartSequence(WinGameCoroutine());

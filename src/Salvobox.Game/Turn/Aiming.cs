@@ -23,7 +23,8 @@ public sealed partial class GameManager
     /// <summary>The attempt's second volley updates the adaptive difficulty: a level won with one never does.</summary>
     public const int DifficultyShot = 2;
 
-    private int shownGems = int.MinValue;
+    /// <summary>The balance the gem label shows; -1 before the first frame, since a balance is never negative.</summary>
+    private int shownGems = -1;
 
     /// <summary>Set when a recall came while the camera was tilting: the move ends when the tilt does.</summary>
     private bool endMoveAfterTilt;
@@ -37,7 +38,7 @@ public sealed partial class GameManager
             CheckTileTouchedEnd();
         }
 
-        int gems = Store.GetInt(PlayerKeys.Gem);
+        int gems = Gems;
         if (l_gem != null && gems != shownGems)
         {
             shownGems = gems;

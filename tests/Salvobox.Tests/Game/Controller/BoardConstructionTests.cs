@@ -3,6 +3,7 @@ using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
+using Salvobox.Tests.Game.Turn;
 
 namespace Salvobox.Tests.Game.Controller;
 
@@ -181,5 +182,29 @@ public class BoardConstructionTests
             .Select(p => p.GetChild(0).GetComponent<MeshRenderer>()!.Color.ToHtml())
             .ToArray();
         Assert.Equal(new[] { "#ff0000ff", "#00ff00ff", "#0000ffff", "#ffff00ff", "#00ffffff" }, colours);
+    }
+
+    [Theory]
+    // Base strength 0.25 at level 5 with the lowest difficulty: truncated, every piece would be 0.
+    [InlineData(5, "19", 25, 2500, 1, 1)]
+    [InlineData(3, "14", 0, 10000, 1, 1)]
+    [InlineData(3, "14", -40, 10000, 1, 1)]
+    // A huge multiplier: single and double pieces both stop at the bound, and the stack's value is their exact sum.
+    [InlineData(3, "13", int.MaxValue, 10000, GameManager.MaxPieceStrength, GameManager.MaxPieceStrength)]
+    public void EveryPiece_IsBuiltWithAStrengthFromOneToTheBound(int level, string code, int multiplier, int difficulty, int bottom, int top)
+    {
+        using var h = GameHarness.Start(level, GameHarness.Level(multiplier, (0, 0, code)), seed: s =>
+        {
+            s.SetInt("session_count", 3);
+            s.SetInt("difficulty_adjust", difficulty);
+        });
+        var stack = h.StackAt(0, 0);
+        int pieces = stack.ChildCount - 1;
+        Assert.Equal(bottom, stack.Block(0).strength);
+        Assert.Equal(top, stack.Block(pieces - 1).strength);
+        int sum = Enumerable.Range(0, pieces).Sum(p => stack.Block(p).strength);
+        Assert.Equal(sum, stack.Manager().value);
+        h.Step();
+        Assert.True(stack.Exists);
     }
 }

@@ -1,5 +1,6 @@
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Ui;
+using Salvobox.Tests.Game.Turn;
 
 namespace Salvobox.Tests.Game.Controller;
 
@@ -71,7 +72,7 @@ public class StartUpTests
         Assert.Equal(0, h.Store.GetInt("gem"));
         Assert.Equal(5, h.Store.GetInt("session_count"));
         Assert.Equal("100", h.Gm.l_blastcost!.Text);
-        Assert.Equal(0, h.Store.GetInt("difficulty_adjust"));
+        Assert.Equal(10000, h.Store.GetInt("difficulty_adjust"));
     }
 
     [Theory]
@@ -129,5 +130,62 @@ public class StartUpTests
         Assert.Equal(0f, h.Engine.Clock.TimeScale);
         h.Services.Social.GameShown(true);
         Assert.Equal(1f, h.Engine.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void StoredNegativeSessionCount_IsNoFirstStartUp(int stored)
+    {
+        using var h = GameHarness.Start(1, GameHarness.EmptyLevel(), seed: s =>
+        {
+            s.SetInt("session_count", stored);
+            s.SetInt("gem", 7);
+            s.SetInt("difficulty_adjust", 6000);
+        });
+        int afterFirst = h.Store.GetInt("session_count");
+        h.Gm.NewGame();
+        h.Step();
+
+        // Neither start-up took the stored count for a new player's.
+        Assert.Equal(7, h.Store.GetInt("gem"));
+        Assert.Equal(6000, h.Store.GetInt("difficulty_adjust"));
+        Assert.Equal((1, 2), (afterFirst, h.Store.GetInt("session_count")));
+    }
+
+    [Theory]
+    [InlineData("session_count")]
+    [InlineData("total_first_play")]
+    public void CountersAtTheirLimit_StopThere(string key)
+    {
+        // Level 6 plays its first play at the second volley, which counts a first play.
+        using var h = GameHarness.Start(6, GameHarness.Level(50, (0, 0, "19")), seed: s =>
+        {
+            s.SetInt("session_count", 3);
+            s.SetInt(key, int.MaxValue);
+        });
+        h.Play();
+        h.ShootAndRecall();
+        h.ShootAndRecall();
+        Assert.Equal(int.MaxValue, h.Store.GetInt(key));
+    }
+
+    [Theory]
+    [InlineData(0, 10000)]
+    [InlineData(-3, 2500)]
+    [InlineData(1200, 2500)]
+    [InlineData(2500, 2500)]
+    [InlineData(7000, 7000)]
+    public void StoredDifficulty_IsRepairedAtEveryStartUp(int stored, int used)
+    {
+        using var h = GameHarness.Start(3, GameHarness.Level(100, (0, 0, "11")), seed: s =>
+        {
+            s.SetInt("session_count", 3);
+            s.SetInt("difficulty_adjust", stored);
+        });
+        Assert.Equal(used, h.Store.GetInt("difficulty_adjust"));
+        Assert.Equal(used, h.Gm.this_level_user_difficulty);
+        // Multiplier 100 at level 3: 10 x 1.003 x D / 10000.
+        Assert.Equal((int)(10.03f * used / 10000f), h.StackAt(0, 0).Block(0).strength);
     }
 }

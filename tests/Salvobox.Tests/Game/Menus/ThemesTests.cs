@@ -355,4 +355,25 @@ public class ThemesTests
         Assert.Equal(start.Z, end.Z, 3);
         Assert.Equal(0f, h.Gm.CameraHolder!.EulerAngles.X, 3);
     }
+
+    [Theory]
+    [InlineData(99, false, 8)]
+    [InlineData(99, true, 2)]
+    [InlineData(-4, false, 8)]
+    public void StoredThemeOutsideTheText_BrowsesAndBuysOnlyRealThemes(int stored, bool next, int reached)
+    {
+        using var h = Start(theme: stored);
+        var gm = h.Gm;
+        h.Store.SetInt("gem", 1000);
+        h.Click(gm.b_theme);
+        Assert.Equal(1, h.Store.GetInt("theme"));
+
+        h.Click(next ? gm.b_theme_next : gm.b_theme_previous);
+        Assert.Equal(reached, gm.new_theme_id);
+        h.Click(gm.b_theme_select);
+
+        Assert.Equal(reached, h.Store.GetInt("theme"));
+        Assert.DoesNotContain(h.Store.Values.Keys, k => k.StartsWith("theme", StringComparison.Ordinal) && int.TryParse(k[5..], out int n) && (n < 1 || n > 8));
+        Assert.Equal(reached <= 2 ? 1000 : 500, h.Store.GetInt("gem"));
+    }
 }

@@ -188,4 +188,26 @@ public class AdvanceTests
         double lived = h.Engine.Clock.Time - made;
         Assert.InRange(lived, 1.0, 1.0 + 2 * h.Runner.FrameTime);
     }
+
+    [Theory]
+    [InlineData(int.MaxValue - 1, 7, int.MaxValue, 8)]
+    [InlineData(-5, int.MaxValue, 3, int.MaxValue)]
+    public void Win_CountsUpWithoutWrapping_AndANegativeBalanceReadsAsNone(int gems, int level, int gemsAfter, int levelAfter)
+    {
+        // An empty board: the win poll wins as soon as the play starts.
+        using var h = GameHarness.Start(level, levelText: GameHarness.EmptyLevel(), seed: s =>
+        {
+            s.SetInt("session_count", 3);
+            s.SetInt("gem", gems);
+        });
+        h.Step();
+        Assert.Equal(Math.Max(gems, 0).ToString(System.Globalization.CultureInfo.InvariantCulture), h.Gm.l_gem!.Text);
+
+        h.Click(h.Gm.b_play);
+        h.StepUntil(() => h.Gm.state == GameManager.StateWon, 60, "the win");
+        h.Step();
+        Assert.Equal(gemsAfter, h.Store.GetInt("gem"));
+        Assert.Equal(levelAfter, h.Store.GetInt("level"));
+        Assert.Equal(gemsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Gm.l_gem.Text);
+    }
 }

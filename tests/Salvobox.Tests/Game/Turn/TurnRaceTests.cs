@@ -24,6 +24,14 @@ public class TurnRaceTests
         return h;
     }
 
+    /// <summary>A move recalled at once: the advance that follows finds the stack in front past the loss line.</summary>
+    private static void LoseByTheNextAdvance(GameHarness h)
+    {
+        h.Shoot(-4f, 3f);
+        h.Click(h.Gm.b_recall);
+        Assert.Equal(GameManager.StateLost, h.Gm.state);
+    }
+
     /// <summary>Frames from the release of a straight volley at the stack in front until its last ball is home.</summary>
     private static int FramesUntilLastBallHome()
     {
@@ -45,9 +53,7 @@ public class TurnRaceTests
     {
         using var h = StackInFront(out var stack);
         var gm = h.Gm;
-        h.Shoot(-4f, 3f);
-        h.Click(gm.b_recall);
-        Assert.Equal(GameManager.StateLost, gm.state);
+        LoseByTheNextAdvance(h);
 
         // Paid in the middle of the advance that lost: the push-back outlasts the advance.
         h.Step(5);
@@ -87,9 +93,7 @@ public class TurnRaceTests
     {
         using var h = StackInFront(out var stack);
         var gm = h.Gm;
-        h.Shoot(-4f, 3f);
-        h.Click(gm.b_recall);
-        Assert.Equal(GameManager.StateLost, gm.state);
+        LoseByTheNextAdvance(h);
 
         // The stack goes while the loss is on screen: the level stays lost.
         h.Engine.Scene.Remove(stack);
@@ -121,8 +125,7 @@ public class TurnRaceTests
     public void PushBack_EndsExactlyOnTheRow()
     {
         using var h = StackInFront(out var stack);
-        h.Shoot(-4f, 3f);
-        h.Click(h.Gm.b_recall);
+        LoseByTheNextAdvance(h);
         h.StepUntil(() => !h.Gm.touch_lock, 60, "the losing advance");
         h.Click(h.Gm.b_savegem);
         h.StepUntil(() => !h.Gm.touch_lock, 60, "the push-back");

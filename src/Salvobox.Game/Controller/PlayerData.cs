@@ -1,0 +1,14 @@
+namespace Salvobox.Game.Controller;
+
+/// <summary>Reading and counting the stored player data so that old or edited values never wrap or go negative.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>The gems of a new player, given at the first start-up.</summary>
+    public const int GemsAtStart = 200;
+
+    /// <summary>The gem balance; a stored negative balance reads as none.</summary>
+    private int Gems => Math.Max(Store.GetInt(PlayerKeys.Gem), 0);
+
+    /// <summary>A sum that stops at the limit of a stored integer instead of wrapping round.</summary>
+    public static int AddCapped(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);
+}
