@@ -7,7 +7,6 @@ using Salvobox.Engine.Display;
 using Salvobox.Engine.Input;
 using Salvobox.Engine.Services;
 using Salvobox.Game;
-using Salvobox.Game.Controller;
 
 namespace Salvobox.Desktop;
 
@@ -97,24 +96,12 @@ internal static unsafe class DesktopHost
                     return 0;
                 }
 
-                bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-                bool altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
+                if (FeedKeys(engine.Keys))
                 {
                     placer.ToggleFullScreen();
                 }
 
                 placer.Track();
-
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-                {
-                    game.PressKey(GameKey.Back);
-                }
-
-                if (!altEnter && (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
-                {
-                    game.PressKey(GameKey.Confirm);
-                }
 
                 bool nowShown = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
                 if (shown is bool before && before != nowShown)
@@ -162,6 +149,52 @@ internal static unsafe class DesktopHost
 
         input.SetPointer(down, position);
     }
+
+    /// <summary>
+    /// Feeds the keys the game reads and says whether full screen was asked for (F11 or Alt+Enter; Alt+Enter is
+    /// then not the fire key). Presses come from the window's queue, so a tap that went down and up within one
+    /// frame still counts. The window layer lets go of every key when the window loses the keyboard.
+    /// </summary>
+    private static bool FeedKeys(KeyboardInput keys)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool fullScreen = false;
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            var key = GameKeyOf(pressed);
+            if (pressed == KeyboardKey.F11 || (alt && key == Key.Enter))
+            {
+                fullScreen = true;
+            }
+            else if (key is Key gameKey)
+            {
+                keys.SetKey(gameKey, true);
+            }
+        }
+
+        keys.SetKey(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
+        keys.SetKey(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
+        keys.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
+        keys.SetKey(Key.Enter, !alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+        keys.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
+        keys.SetKey(Key.R, Raylib.IsKeyDown(KeyboardKey.R));
+        keys.SetKey(Key.B, Raylib.IsKeyDown(KeyboardKey.B));
+        keys.SetKey(Key.T, Raylib.IsKeyDown(KeyboardKey.T));
+        return fullScreen;
+    }
+
+    private static Key? GameKeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.R => Key.R,
+        KeyboardKey.B => Key.B,
+        KeyboardKey.T => Key.T,
+        _ => null,
+    };
 
     private static void PlaySounds(AudioSystem audio, SoundBank sounds)
     {

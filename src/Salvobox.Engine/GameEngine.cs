@@ -39,6 +39,8 @@ public sealed class GameEngine
 
     public TouchInput Input { get; } = new();
 
+    public KeyboardInput Keys { get; } = new();
+
     public UiSystem Ui { get; } = new();
 
     public AudioSystem Audio { get; } = new();
@@ -117,6 +119,7 @@ public sealed class GameEngine
         Clock.BeginFrame(realDelta);
 
         Input.BeginFrame();
+        Keys.BeginFrame(Clock.UnscaledDeltaTime);
         Ui.HandlePointer(Input);
 
         var scene = Scene;

@@ -132,6 +132,8 @@ public sealed class Screens
     {
         var hand = ui.Icon(canvas, "img_helphand", SpriteNames.Hand, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(96f, 96f), Color.White);
         ui.Label(hand.Owner, "HelpText", new Vector2(0.5f, 1f), new Vector2(0f, 34f), new Vector2(460f, 40f), "Drag to aim, release to fire", 28f);
+        // The keyboard's way, shown with the hand in the first level only.
+        ui.Label(hand.Owner, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 72f), new Vector2(460f, 34f), "or ← → to aim, Space to fire", 24f);
         hand.Owner.SetActive(false);
         gm.img_helphand = hand.Owner;
     }

@@ -31,6 +31,7 @@ public sealed partial class GameManager
 
     public override void OnFrame()
     {
+        ReadKeys();
         if (!touch_lock)
         {
             CheckTouchBegan();
@@ -101,6 +102,12 @@ public sealed partial class GameManager
             return;
         }
 
+        fire_volley();
+    }
+
+    /// <summary>Locks input and fires the volley along the aim: the end of a drag, or the fire key.</summary>
+    private void fire_volley()
+    {
         touch_lock = true;
         aim_type = 0;
         touched = 0;
