@@ -23,6 +23,16 @@ public class BallManagerTests
     /// <summary>As at the start of a volley: no ball is back yet.</summary>
     private static void StartOfVolley(GameManager gm) => gm.new_ball_pos = new Vector3(-10f, -10f, -10f);
 
+    /// <summary>As in a volley of <paramref name="balls"/> that are all out: the last one home ends the move.</summary>
+    private static GameManager AllOut(GameHarness h, int balls)
+    {
+        var gm = h.Gm;
+        StartOfVolley(gm);
+        gm.total_ball_count = balls;
+        gm.ball_count = 0;
+        return gm;
+    }
+
     private static GameObject Named(GameHarness h, string name) =>
         name == "Body" ? h.StackAt(0, 0).GetChild(1).GetChild(0) : h.Engine.Scene.Find(name)!;
 
@@ -149,10 +159,7 @@ public class BallManagerTests
     public void BallCompletingTheCount_EndsTheMoveOnce()
     {
         using var h = Board();
-        var gm = h.Gm;
-        StartOfVolley(gm);
-        gm.total_ball_count = 2;
-        gm.ball_count = 0;
+        var gm = AllOut(h, 2);
         var a = h.NewBall(new Vector3(-1f, 0.15f, -6.7f)).BallOf();
         var b = h.NewBall(new Vector3(1f, 0.15f, -6.7f)).BallOf();
         a.initial_touch = false;
@@ -240,10 +247,7 @@ public class BallManagerTests
     public void BallFiredAt85Degrees_ComesHomeAtFullSpeedAndEndsTheMove()
     {
         using var h = Board();
-        var gm = h.Gm;
-        StartOfVolley(gm);
-        gm.total_ball_count = 1;
-        gm.ball_count = 0;
+        var gm = AllOut(h, 1);
         var ballObject = h.NewBall(PlayScene.LaunchPoint);
         float a = 85f * MathF.PI / 180f;
         ballObject.Body().Velocity = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * BallManager.Speed;
@@ -275,10 +279,7 @@ public class BallManagerTests
     public void BallWedgedFor2Seconds_GoesHomeCountedAndKeepsTheLaunchPoint()
     {
         using var h = Board();
-        var gm = h.Gm;
-        StartOfVolley(gm);
-        gm.total_ball_count = 1;
-        gm.ball_count = 0;
+        var gm = AllOut(h, 1);
         var launch = gm.BallEndMarker!.Position;
         // A pocket barely wider than the ball, walled on four sides: it can bounce but never get away.
         var scene = h.Engine.Scene;
