@@ -67,6 +67,12 @@ public sealed class GameEngine
     /// <summary>Physics steps run by the last frame.</summary>
     public int StepsLastFrame { get; private set; }
 
+    /// <summary>
+    /// Called after every physics step, before its contacts are handed out: where measuring tools look at the
+    /// world exactly as the step left it.
+    /// </summary>
+    public Action? AfterPhysicsStep { get; set; }
+
     public void RegisterScene(int index, Action<Scene.GameScene> build) => sceneBuilders[index] = build;
 
     /// <summary>
@@ -130,6 +136,7 @@ public sealed class GameEngine
         {
             scene.RunPhysicsStepHooks();
             scene.Physics.Step(GameClock.FixedStep);
+            AfterPhysicsStep?.Invoke();
             scene.DeliverContacts();
             Clock.Accumulator -= GameClock.FixedStep;
             steps++;

@@ -28,6 +28,9 @@ internal sealed class SweptMotion
     /// <summary>How far back along its way a ball is looked for a free place before it is pushed out sideways.</summary>
     public const float MaxBackOff = 4f;
 
+    /// <summary>Directions tried, evenly spread, when a ball's way back is barred.</summary>
+    private const int Directions = 16;
+
     private readonly AetherWorld world;
     private readonly List<SweepShape> near = new();
     private readonly QueryReportFixtureDelegate collect;
@@ -106,32 +109,38 @@ internal sealed class SweptMotion
 
     /// <summary>
     /// Puts a ball that a block has come onto back along its way to the nearest place where it fits; gaps
-    /// narrower than the ball are passed over, because the grown shapes on either side of them overlap.
+    /// narrower than the ball are passed over, because the grown shapes on either side of them overlap. Where
+    /// its way back is barred by a wall, the ball goes to the nearest place it fits in any direction.
     /// </summary>
     private void FreePlace(ref Vector2 position, Vector2 velocity, float radius)
     {
         float speed = velocity.Length();
-        if (speed > 1e-4f)
+        if (speed > 1e-4f && Along(position, -velocity / speed, radius, out float back))
         {
-            var back = -velocity / speed;
-            var far = position + back * MaxBackOff;
-            GatherBox(Vector2.Min(position, far), Vector2.Max(position, far), radius + 0.05f);
-            float s = 0f;
-            for (int tries = 0; tries < 32 && s <= MaxBackOff; tries++)
-            {
-                var at = position + back * s;
-                var inside = Overlapping(at, radius);
-                if (inside == null)
-                {
-                    position = at;
-                    return;
-                }
+            position -= velocity / speed * back;
+            return;
+        }
 
-                s += CircleCast.Exit(inside, at, back, radius) + Skin;
+        float nearest = float.MaxValue;
+        var best = position;
+        for (int k = 0; k < Directions; k++)
+        {
+            float a = k * MathF.Tau / Directions;
+            var direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            if (Along(position, direction, radius, out float s) && s < nearest)
+            {
+                nearest = s;
+                best = position + direction * s;
             }
         }
 
-        // Nowhere along its way (or no way at all): out by the shortest path, shape by shape.
+        if (nearest < float.MaxValue)
+        {
+            position = best;
+            return;
+        }
+
+        // Boxed in everywhere: out by the shortest path, shape by shape.
         Gather(position, radius + 1f);
         for (int tries = 0; tries < 16; tries++)
         {
@@ -144,6 +153,34 @@ internal sealed class SweptMotion
             float clearance = CircleCast.Clearance(inside, position, out var normal);
             position += normal * (radius - clearance + Skin);
         }
+    }
+
+    /// <summary>
+    /// How far from the point along a unit direction a ball first fits, passing through blocks but never
+    /// through a wall and never further than <see cref="MaxBackOff"/>.
+    /// </summary>
+    private bool Along(Vector2 from, Vector2 direction, float radius, out float distance)
+    {
+        var far = from + direction * MaxBackOff;
+        GatherBox(Vector2.Min(from, far), Vector2.Max(from, far), radius + 0.05f);
+        distance = 0f;
+        for (int tries = 0; tries < 32 && distance <= MaxBackOff; tries++)
+        {
+            var inside = Overlapping(from + direction * distance, radius);
+            if (inside == null)
+            {
+                return true;
+            }
+
+            if (inside.Collider.Body?.BodyType != BodyType.Kinematic)
+            {
+                return false;
+            }
+
+            distance += CircleCast.Exit(inside, from + direction * distance, direction, radius) + Skin;
+        }
+
+        return false;
     }
 
     private void Gather(Vector2 center, float reach) => GatherBox(center, center, reach);

@@ -198,6 +198,26 @@ public class SweptBallTests
     }
 
     [Fact]
+    public void BlockComingDownOnABallByAWall_PutsItAsideNeverThroughTheWall()
+    {
+        var engine = Box();
+        // The block will stand 0.1 from the right wall (x 4 to 4.9, z -0.9 to 0); the ball runs away from the wall.
+        var sinking = Block(engine, "sinking", 4f, 0f, y: 0.5f);
+        var (ball, body, _) = Ball(engine, 4.8f, -0.45f, -3f, 0f);
+        StepPhysics(engine);
+
+        sinking.Position = new Vector3(4f, 0f, 0f);
+        StepPhysics(engine);
+
+        var p = ball.Position;
+        Assert.True(p.X <= 5f - Radius, $"the ball went into the wall, to x = {p.X}");
+        Assert.True(Clearance(p, 4f, 4.9f) >= Radius - 1e-3f, $"the ball was left in the block at ({p.X}, {p.Z})");
+        // The nearest place it fits: just off the block's far or near face, not round the far side of the block.
+        Assert.True(p.X > 4f, $"the ball was taken round the block, to ({p.X}, {p.Z})");
+        Assert.Equal(new Vector3(-3f, 0f, 0f), body.Velocity);
+    }
+
+    [Fact]
     public void Bounces_ReachTheBallAndWhatItHit_AfterTheStep()
     {
         var engine = Box();
@@ -211,10 +231,10 @@ public class SweptBallTests
         Assert.Equal(new[] { "Ball" }, blockTouches.Names);
     }
 
-    /// <summary>Distance from a point to the sinking block's square (x -0.45..0.45, z -0.9..0).</summary>
-    private static float Clearance(Vector3 p)
+    /// <summary>Distance from a point to a block standing from x = left to right and z = -0.9 to 0.</summary>
+    private static float Clearance(Vector3 p, float left = -0.45f, float right = 0.45f)
     {
-        float dx = MathF.Max(MathF.Max(-0.45f - p.X, p.X - 0.45f), 0f);
+        float dx = MathF.Max(MathF.Max(left - p.X, p.X - right), 0f);
         float dz = MathF.Max(MathF.Max(-0.9f - p.Z, p.Z), 0f);
         return MathF.Sqrt(dx * dx + dz * dz);
     }

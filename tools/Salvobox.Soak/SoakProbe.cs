@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Numerics;
+using Salvobox.Engine.Physics;
+using Salvobox.Engine.Rendering;
+using Salvobox.Engine.Scene;
+using Salvobox.Game;
+using Salvobox.Game.Autoplay;
+using Salvobox.Game.Content;
+using Salvobox.Game.Controller;
+
+namespace Salvobox.Soak;
+
+/// <summary>
+/// Looks at one game after every physics step, as the step left it: every ball in flight is checked against
+/// the box and against the outlines of the blocks standing in the plane of travel, its speed is noted, and
+/// each move is timed from the release to the end of its advance. The checks read the blocks' meshes, not
+/// the physics, so a fault in the physics cannot hide itself.
+/// </summary>
+public sealed class SoakProbe
+{
+    /// <summary>A move longer than this, in seconds of game time, is a fault.</summary>
+    public const double LongMoveSeconds = 60;
+
+    /// <summary>Inner faces of the box's walls.</summary>
+    private const float BoxHalfWidth = 5f;
+    private const float BoxHalfLength = 7f;
+
+    /// <summary>How deep a ball may be in a wall or block before it counts, for rounding alone.</summary>
+    private const float Tolerance = 0.01f;
+
+    private const int MaxCorners = 32;
+
+    private readonly SalvoboxGame game;
+    private readonly string where;
+    private readonly SoakTally tally;
+    private readonly HashSet<GameObject> seen = new();
+    private readonly HashSet<GameObject> outside = new();
+    private readonly HashSet<GameObject> inside = new();
+    private readonly List<Vector2[]> outlines = new();
+    private readonly List<int> counts = new();
+    private readonly List<Vector2> centres = new();
+    private bool inMove;
+    private double moveStart;
+    private int lateBalls = -1;
+    private int lateValue;
+
+    public SoakProbe(SalvoboxGame game, string where, SoakTally tally)
+    {
+        this.game = game;
+        this.where = where;
+        this.tally = tally;
+        game.Engine.AfterPhysicsStep = Look;
+    }
+
+    /// <summary>Call when the game has ended: a move still going counts as it stands.</summary>
+    public void Finish()
+    {
+        if (inMove && game.Controller is { } gm)
+        {
+            EndMove(gm);
+        }
+
+        game.Engine.AfterPhysicsStep = null;
+    }
+
+    private void Look()
+    {
+        var gm = game.Controller;
+        if (gm == null)
+        {
+            return;
+        }
+
+        bool moving = gm.touch_lock && gm.state == GameManager.StatePlaying;
+        if (moving && !inMove)
+        {
+            inMove = true;
+            moveStart = game.Engine.Clock.Time;
+            tally.Volleys++;
+        }
+        else if (!moving && inMove)
+        {
+            EndMove(gm);
+        }
+
+        if (inMove && lateBalls < 0 && game.Engine.Clock.Time - moveStart > LongMoveSeconds)
+        {
+            // What is still going on when a move gets long: how many balls, and is the board still being hit?
+            lateBalls = BallsInFlight();
+            lateValue = AutoPlayer.Remaining(gm);
+        }
+
+        bool blocksRead = false;
+        var roots = game.Engine.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var ball = roots[i];
+            if (!ball.Exists || ball.Name != "Ball(Clone)" || ball.GetComponent<RigidBody>() is not { HasBody: true } body)
+            {
+                continue;
+            }
+
+            if (!blocksRead)
+            {
+                ReadBlocks(gm);
+                blocksRead = true;
+            }
+
+            if (seen.Add(ball))
+            {
+                tally.Balls++;
+            }
+
+            tally.BallSteps++;
+            var v = body.Velocity;
+            float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+            tally.LargestSpeed = MathF.Max(tally.LargestSpeed, speed);
+            var p = ball.Position;
+            float r = Shapes.BallRadius;
+            if ((MathF.Abs(p.X) > BoxHalfWidth - r + Tolerance || MathF.Abs(p.Z) > BoxHalfLength - r + Tolerance) && outside.Add(ball))
+            {
+                tally.BallsOutsideBox++;
+                Example($"ball outside the box at ({p.X:F3}, {p.Z:F3})");
+            }
+
+            var c = new Vector2(p.X, p.Z);
+            for (int k = 0; k < outlines.Count; k++)
+            {
+                if (Vector2.DistanceSquared(c, centres[k]) > 2.5f * 2.5f)
+                {
+                    continue;
+                }
+
+                if (Depth(outlines[k], counts[k], c) > Tolerance && inside.Add(ball))
+                {
+                    tally.BallsInsideBlock++;
+                    Example($"ball inside a block at ({p.X:F3}, {p.Z:F3})");
+                }
+            }
+        }
+    }
+
+    private void EndMove(GameManager gm)
+    {
+        inMove = false;
+        double length = game.Engine.Clock.Time - moveStart;
+        tally.LongestMove = Math.Max(tally.LongestMove, length);
+        if (length > LongMoveSeconds)
+        {
+            tally.LongMoves++;
+            Example($"a move of {length:F1} s; at {LongMoveSeconds:F0} s {lateBalls} balls were out and the board held {lateValue}, at the end {AutoPlayer.Remaining(gm)}");
+        }
+
+        lateBalls = -1;
+    }
+
+    private int BallsInFlight()
+    {
+        int n = 0;
+        var roots = game.Engine.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].Exists && roots[i].Name == "Ball(Clone)" && roots[i].GetComponent<RigidBody>() is { HasBody: true })
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private void Example(string what)
+    {
+        if (tally.Examples.Count < 20)
+        {
+            tally.Examples.Add(string.Create(CultureInfo.InvariantCulture, $"{where}, volley {tally.Volleys}, t={game.Engine.Clock.Time:F2}: {what}"));
+        }
+    }
+
+    /// <summary>The world outlines of the blocks that stand in the plane of travel now.</summary>
+    private void ReadBlocks(GameManager gm)
+    {
+        int n = 0;
+        foreach (var stack in gm.tiles)
+        {
+            if (stack == null || !stack.Exists)
+            {
+                continue;
+            }
+
+            for (int i = 1; i < stack.ChildCount; i++)
+            {
+                var piece = stack.GetChild(i);
+                if (!piece.Exists || piece.ChildCount == 0)
+                {
+                    continue;
+                }
+
+                var body = piece.GetChild(0);
+                if (!body.ActiveInHierarchy || body.GetComponent<MeshRenderer>() is not { } renderer)
+                {
+                    continue;
+                }
+
+                var mesh = renderer.Mesh;
+                float y = body.Position.Y;
+                if (y + mesh.Bottom > PhysicsWorld.TravelHeight || y + mesh.Top < PhysicsWorld.TravelHeight)
+                {
+                    continue;
+                }
+
+                if (n == outlines.Count)
+                {
+                    outlines.Add(new Vector2[MaxCorners]);
+                    counts.Add(0);
+                    centres.Add(default);
+                }
+
+                var points = outlines[n];
+                var outline = mesh.Outline;
+                var sum = Vector2.Zero;
+                for (int k = 0; k < outline.Count; k++)
+                {
+                    var w = body.TransformPoint(new Vector3(outline[k].X, 0f, outline[k].Y));
+                    points[k] = new Vector2(w.X, w.Z);
+                    sum += points[k];
+                }
+
+                counts[n] = outline.Count;
+                centres[n] = sum / outline.Count;
+                n++;
+            }
+        }
+
+        outlines.RemoveRange(n, outlines.Count - n);
+        counts.RemoveRange(n, counts.Count - n);
+        centres.RemoveRange(n, centres.Count - n);
+    }
+
+    /// <summary>How deep a ball centred at the point reaches into a convex outline (0 or less: not at all).</summary>
+    private static float Depth(Vector2[] outline, int count, Vector2 point)
+    {
+        float signedArea = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % count];
+            signedArea += a.X * b.Y - b.X * a.Y;
+        }
+
+        float turn = signedArea < 0f ? -1f : 1f;
+        float deepest = float.MinValue;
+        for (int i = 0; i < count; i++)
+        {
+            var a = outline[i];
+            var edge = outline[(i + 1) % count] - a;
+            var outward = Vector2.Normalize(new Vector2(edge.Y, -edge.X)) * turn;
+            deepest = MathF.Max(deepest, Vector2.Dot(point - a, outward));
+        }
+
+        float r = Shapes.BallRadius;
+        if (deepest <= 0f)
+        {
+            // The centre is inside: the ball is in by its radius and more.
+            return r - deepest;
+        }
+
+        float nearest = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            var a = outline[i];
+            var ab = outline[(i + 1) % count] - a;
+            float u = Math.Clamp(Vector2.Dot(point - a, ab) / ab.LengthSquared(), 0f, 1f);
+            nearest = MathF.Min(nearest, Vector2.Distance(point, a + ab * u));
+        }
+
+        return r - nearest;
+    }
+}

@@ -1,0 +1,46 @@
+namespace Salvobox.Soak;
+
+/// <summary>What the soak found, added up over games.</summary>
+public sealed class SoakTally
+{
+    public long Volleys { get; set; }
+
+    public long Balls { get; set; }
+
+    public long BallSteps { get; set; }
+
+    /// <summary>The largest travel speed any ball in flight had after a physics step.</summary>
+    public float LargestSpeed { get; set; }
+
+    public long BallsOutsideBox { get; set; }
+
+    public long BallsInsideBlock { get; set; }
+
+    /// <summary>Moves that took more than <see cref="SoakProbe.LongMoveSeconds"/> of game time from the release to their end.</summary>
+    public long LongMoves { get; set; }
+
+    /// <summary>The longest move seen, in seconds of game time.</summary>
+    public double LongestMove { get; set; }
+
+    /// <summary>Where the first few faults were seen, for a reader to replay.</summary>
+    public List<string> Examples { get; } = new();
+
+    public void Add(SoakTally other)
+    {
+        Volleys += other.Volleys;
+        Balls += other.Balls;
+        BallSteps += other.BallSteps;
+        LargestSpeed = MathF.Max(LargestSpeed, other.LargestSpeed);
+        BallsOutsideBox += other.BallsOutsideBox;
+        BallsInsideBlock += other.BallsInsideBlock;
+        LongMoves += other.LongMoves;
+        LongestMove = Math.Max(LongestMove, other.LongestMove);
+        foreach (var e in other.Examples)
+        {
+            if (Examples.Count < 20)
+            {
+                Examples.Add(e);
+            }
+        }
+    }
+}
