@@ -1,6 +1,15 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using Salvobox.Bench;
 
 // Runs the benchmarks picked on the command line, for example:
 //   dotnet run -c Release --project bench/Salvobox.Bench -- --filter '*' --job short
+// or the long session: dotnet run -c Release --project bench/Salvobox.Bench -- long-session 500
+if (args.Length > 0 && args[0] == "long-session")
+{
+    int attempts = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 500;
+    return LongSession.Run(attempts, Console.Out);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(BoardBuildBenchmark).Assembly).Run(args);
+return 0;
