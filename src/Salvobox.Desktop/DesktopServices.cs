@@ -11,12 +11,7 @@ internal static class DesktopServices
 {
     public static StandInServices Create(string dataDir, DebugLog log)
     {
-        string programFolder = AppContext.BaseDirectory;
-        return StandInServices.Create(
-            new StandInOptions(
-                dataDir,
-                ServiceSettingsFile.Load(programFolder, Environment.GetEnvironmentVariable),
-                ServiceSettingsFile.LoadAdStandIn(programFolder)),
-            log);
+        var (keys, ads) = ServiceSettingsFile.Read(AppContext.BaseDirectory, Environment.GetEnvironmentVariable, log);
+        return StandInServices.Create(new StandInOptions(dataDir, keys, ads), log);
     }
 }

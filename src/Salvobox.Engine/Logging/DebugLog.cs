@@ -118,20 +118,21 @@ public sealed class DebugLog : IDisposable
     }
 
     /// <summary>
-    /// A form of <paramref name="secret"/> that is safe to log: its first four characters and its
-    /// length, e.g. "abcd…(86 chars)"; "****" for secrets of eight characters or fewer.
+    /// A form of <paramref name="secret"/> that is safe to log: at most its first four characters, never more
+    /// than a quarter of it, and its length, e.g. "abcd…(86 chars)"; "****" when a quarter is less than one
+    /// character. Control characters in the part shown are escaped, so the line stays one line.
     /// </summary>
     public static string Redact(string secret)
     {
         ArgumentNullException.ThrowIfNull(secret);
-        if (secret.Length <= 8)
+        int shown = Math.Min(4, secret.Length / 4);
+        if (shown > 0 && char.IsHighSurrogate(secret[shown - 1]))
         {
-            return "****";
+            // Do not cut a surrogate pair in half: show one character less.
+            shown--;
         }
 
-        // Do not cut a surrogate pair in half.
-        int shown = char.IsHighSurrogate(secret[3]) ? 5 : 4;
-        return $"{secret[..shown]}…({secret.Length} chars)";
+        return shown == 0 ? "****" : $"{Printable(secret[..shown])}…({secret.Length} chars)";
     }
 
     /// <summary>Closes the log file. The console and <see cref="Lines"/> keep working.</summary>
@@ -195,4 +196,36 @@ public sealed class DebugLog : IDisposable
     /// <summary>Collapses a message onto one line so that every log entry stays a single line.</summary>
     internal static string OneLine(string text) =>
         text.ReplaceLineEndings(" ").Trim();
+
+    /// <summary>
+    /// Text from outside (a key, a name in a file) as it may appear inside a log line: every control or
+    /// line-separating character is written as an escape such as "\u000A", so it can neither split the line
+    /// nor drive a terminal.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!text.Any(IsUnprintable))
+        {
+            return text;
+        }
+
+        var builder = new StringBuilder(text.Length + 16);
+        foreach (char c in text)
+        {
+            if (IsUnprintable(c))
+            {
+                builder.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                builder.Append(c);
+            }
+        }
+
+        return builder.ToString();
+    }
+
+    private static bool IsUnprintable(char c) =>
+        char.IsControl(c) || c is '\u2028' or '\u2029';
 }

@@ -1,4 +1,5 @@
 using Salvobox.Engine.Logging;
+using Salvobox.Engine.Storage;
 
 namespace Salvobox.Engine.Services;
 
@@ -252,14 +253,14 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
 
     private void Load()
     {
-        if (path == null || !File.Exists(path))
+        if (path == null || !BoundedFile.Exists(path))
         {
             return;
         }
 
         try
         {
-            var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
+            var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(BoundedFile.ReadAllBytes(path, FileLimit));
             foreach (var (board, score) in values ?? new Dictionary<string, int>())
             {
                 Best[board] = score;
@@ -267,7 +268,7 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            log?.Write($"The leaderboard file {path} cannot be read and starts afresh: {ex.Message}");
+            log?.Write($"The leaderboard file {path} cannot be read and starts afresh: {DebugLog.OneLine(ex.Message)}");
         }
     }
 
@@ -280,15 +281,16 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
 
         try
         {
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, System.Text.Json.JsonSerializer.Serialize(Best));
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, stream => System.Text.Json.JsonSerializer.Serialize(stream, Best));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log?.Write($"The leaderboard file {path} cannot be written: {ex.Message}");
+            log?.Write($"The leaderboard file {path} cannot be written: {DebugLog.OneLine(ex.Message)}");
         }
     }
+
+    /// <summary>A few boards' best scores take a few bytes.</summary>
+    private const long FileLimit = 64 * 1024;
 }
 
 /// <summary>
@@ -304,7 +306,7 @@ public sealed class DesktopRatingPrompt : IRatingPrompt, IRatingScreen
     {
         this.path = path;
         this.log = log;
-        if (path != null && File.Exists(path) && int.TryParse(SafeRead(path), out int stars) && stars is >= 1 and <= 5)
+        if (path != null && BoundedFile.Exists(path) && int.TryParse(SafeRead(path), out int stars) && stars is >= 1 and <= 5)
         {
             Rating = stars;
         }
@@ -336,25 +338,28 @@ public sealed class DesktopRatingPrompt : IRatingPrompt, IRatingScreen
         {
             try
             {
-                File.WriteAllText(path, Rating.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                string text = Rating.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                AtomicFile.Write(path, stream => stream.Write(System.Text.Encoding.UTF8.GetBytes(text)));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // Not remembered: the player may be asked again on a later level.
+                log?.Write($"The rating file {path} cannot be written: {DebugLog.OneLine(ex.Message)}");
             }
         }
     }
 
     public void NotNow() => IsOpen = false;
 
-    private static string SafeRead(string file)
+    private string SafeRead(string file)
     {
         try
         {
-            return File.ReadAllText(file).Trim();
+            return BoundedFile.ReadAllText(file, 1024).Trim();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            log?.Write($"The rating file {file} cannot be read: {DebugLog.OneLine(ex.Message)}");
             return "";
         }
     }

@@ -1,10 +1,15 @@
+using System.Globalization;
 using System.Text.Json;
+using Salvobox.Engine.Logging;
+using Salvobox.Engine.Storage;
 
 namespace Salvobox.Engine.Services;
 
 /// <summary>
 /// Reads the service keys supplied with the build: "settings.json" beside the program, then environment
-/// variables, which win. Without either, stand-in values of the right shape are used.
+/// variables, which win. Without either, stand-in values of the right shape are used. The same file may
+/// say how the advert stand-in behaves ("adFillRate", "adLoadSeconds", "adLengthSeconds"). A problem with
+/// the file is logged in one line naming the file and what is wrong, never a value from it.
 /// </summary>
 public static class ServiceSettingsFile
 {
@@ -13,72 +18,125 @@ public static class ServiceSettingsFile
     public const string AdSdkVariable = "SALVOBOX_AD_SDK_KEY";
     public const string AdUnitVariable = "SALVOBOX_REWARDED_AD_UNIT";
 
+    /// <summary>A settings file holds a few keys; anything near this size is not one.</summary>
+    public const long FileLimit = 256 * 1024;
+
     public static readonly ServiceSettings StandIn = new(
         AttributionApiKey: "DESKTOP0STANDIN0ATTRIBUTION00KEY",
         AdSdkKey: "desktop-stand-in-sdk-key_" + new string('0', 61),
         RewardedAdUnitId: "0d35a7c0f00d0001");
 
-    public static ServiceSettings Load(string folder, Func<string, string?> environment)
+    private static readonly string[] KeyNames = ["attributionApiKey", "adSdkKey", "rewardedAdUnitId"];
+    private static readonly string[] NumberNames = ["adFillRate", "adLoadSeconds", "adLengthSeconds"];
+
+    /// <summary>The keys and the advert stand-in's behaviour, read once from the file and the environment.</summary>
+    public static (ServiceSettings Keys, AdStandInSettings Ads) Read(string folder, Func<string, string?> environment, DebugLog? log)
     {
-        var settings = StandIn;
+        var keys = StandIn;
+        var ads = new AdStandInSettings();
         string path = Path.Combine(folder, FileName);
-        if (File.Exists(path))
+        if (ReadObject(path, log) is JsonElement root)
         {
-            try
+            var wrong = new List<string>();
+            keys = new ServiceSettings(
+                Text(root, KeyNames[0], wrong) ?? keys.AttributionApiKey,
+                Text(root, KeyNames[1], wrong) ?? keys.AdSdkKey,
+                Text(root, KeyNames[2], wrong) ?? keys.RewardedAdUnitId);
+            ads = new AdStandInSettings(
+                Math.Clamp(Number(root, NumberNames[0], wrong) ?? ads.FillRate, 0f, 1f),
+                MathF.Max(0f, Number(root, NumberNames[1], wrong) ?? ads.LoadSeconds),
+                MathF.Max(0f, Number(root, NumberNames[2], wrong) ?? ads.AdvertSeconds));
+            if (wrong.Count > 0)
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
-                var root = doc.RootElement;
-                settings = new ServiceSettings(
-                    Read(root, "attributionApiKey") ?? settings.AttributionApiKey,
-                    Read(root, "adSdkKey") ?? settings.AdSdkKey,
-                    Read(root, "rewardedAdUnitId") ?? settings.RewardedAdUnitId);
-            }
-            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                // An unreadable settings file leaves the stand-in values; the game runs all the same.
+                log?.Write($"The settings file {path} has values of the wrong kind ({string.Join("; ", wrong)}); those settings keep their stand-in values.");
             }
         }
 
-        return new ServiceSettings(
-            NonEmpty(environment(AttributionVariable)) ?? settings.AttributionApiKey,
-            NonEmpty(environment(AdSdkVariable)) ?? settings.AdSdkKey,
-            NonEmpty(environment(AdUnitVariable)) ?? settings.RewardedAdUnitId);
+        keys = new ServiceSettings(
+            NonEmpty(environment(AttributionVariable)) ?? keys.AttributionApiKey,
+            NonEmpty(environment(AdSdkVariable)) ?? keys.AdSdkKey,
+            NonEmpty(environment(AdUnitVariable)) ?? keys.RewardedAdUnitId);
+        return (keys, ads);
     }
 
-    /// <summary>How the advert stand-in behaves: "adFillRate", "adLoadSeconds" and "adLengthSeconds" in the same file.</summary>
-    public static AdStandInSettings LoadAdStandIn(string folder)
+    public static ServiceSettings Load(string folder, Func<string, string?> environment, DebugLog? log = null) =>
+        Read(folder, environment, log).Keys;
+
+    /// <summary>The file's top-level object, or null (with the problem logged) when there is none to use.</summary>
+    private static JsonElement? ReadObject(string path, DebugLog? log)
     {
-        var settings = new AdStandInSettings();
-        string path = Path.Combine(folder, FileName);
-        if (!File.Exists(path))
+        if (!BoundedFile.Exists(path))
         {
-            return settings;
+            return null;
         }
 
+        string problem;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var root = doc.RootElement;
-            return new AdStandInSettings(
-                Math.Clamp(Number(root, "adFillRate") ?? settings.FillRate, 0f, 1f),
-                MathF.Max(0f, Number(root, "adLoadSeconds") ?? settings.LoadSeconds),
-                MathF.Max(0f, Number(root, "adLengthSeconds") ?? settings.AdvertSeconds));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, FileLimit));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                return doc.RootElement.Clone();
+            }
+
+            problem = $"its top level is {Kind(doc.RootElement.ValueKind)}, not an object";
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (JsonException ex)
         {
-            return settings;
+            // The parser's message may quote the file; only the place is told.
+            problem = string.Create(CultureInfo.InvariantCulture, $"it is not valid JSON (line {ex.LineNumber + 1 ?? 0}, byte {ex.BytePositionInLine + 1 ?? 0})");
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = "it cannot be read: " + DebugLog.Printable(ex.Message.ReplaceLineEndings(" "));
+        }
+
+        log?.Write($"The settings file {path} is not used: {problem}; the stand-in values are used.");
+        return null;
     }
 
-    private static float? Number(JsonElement root, string name) =>
-        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number
-            ? (float)v.GetDouble()
-            : null;
+    private static float? Number(JsonElement root, string name, List<string> wrong)
+    {
+        if (!root.TryGetProperty(name, out var v))
+        {
+            return null;
+        }
 
-    private static string? Read(JsonElement root, string name) =>
-        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String
-            ? NonEmpty(v.GetString())
-            : null;
+        if (v.ValueKind == JsonValueKind.Number && float.IsFinite((float)v.GetDouble()))
+        {
+            return (float)v.GetDouble();
+        }
+
+        wrong.Add($"\"{name}\" is {Kind(v.ValueKind)}, not a number");
+        return null;
+    }
+
+    private static string? Text(JsonElement root, string name, List<string> wrong)
+    {
+        if (!root.TryGetProperty(name, out var v))
+        {
+            return null;
+        }
+
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            return NonEmpty(v.GetString());
+        }
+
+        wrong.Add($"\"{name}\" is {Kind(v.ValueKind)}, not text");
+        return null;
+    }
+
+    private static string Kind(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number too large",
+        JsonValueKind.True or JsonValueKind.False => "a true/false value",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }

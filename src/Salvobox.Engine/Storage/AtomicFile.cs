@@ -1,30 +1,73 @@
+using System.Runtime.InteropServices;
+
 namespace Salvobox.Engine.Storage;
 
 /// <summary>
 /// Replaces a file in one step: the new contents go to "&lt;name&gt;.tmp" beside it, are flushed to the disk
-/// and renamed over the old file, so a crash at any moment leaves the old or the new file whole.
+/// and renamed over the old file, and then the folder itself is flushed, so that a crash or a power cut at any
+/// moment leaves the old or the new file whole, never a torn one, and never brings back an older one.
 /// </summary>
 public static class AtomicFile
 {
-    /// <param name="beforeReplace">Runs between the flush and the rename (tests use it to stop there).</param>
-    /// <exception cref="IOException">The file could not be written or replaced.</exception>
-    /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
+    /// <summary>Writes the file; I/O failures are thrown (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>).</summary>
+    /// <param name="beforeReplace">Runs after the temporary file is flushed and before the rename (tests).</param>
     public static void Write(string path, Action<Stream> write, Action? beforeReplace = null)
     {
-        string? folder = Path.GetDirectoryName(path);
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
 
-        string tempPath = path + ".tmp";
-        using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        string temp = full + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             write(stream);
             stream.Flush(flushToDisk: true);
         }
 
         beforeReplace?.Invoke();
-        File.Move(tempPath, path, overwrite: true);
+        File.Move(temp, full, overwrite: true);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            FlushFolder(folder);
+        }
     }
+
+    /// <summary>Makes a rename in the folder durable. Windows keeps its own journal of names and has nothing to flush here.</summary>
+    private static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        int fd = Open(folder, 0);
+        if (fd < 0)
+        {
+            throw new IOException($"the folder {folder} cannot be opened to flush it (error {Marshal.GetLastPInvokeError()})");
+        }
+
+        try
+        {
+            if (Fsync(fd) != 0)
+            {
+                throw new IOException($"the folder {folder} cannot be flushed (error {Marshal.GetLastPInvokeError()})");
+            }
+        }
+        finally
+        {
+            _ = Close(fd);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int Fsync(int fd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
 }

@@ -12,12 +12,14 @@ namespace Salvobox.Engine.Storage;
 /// written reads 0. <see cref="Save"/> makes the writes durable.
 /// </summary>
 /// <remarks>
-/// The file is a JSON object of key to integer, keys sorted, indented, UTF-8. Saving writes
-/// "&lt;name&gt;.tmp" beside the file, flushes it to the disk and renames it over the old file, so
-/// a crash at any moment leaves either the old or the new file whole. A file that cannot be read
-/// is moved aside to "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;" (never deleted), the problem is
-/// logged in one line and the store starts from defaults. A failed save is logged in one line and
-/// the values stay in memory.
+/// The file is a JSON object of key to integer, keys sorted, indented, UTF-8, replaced in one step by
+/// <see cref="AtomicFile"/>, so a crash at any moment leaves either the old or the new file whole. A file
+/// that is not an object of keys and integers is moved aside to "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;"
+/// (never deleted), the problem is logged in one line and the store starts from defaults. A file whose
+/// object has a few bad values is moved aside the same way, but every key that reads well is kept and the
+/// bad ones start from their defaults. A file that exists but cannot be read (no permission, a device) is
+/// left alone and never saved over, and the player is told. A failed save is logged; the first one of the
+/// run is also told to the player, and later saves keep trying.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -25,9 +27,10 @@ public sealed class PreferenceStore
     private readonly ReadOnlyDictionary<string, int> readOnlyValues;
     private readonly DebugLog log;
 
-    // Set when the file on disk could not be read nor moved aside: it is then left alone rather
+    // Set when the file on disk could not be read, or not moved aside: it is then left alone rather
     // than overwritten with defaults.
     private bool fileProtected;
+    private bool saveFailureTold;
 
     private PreferenceStore(string? filePath, DebugLog log)
     {
@@ -46,6 +49,15 @@ public sealed class PreferenceStore
     public int SaveCount { get; private set; }
 
     /// <summary>
+    /// Something the player must be told in plain words (the player data could not be read or saved), until
+    /// it is shown and <see cref="NoticeShown"/> is called; null when there is nothing to tell.
+    /// </summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>The notice is on screen: it is not shown again.</summary>
+    public void NoticeShown() => Notice = null;
+
+    /// <summary>
     /// Called after the temporary file is written and flushed and before it replaces the file:
     /// the point where a crash leaves both files on the disk. For tests only.
     /// </summary>
@@ -61,14 +73,15 @@ public sealed class PreferenceStore
     public static PreferenceStore Open(string filePath, DebugLog log) =>
         Open(filePath, log, () => DateTime.Now);
 
-    internal static PreferenceStore Open(string filePath, DebugLog log, Func<DateTime> now)
+    /// <param name="read">Reads the file in place of <see cref="BoundedFile"/> (tests).</param>
+    internal static PreferenceStore Open(string filePath, DebugLog log, Func<DateTime> now, Func<string, byte[]>? read = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(now);
 
         var store = new PreferenceStore(Path.GetFullPath(filePath), log);
-        store.Load(now);
+        store.Load(now, read ?? (path => BoundedFile.ReadAllBytes(path, FileLimit)));
         return store;
     }
 
@@ -123,7 +136,13 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Preferences could not be saved to {FilePath} ({DebugLog.OneLine(e.Message)}); the values are kept in memory.");
+            string reason = DebugLog.OneLine(e.Message);
+            log.Write($"Preferences could not be saved to {FilePath} ({reason}); the values are kept in memory.");
+            if (!saveFailureTold)
+            {
+                saveFailureTold = true;
+                Notice = $"Your progress could not be saved to {FilePath} ({reason}). The game keeps trying.";
+            }
         }
     }
 
@@ -145,45 +164,79 @@ public sealed class PreferenceStore
         stream.Write("\n"u8);
     }
 
-    private void Load(Func<DateTime> now)
+    private void Load(Func<DateTime> now, Func<string, byte[]> read)
     {
         string path = FilePath!;
-        if (!File.Exists(path))
+        if (!BoundedFile.Exists(path) || Directory.Exists(path))
         {
+            // Nothing to read; a folder in the file's place makes the saves fail, and the player is told then.
             return;
         }
 
+        byte[] bytes;
         string? problem;
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
-            problem = Parse(bytes, values);
+            bytes = read(path);
+            problem = null;
+        }
+        catch (FileNotFoundException)
+        {
+            // A link to nothing: there is no data yet.
+            return;
+        }
+        catch (UnusableFileException e)
+        {
+            // Not player data at all (a pipe, a device, an empty or a huge file): kept aside like a corrupt file.
+            bytes = [];
+            problem = e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"it could not be read: {DebugLog.OneLine(e.Message)}";
+            // The data may be fine and merely out of reach: never treat it as corrupt, never save over it.
+            fileProtected = true;
+            string reason = DebugLog.OneLine(e.Message);
+            log.Write($"Preferences file {path} cannot be read ({reason}); it is left as it is, the game starts from default values and will not save over it.");
+            Notice = $"Your progress in {path} cannot be read ({reason}). This game starts afresh and will not be saved over it.";
+            return;
         }
 
-        if (problem is null)
+        var dropped = new List<string>();
+        problem ??= Parse(bytes, values, dropped);
+        if (problem is null && dropped.Count == 0)
         {
             return;
         }
 
-        values.Clear();
+        if (problem is not null)
+        {
+            values.Clear();
+        }
+
+        string what = problem is not null
+            ? $"is unreadable ({problem})"
+            : $"has values that cannot be read ({string.Join("; ", dropped)}); those keys start from their defaults and the other {values.Count} are kept";
+        string start = problem is not null ? "the game starts from default values" : "the game goes on with what was kept";
         try
         {
             string aside = MoveAside(path, now());
-            log.Write($"Preferences file {path} is unreadable ({problem}); it was moved to {aside} and the game starts from default values.");
+            log.Write($"Preferences file {path} {what}; it was moved to {aside} and {start}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             fileProtected = true;
-            log.Write($"Preferences file {path} is unreadable ({problem}) and could not be moved aside ({DebugLog.OneLine(e.Message)}); it is left in place, the game starts from default values and will not save over it.");
+            log.Write($"Preferences file {path} {what} and could not be moved aside ({DebugLog.OneLine(e.Message)}); it is left in place, {start} and will not save over it.");
         }
     }
 
-    /// <summary>Reads the file's contents into <paramref name="into"/>; returns what is wrong, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    /// <summary>The most a player file may hold; a real one holds a few kilobytes.</summary>
+    private const long FileLimit = 1024 * 1024;
+
+    /// <summary>
+    /// Reads the file's contents into <paramref name="into"/>. Returns what makes the whole file unusable, or
+    /// null; each key whose value is unusable is left out and described in <paramref name="dropped"/>.
+    /// </summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, int> into, List<string> dropped)
     {
         ReadOnlySpan<byte> text = bytes;
         if (text.StartsWith(Encoding.UTF8.Preamble))
@@ -219,23 +272,31 @@ public sealed class PreferenceStore
                 return $"the top level is {Describe(root.ValueKind)}, not an object of keys and integers";
             }
 
+            var repeated = new HashSet<string>(StringComparer.Ordinal);
             foreach (JsonProperty property in root.EnumerateObject())
             {
                 string key = property.Name;
                 JsonElement value = property.Value;
+                if (repeated.Contains(key))
+                {
+                    continue;
+                }
+
                 if (value.ValueKind != JsonValueKind.Number)
                 {
-                    return $"the value of \"{Clip(key)}\" is {Describe(value.ValueKind)}, not a 32-bit integer";
+                    dropped.Add($"the value of \"{Clip(key)}\" is {Describe(value.ValueKind)}, not a 32-bit integer");
                 }
-
-                if (!value.TryGetInt32(out int number))
+                else if (!value.TryGetInt32(out int number))
                 {
-                    return $"the value of \"{Clip(key)}\" is {Clip(value.GetRawText())}, not a 32-bit integer";
+                    string kind = value.GetRawText().AsSpan().IndexOfAny(".eE") >= 0 ? "a number with a fraction or an exponent" : "a number past 32 bits";
+                    dropped.Add($"the value of \"{Clip(key)}\" is {kind}, not a 32-bit integer");
                 }
-
-                if (!into.TryAdd(key, number))
+                else if (!into.TryAdd(key, number))
                 {
-                    return $"the key \"{Clip(key)}\" appears more than once";
+                    // Which of the two was meant cannot be known: the key starts from its default.
+                    into.Remove(key);
+                    repeated.Add(key);
+                    dropped.Add($"the key \"{Clip(key)}\" appears more than once");
                 }
             }
         }
@@ -270,7 +331,7 @@ public sealed class PreferenceStore
     private static string Clip(string text)
     {
         const int limit = 40;
-        string flat = DebugLog.OneLine(text);
+        string flat = DebugLog.Printable(text);
         return flat.Length <= limit ? flat : flat[..limit] + "…";
     }
 

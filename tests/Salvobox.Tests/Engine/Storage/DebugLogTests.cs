@@ -105,10 +105,15 @@ public sealed class DebugLogTests : IDisposable
     [Theory]
     [InlineData("", "****")]
     [InlineData("abc", "****")]
-    [InlineData("12345678", "****")]
-    [InlineData("123456789", "1234…(9 chars)")]
+    [InlineData("abcd", "a…(4 chars)")]
+    [InlineData("12345678", "12…(8 chars)")]
+    [InlineData("123456789", "12…(9 chars)")]
+    [InlineData("123456789abcdef", "123…(15 chars)")]
     [InlineData("sdk-key-0123456789abcdef", "sdk-…(24 chars)")]
-    public void Redact_Secret_ShowsOnlyPrefixAndLength(string secret, string expected)
+    [InlineData("a\nb\rc\u0085d-0123", "a\\u000Ab…(12 chars)")]
+    [InlineData("\u2028xyz", "\\u2028…(4 chars)")]
+    [InlineData("x🎯yz0123", "x…(9 chars)")]
+    public void Redact_Secret_ShowsAtMostAQuarterUpToFourCharactersAndTheLength(string secret, string expected)
     {
         Assert.Equal(expected, DebugLog.Redact(secret));
     }
@@ -122,10 +127,12 @@ public sealed class DebugLogTests : IDisposable
         string secret = string.Concat(Enumerable.Range(0, length).Select(i => (char)('a' + (i * 7 % 26))));
 
         string shown = DebugLog.Redact(secret);
+        int prefix = Math.Min(4, length / 4);
 
         Assert.DoesNotContain(secret, shown);
-        Assert.DoesNotContain(secret[4..], shown);
-        Assert.StartsWith(secret[..4], shown);
+        Assert.DoesNotContain(secret[prefix..(prefix + 2)], shown);
+        Assert.StartsWith(secret[..prefix], shown);
+        Assert.Equal(prefix + $"…({length} chars)".Length, shown.Length);
         Assert.EndsWith($"({length} chars)", shown);
     }
 

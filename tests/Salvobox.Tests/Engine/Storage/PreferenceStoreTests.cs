@@ -345,4 +345,106 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     private sealed class SimulatedCrash : Exception;
+
+    [Fact]
+    public void Open_SomeBadValues_KeepsTheGoodKeysAndNamesTheDroppedOnesInOneLine()
+    {
+        const string contents = "{\"level\": 12, \"gem\": \"abc\", \"theme3\": 1, \"angle\": 5.0, \"vibe\": true, "
+            + "\"score\": 99999999999, \"twice\": 1, \"twice\": 2, \"bad\\nkey\": null, \"freeblast\": 3}";
+        File.WriteAllText(path, contents);
+        var log = DebugLog.Silent();
+
+        var store = PreferenceStore.Open(path, log);
+
+        Assert.Equal(new Dictionary<string, int> { ["level"] = 12, ["theme3"] = 1, ["freeblast"] = 3 }, store.Values);
+        string aside = Assert.Single(Directory.GetFiles(folder, "prefs.json.corrupt-*"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+        string line = Assert.Single(log.Lines);
+        Assert.DoesNotContain('\n', line);
+        foreach (string dropped in new[] { "\"gem\"", "\"angle\"", "\"vibe\"", "\"score\"", "\"twice\" appears more than once", "\"bad\\u000Akey\"" })
+        {
+            Assert.Contains(dropped, line);
+        }
+
+        Assert.DoesNotContain("\"level\"", line);
+        Assert.Contains(aside, line);
+        Assert.Null(store.Notice);
+
+        store.Save();
+        Assert.Equal(store.Values, PreferenceStore.Open(path, DebugLog.Silent()).Values);
+    }
+
+    [Theory]
+    [InlineData("no permission")]
+    [InlineData("read error")]
+    public void Open_FileThatCannotBeRead_IsLeftAloneNeverSavedOverAndThePlayerIsTold(string fault)
+    {
+        File.WriteAllText(path, "{\"level\": 40}");
+        Func<string, byte[]> read = fault == "no permission"
+            ? _ => throw new UnauthorizedAccessException("Access to the path is denied.")
+            : _ => throw new IOException("Input/output error");
+        var log = DebugLog.Silent();
+
+        var store = PreferenceStore.Open(path, log, () => DateTime.Now, read);
+        store.SetInt("level", 1);
+        store.Save();
+
+        Assert.Empty(Directory.GetFiles(folder, "prefs.json.corrupt-*"));
+        Assert.Equal("{\"level\": 40}", File.ReadAllText(path));
+        Assert.Contains(path, store.Notice);
+        Assert.Contains("cannot be read", store.Notice);
+        Assert.Contains(log.Lines, l => l.Contains(path) && l.Contains("will not save over it"));
+    }
+
+    [Theory]
+    [InlineData("link to /dev/zero")]
+    [InlineData("pipe")]
+    public void Open_LinkToADeviceOrAPipe_IsKeptAsideAndTheGameStartsFromDefaults(string kind)
+    {
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+
+        var log = DebugLog.Silent();
+
+        // Neither hangs on the pipe nor reads the device without end.
+        var store = PreferenceStore.Open(path, log);
+
+        Assert.Empty(store.Values);
+        string aside = Assert.Single(Directory.GetFiles(folder, "prefs.json.corrupt-*"));
+        Assert.False(File.Exists(path));
+        Assert.Equal(kind == "pipe" ? null : "/dev/zero", new FileInfo(aside).LinkTarget);
+        Assert.Contains("not a regular file", Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void Save_Failing_TellsThePlayerOnceAndKeepsTrying()
+    {
+        Directory.CreateDirectory(path + ".tmp");
+        var log = DebugLog.Silent();
+        var store = PreferenceStore.Open(path, log);
+        store.SetInt("level", 3);
+
+        store.Save();
+        string? notice = store.Notice;
+        store.NoticeShown();
+        store.Save();
+
+        Assert.NotNull(notice);
+        Assert.Contains(path, notice);
+        Assert.Contains("could not be saved", notice);
+        Assert.Null(store.Notice);
+        Assert.Equal(2, log.Lines.Count(l => l.Contains("could not be saved")));
+
+        Directory.Delete(path + ".tmp");
+        store.Save();
+        Assert.Equal(3, PreferenceStore.Open(path, DebugLog.Silent()).GetInt("level"));
+        Assert.Null(store.Notice);
+    }
 }

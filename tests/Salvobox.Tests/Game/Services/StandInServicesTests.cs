@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Salvobox.Engine.Logging;
 using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
 using Salvobox.Tests.Game.Turn;
@@ -175,5 +176,35 @@ public sealed class StandInServicesTests : IDisposable
         Assert.Matches("^[A-Z0-9]{32}$", ServiceSettingsFile.StandIn.AttributionApiKey);
         Assert.Matches("^[A-Za-z0-9_-]{86}$", ServiceSettingsFile.StandIn.AdSdkKey);
         Assert.Matches("^[0-9a-f]{16}$", ServiceSettingsFile.StandIn.RewardedAdUnitId);
+    }
+
+    [Theory]
+    [InlineData("{\"adSdkKey\": \"secret-value-123\", ", "not valid JSON (line 1")]
+    [InlineData("[\"secret-value-123\"]", "top level is an array")]
+    [InlineData("{\"adSdkKey\": [\"secret-value-123\"], \"adFillRate\": \"secret-value-123\", \"rewardedAdUnitId\": \"0123456789abcdef\"}", "\"adSdkKey\" is an array, not text; \"adFillRate\" is text, not a number")]
+    [InlineData("link to /dev/zero", "not a regular file")]
+    public void Settings_WithAProblem_LogOneLineNamingTheFileAndWhatIsWrongButNoValue(string contents, string problem)
+    {
+        Directory.CreateDirectory(dataDir);
+        string file = Path.Combine(dataDir, "settings.json");
+        if (contents.StartsWith("link", StringComparison.Ordinal))
+        {
+            File.CreateSymbolicLink(file, "/dev/zero");
+        }
+        else
+        {
+            File.WriteAllText(file, contents);
+        }
+
+        var log = DebugLog.Silent();
+        var (keys, ads) = ServiceSettingsFile.Read(dataDir, _ => null, log);
+
+        string line = Assert.Single(log.Lines);
+        Assert.Contains(file, line);
+        Assert.Contains(problem, line);
+        Assert.DoesNotContain("secret-value", line);
+        Assert.Equal(ServiceSettingsFile.StandIn.AdSdkKey, keys.AdSdkKey);
+        Assert.Equal(new AdStandInSettings().FillRate, ads.FillRate);
+        Assert.Equal(contents.Contains("0123456789abcdef") ? "0123456789abcdef" : ServiceSettingsFile.StandIn.RewardedAdUnitId, keys.RewardedAdUnitId);
     }
 }
