@@ -79,7 +79,7 @@ public static class ServiceSettingsFile
                 return doc.RootElement.Clone();
             }
 
-            problem = $"its top level is {Kind(doc.RootElement.ValueKind)}, not an object";
+            problem = $"its top level is {JsonKind.Describe(doc.RootElement.ValueKind)}, not an object";
         }
         catch (JsonException ex)
         {
@@ -107,7 +107,7 @@ public static class ServiceSettingsFile
             return (float)v.GetDouble();
         }
 
-        wrong.Add($"\"{name}\" is {Kind(v.ValueKind)}, not a number");
+        wrong.Add($"\"{name}\" is {(v.ValueKind == JsonValueKind.Number ? "a number out of range" : JsonKind.Describe(v.ValueKind))}, not a number");
         return null;
     }
 
@@ -123,20 +123,9 @@ public static class ServiceSettingsFile
             return NonEmpty(v.GetString());
         }
 
-        wrong.Add($"\"{name}\" is {Kind(v.ValueKind)}, not text");
+        wrong.Add($"\"{name}\" is {JsonKind.Describe(v.ValueKind)}, not a string");
         return null;
     }
-
-    private static string Kind(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "text",
-        JsonValueKind.Number => "a number too large",
-        JsonValueKind.True or JsonValueKind.False => "a true/false value",
-        JsonValueKind.Null => "null",
-        _ => "nothing",
-    };
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }

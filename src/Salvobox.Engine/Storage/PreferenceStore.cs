@@ -269,7 +269,7 @@ public sealed class PreferenceStore
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                return $"the top level is {Describe(root.ValueKind)}, not an object of keys and integers";
+                return $"the top level is {JsonKind.Describe(root.ValueKind)}, not an object of keys and integers";
             }
 
             var repeated = new HashSet<string>(StringComparer.Ordinal);
@@ -284,7 +284,7 @@ public sealed class PreferenceStore
 
                 if (value.ValueKind != JsonValueKind.Number)
                 {
-                    dropped.Add($"the value of \"{Clip(key)}\" is {Describe(value.ValueKind)}, not a 32-bit integer");
+                    dropped.Add($"the value of \"{Clip(key)}\" is {JsonKind.Describe(value.ValueKind)}, not a 32-bit integer");
                 }
                 else if (!value.TryGetInt32(out int number))
                 {
@@ -316,17 +316,6 @@ public sealed class PreferenceStore
         File.Move(path, target, overwrite: false);
         return target;
     }
-
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a true/false value",
-        JsonValueKind.Null => "null",
-        _ => "nothing",
-    };
 
     private static string Clip(string text)
     {

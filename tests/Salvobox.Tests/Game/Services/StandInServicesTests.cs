@@ -181,7 +181,7 @@ public sealed class StandInServicesTests : IDisposable
     [Theory]
     [InlineData("{\"adSdkKey\": \"secret-value-123\", ", "not valid JSON (line 1")]
     [InlineData("[\"secret-value-123\"]", "top level is an array")]
-    [InlineData("{\"adSdkKey\": [\"secret-value-123\"], \"adFillRate\": \"secret-value-123\", \"rewardedAdUnitId\": \"0123456789abcdef\"}", "\"adSdkKey\" is an array, not text; \"adFillRate\" is text, not a number")]
+    [InlineData("{\"adSdkKey\": [\"secret-value-123\"], \"adFillRate\": \"secret-value-123\", \"rewardedAdUnitId\": \"0123456789abcdef\"}", "\"adSdkKey\" is an array, not a string; \"adFillRate\" is a string, not a number")]
     [InlineData("link to /dev/zero", "not a regular file")]
     public void Settings_WithAProblem_LogOneLineNamingTheFileAndWhatIsWrongButNoValue(string contents, string problem)
     {
