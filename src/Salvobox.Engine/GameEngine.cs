@@ -100,7 +100,7 @@ public sealed class GameEngine
         SceneLoads++;
         Clock.Accumulator = 0;
         build(Scene);
-        Ui.Layout(Scene, ScreenSize);
+        Ui.Layout(Scene, ScreenSize, Clock.RealTime);
     }
 
     /// <summary>Reloads the active scene at the end of this frame; nothing survives but the stored data.</summary>
@@ -126,7 +126,7 @@ public sealed class GameEngine
 
         Input.BeginFrame();
         Keys.BeginFrame(Clock.UnscaledDeltaTime);
-        Ui.HandlePointer(Input);
+        Ui.HandlePointer(Input, Clock.RealTime);
 
         var scene = Scene;
         scene.RunFirstFrameHooks();
@@ -165,7 +165,7 @@ public sealed class GameEngine
         }
         else
         {
-            Ui.Layout(Scene, ScreenSize);
+            Ui.Layout(Scene, ScreenSize, Clock.RealTime);
         }
     }
 }

@@ -15,6 +15,12 @@ public sealed class Button : Component
 
     public int ClickCount { get; private set; }
 
+    /// <summary>Real time at which the button last came on screen.</summary>
+    internal double ShownSince { get; set; }
+
+    /// <summary>The layout that last found the button on screen.</summary>
+    internal long LaidOutIn { get; set; } = -2;
+
     /// <summary>Presses the button as a click would, for keys and tests.</summary>
     public void Click()
     {

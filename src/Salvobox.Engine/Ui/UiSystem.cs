@@ -13,8 +13,16 @@ public sealed class UiSystem
     public const float ReferenceWidth = 540f;
     public const float ReferenceHeight = 960f;
 
+    /// <summary>
+    /// Seconds in which a button that has just come on screen ignores presses: a quick double tap acts on the
+    /// button it was meant for, not on the one that took its place under the finger.
+    /// </summary>
+    public const float SettleSeconds = 0.25f;
+
     private readonly List<UiElement> ordered = new();
     private UiElement? captured;
+    private long layouts;
+    private double now;
 
     /// <summary>The UI elements in draw order, as of the last layout.</summary>
     public IReadOnlyList<UiElement> Elements => ordered;
@@ -26,8 +34,10 @@ public sealed class UiSystem
 
     private ScreenRect screenRect = new(0, 0, ReferenceWidth, ReferenceHeight);
 
-    internal void Layout(Scene.GameScene scene, Vector2 screen)
+    internal void Layout(Scene.GameScene scene, Vector2 screen, double realTime)
     {
+        now = realTime;
+        layouts++;
         ordered.Clear();
         Scale = MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight);
         if (Scale <= 0f)
@@ -56,8 +66,9 @@ public sealed class UiSystem
     }
 
     /// <summary>Routes this frame's pointer: a press on a shown control is captured, its release over it clicks.</summary>
-    internal void HandlePointer(TouchInput input)
+    internal void HandlePointer(TouchInput input, double realTime)
     {
+        now = realTime;
         var pos = input.Position;
         for (int i = 0; i < ordered.Count; i++)
         {
@@ -77,9 +88,10 @@ public sealed class UiSystem
         switch (input.RawPhase)
         {
             case TouchPhase.Began:
-                captured = top;
+                // A press on a button that has only just appeared belongs to no button and reaches no game input.
+                captured = top?.Owner.GetComponent<Button>() is { } settling && now - settling.ShownSince < SettleSeconds ? null : top;
                 input.CapturedByUi = top != null;
-                if (top?.Owner.GetComponent<Button>() is { } pressed)
+                if (captured?.Owner.GetComponent<Button>() is { } pressed)
                 {
                     pressed.Pressed = true;
                 }
@@ -161,6 +173,15 @@ public sealed class UiSystem
 
             e.Scale = Scale;
             ordered.Add(e);
+            if (obj.GetComponent<Button>() is { } button)
+            {
+                if (button.LaidOutIn != layouts - 1)
+                {
+                    button.ShownSince = now;
+                }
+
+                button.LaidOutIn = layouts;
+            }
         }
 
         var children = obj.Children;
