@@ -94,6 +94,12 @@ public sealed partial class GameManager
                 StartSequence(shift_stack_up(stack));
             }
         }
+
+        // With no stack left to push back and no advance running, nothing else would open input.
+        if (boardMoves == 0)
+        {
+            touch_lock = false;
+        }
     }
 
     public IEnumerator<Wait> shift_stack_up(GameObject stack)
