@@ -28,7 +28,13 @@ public sealed class ServiceOverlays : Behaviour
     private GameObject leaderboard = null!;
     private Label leaderboardText = null!;
     private GameObject rating = null!;
+    private GameObject notice = null!;
+    private Label noticeText = null!;
+    private float noticeLeft;
     private int shownSeconds = -1;
+
+    /// <summary>How long a notice about the player data stays on screen, in real seconds.</summary>
+    public const float NoticeSeconds = 10f;
 
     private IAdvertScreen? Ads => Scene.Engine.Services.Screens.Advert;
 
@@ -74,6 +80,11 @@ public sealed class ServiceOverlays : Behaviour
                 .GetComponent<Button>()!.OnClick = () => view.Rating?.Rate(given);
         }
 
+        // A plain notice when the player data cannot be read or saved; it covers nothing the player needs.
+        view.notice = ui.Panel(root, "StorageNotice", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(500f, 150f), new Color(0.45f, 0.1f, 0.08f, 0.92f), 0.12f);
+        view.noticeText = ui.Label(view.notice, "StorageNoticeText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 140f), "", 19f);
+        view.notice.SetActive(false);
+
         ui.Button(rateCard, "RatingNotNow", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 64f), new Color(1f, 1f, 1f, 0.16f), text: "NOT NOW")
             .GetComponent<Button>()!.OnClick = () => view.Rating?.NotNow();
         return view;
@@ -109,7 +120,85 @@ public sealed class ServiceOverlays : Behaviour
 
     public override void OnCreate() => Refresh();
 
-    public override void OnFrame() => Refresh();
+    public override void OnFrame()
+    {
+        ShowStorageNotice();
+        Refresh();
+    }
+
+    /// <summary>The text of the notice on screen, or null when none is.</summary>
+    public string? StorageNotice => notice.ActiveSelf ? noticeText.Text : null;
+
+    private void ShowStorageNotice()
+    {
+        var store = Scene.Engine.Store;
+        if (store.Notice is string text)
+        {
+            store.NoticeShown();
+            noticeText.Text = Wrap(text, 46);
+            noticeLeft = NoticeSeconds;
+            notice.SetActive(true);
+        }
+        else if (noticeLeft > 0f)
+        {
+            noticeLeft -= Scene.Engine.Clock.UnscaledDeltaTime;
+            if (noticeLeft <= 0f)
+            {
+                notice.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Breaks text into lines of at most <paramref name="width"/> characters, at spaces where it can.</summary>
+    private static string Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (string word in text.Split(' '))
+        {
+            string rest = word;
+            while (rest.Length > 0)
+            {
+                int room = width - line.Length - (line.Length > 0 ? 1 : 0);
+                if (room <= 0)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+                else if (rest.Length <= room)
+                {
+                    if (line.Length > 0)
+                    {
+                        line.Append(' ');
+                    }
+
+                    line.Append(rest);
+                    rest = "";
+                }
+                else if (line.Length > 0 && rest.Length <= width)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+                else
+                {
+                    // A word longer than a line (a path) is cut where the line ends.
+                    int take = room;
+                    line.Append(line.Length > 0 ? " " : "").Append(rest[..take]);
+                    rest = rest[take..];
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+            }
+        }
+
+        if (line.Length > 0)
+        {
+            lines.Add(line.ToString());
+        }
+
+        return string.Join("\n", lines);
+    }
 
     private void Refresh()
     {
