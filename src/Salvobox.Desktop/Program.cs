@@ -17,7 +17,13 @@ public static class Program
     public const int Failure = 1;
     public const int UsageError = 2;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Runs the program with the given arguments; the game's lines go to <paramref name="output"/>, problems to
+    /// <paramref name="error"/>, always as one plain line.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -28,8 +34,8 @@ public static class Program
         {
             Description = "Start at this level (stored as the player's level before start-up).",
             HelpName = "N",
+            CustomParser = result => ParseWholeNumber(result, 1),
         };
-        level.Validators.Add(result => AtLeastOne(result, "--level"));
         var headless = new Option<bool>("--headless")
         {
             Description = "Run without a window, on a simulated 60 fps clock.",
@@ -38,8 +44,8 @@ public static class Program
         {
             Description = "Run this many frames, then exit.",
             HelpName = "N",
+            CustomParser = result => ParseWholeNumber(result, 1),
         };
-        frames.Validators.Add(result => AtLeastOne(result, "--frames"));
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = "Write a PNG of the last frame to this file (needs a window).",
@@ -64,6 +70,7 @@ public static class Program
             Description = "Seed of the automatic player's choices.",
             HelpName = "N",
             DefaultValueFactory = _ => 1,
+            CustomParser = result => ParseWholeNumber(result, int.MinValue) ?? 1,
         };
         var moves = new Option<IReadOnlyList<float>?>("--moves")
         {
@@ -91,28 +98,36 @@ public static class Program
         root.Options.Add(moves);
         root.Options.Add(tour);
 
-        root.SetAction(parsed => Run(
-            parsed,
-            new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, tour)));
+        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, tour);
 
         var parseResult = root.Parse(args);
         if (parseResult.Errors.Count > 0)
         {
-            foreach (var problem in parseResult.Errors)
-            {
-                Console.Error.WriteLine(problem.Message);
-            }
-
-            Console.Error.WriteLine("Run with --help to see the options.");
+            // The first problem is the one to mend; one line says it.
+            error.WriteLine($"{OneLine(parseResult.Errors[0].Message)} (--help lists the options)");
             return UsageError;
         }
 
-        return parseResult.Invoke();
+        if (parseResult.Action is not null)
+        {
+            // --help or --version: the library writes them.
+            return parseResult.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+
+        return Run(parseResult, options, output, error);
     }
 
-    private static int Run(ParseResult parsed, Parsed o)
+    private static int Run(ParseResult parsed, Parsed o, TextWriter output, TextWriter error)
     {
-        var error = Console.Error;
+        foreach (var path in new[] { o.DataDir, o.Screenshot, o.Levels, o.BoardJson, o.Tour })
+        {
+            if (parsed.GetResult(path) is { } given && parsed.GetValue(path) is string value && !IsUsablePath(value))
+            {
+                error.WriteLine($"{given.IdentifierToken?.Value ?? path.Name} needs a {(path == o.DataDir || path == o.Tour ? "folder" : "file")} name (got \"{Printable(value)}\").");
+                return UsageError;
+            }
+        }
+
         string? screenshot = parsed.GetValue(o.Screenshot);
         bool headless = parsed.GetValue(o.Headless);
         if (headless && screenshot != null)
@@ -132,24 +147,7 @@ public static class Program
             return Desktop.Tour.Run(Path.GetFullPath(tourFolder), error);
         }
 
-        string? screenshotPath = null;
-        if (screenshot != null)
-        {
-            try
-            {
-                screenshotPath = string.IsNullOrWhiteSpace(screenshot) ? null : Path.GetFullPath(screenshot);
-            }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-            {
-                screenshotPath = null;
-            }
-
-            if (screenshotPath == null)
-            {
-                error.WriteLine($"--screenshot needs a file name (got \"{screenshot}\").");
-                return UsageError;
-            }
-        }
+        string? screenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot);
 
         string dataDir;
         try
@@ -159,7 +157,8 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
             or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"The data folder cannot be used: {OneLine(e.Message)}");
+            string asked = parsed.GetValue(o.DataDir) is string dir ? $" \"{dir}\"" : "";
+            error.WriteLine($"The data folder{asked} cannot be used: {OneLine(e.Message)}");
             return Failure;
         }
 
@@ -193,7 +192,7 @@ public static class Program
                     Moves = settings.Moves,
                 },
                 log => (services = DesktopServices.Create(settings.DataDir, log)).Registry,
-                Console.Out);
+                output);
         }
         catch (SalvoboxStartupException e)
         {
@@ -202,8 +201,8 @@ public static class Program
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // No log is open yet: the details go to standard output, the one line to standard error.
-            Console.Out.WriteLine("Salvobox could not start: " + e);
+            // A fault of the game itself: the details go to standard output, the one line to standard error.
+            output.WriteLine("Salvobox could not start: " + e);
             error.WriteLine($"Salvobox could not start: {OneLine(e.Message)}");
             return Failure;
         }
@@ -212,9 +211,17 @@ public static class Program
         {
             try
             {
-                return settings.Headless
+                int code = settings.Headless
                     ? HeadlessHost.Run(game, services!, settings, error)
                     : DesktopHost.Run(game, services!, settings, error);
+                if (game.LevelError is string problem)
+                {
+                    // The player saw it on screen; a script sees the exit code.
+                    error.WriteLine(OneLine(problem));
+                    return Failure;
+                }
+
+                return code;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -226,13 +233,47 @@ public static class Program
         }
     }
 
-    private static void AtLeastOne(OptionResult result, string name)
+    /// <summary>A whole number of at least <paramref name="least"/>, written in plain digits; anything else is a usage error naming the option and the value.</summary>
+    private static int? ParseWholeNumber(ArgumentResult result, int least)
     {
-        if (result.GetValueOrDefault<int?>() is int n && n < 1)
+        string name = (result.Parent as OptionResult)?.IdentifierToken?.Value ?? "the option";
+        if (result.Tokens.Count != 1)
         {
-            result.AddError($"{name} must be 1 or more (got {n}).");
+            result.AddError($"{name} needs one whole number.");
+            return null;
+        }
+
+        string text = result.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < least)
+        {
+            string wanted = least == 1 ? "a whole number of 1 or more" : "a whole number";
+            result.AddError($"{name} needs {wanted} (got \"{Printable(text)}\").");
+            return null;
+        }
+
+        return value;
+    }
+
+    /// <summary>A name that can stand for a file or a folder: not empty, not blank, nothing the system refuses.</summary>
+    private static bool IsUsablePath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || path.Contains('\0'))
+        {
+            return false;
+        }
+
+        try
+        {
+            Path.GetFullPath(path);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
         }
     }
+
+    private static string Printable(string text) => Engine.Logging.DebugLog.Printable(text);
 
     private static IReadOnlyList<float>? ParseMoves(ArgumentResult result)
     {

@@ -76,7 +76,11 @@ public sealed class SalvoboxGame : IDisposable
     /// <summary>The scripted or automatic run's moves and result so far; null when the player plays.</summary>
     public PlayRecord? Record => autoPlayer?.Record;
 
-    public int ExitCode => 0;
+    /// <summary>0, or 1 when an automatic or scripted run could not play its level.</summary>
+    public int ExitCode => autoPlayer?.Record.Outcome == PlayOutcome.Error ? 1 : 0;
+
+    /// <summary>Why the level on screen could not be built, or null.</summary>
+    public string? LevelError => Controller?.level_error;
 
     /// <summary>The controller of the scene on screen.</summary>
     public GameManager? Controller => Engine.Scene.Find("GameManager")?.GetComponent<GameManager>();
@@ -134,7 +138,15 @@ public sealed class SalvoboxGame : IDisposable
         if (options.BoardJsonFile != null && game.Controller is { } gm)
         {
             // Written straight after the build, before empty cells clear themselves on the first frame.
-            BoardJson.Write(gm, options.BoardJsonFile);
+            try
+            {
+                BoardJson.Write(gm, options.BoardJsonFile);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                game.Dispose();
+                throw new SalvoboxStartupException($"The board file \"{options.BoardJsonFile}\" cannot be written: {ex.Message}", ex);
+            }
         }
 
         return game;
@@ -158,7 +170,7 @@ public sealed class SalvoboxGame : IDisposable
     {
         try
         {
-            return File.ReadAllText(path);
+            return BoundedFile.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

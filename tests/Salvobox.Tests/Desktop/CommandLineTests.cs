@@ -1,0 +1,109 @@
+using Salvobox.Desktop;
+
+namespace Salvobox.Tests.Desktop;
+
+/// <summary>The command line, run headless in the test's process: exit codes and the one line on standard error.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string work = Path.Combine(Path.GetTempPath(), "salvobox-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests()
+    {
+        Directory.CreateDirectory(work);
+        File.WriteAllText(Path.Combine(work, "bad-levels.txt"), "no level here\n");
+        File.WriteAllText(Path.Combine(work, "a-file"), "x");
+    }
+
+    public void Dispose() => Directory.Delete(work, recursive: true);
+
+    /// <summary>Runs the program; "{work}" in an argument stands for this test's folder.</summary>
+    private (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Program.Run(args.Select(a => a.Replace("{work}", work)).ToArray(), output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>A headless run with the option, in the test's data folder unless the option is the data folder.</summary>
+    private static string[] Headless(string option, string value) => option == "--data-dir"
+        ? ["--headless", option, value]
+        : ["--headless", "--data-dir", "{work}/data", option, value];
+
+    [Theory]
+    [InlineData("--level", "abc")]
+    [InlineData("--level", "3.5")]
+    [InlineData("--level", "")]
+    [InlineData("--level", "1e3")]
+    [InlineData("--level", "2147483648")]
+    [InlineData("--level", "99999999999")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "-4")]
+    [InlineData("--level", "--autoplay")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "")]
+    [InlineData("--frames", "2147483648")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--moves", "0.5,x")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--levels", "")]
+    [InlineData("--board-json", "")]
+    [InlineData("--screenshot", "")]
+    public void BadOptionValue_IsAUsageErrorOfOneLineNamingOptionAndValue(string option, string value)
+    {
+        var (code, output, error) = Run(Headless(option, value));
+
+        Assert.Equal(Program.UsageError, code);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(option, line);
+        Assert.Contains(value.Split(',')[^1], line);
+        Assert.DoesNotContain("   at ", output + error);
+        Assert.False(File.Exists(Path.Combine(work, "data", "player.json")), "the game must not have started");
+    }
+
+    [Theory]
+    [InlineData("--board-json", "{work}/missing/board.json")]
+    [InlineData("--board-json", "{work}")]
+    [InlineData("--board-json", "/proc/board.json")]
+    [InlineData("--levels", "{work}/missing.txt")]
+    [InlineData("--levels", "{work}")]
+    [InlineData("--levels", "/dev/zero")]
+    [InlineData("--data-dir", "{work}/a-file")]
+    [InlineData("--data-dir", "/proc/salvobox")]
+    public void FileThatCannotBeReadOrWritten_IsOneLineNamingTheFile(string option, string file)
+    {
+        var (code, output, error) = Run(Headless(option, file));
+
+        Assert.Equal(Program.Failure, code);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(file.Replace("{work}", work), line);
+        Assert.DoesNotContain("   at ", output + error);
+    }
+
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--frames", "3")]
+    public void LevelThatCannotBeBuilt_ExitsWithFailure(params string[] run)
+    {
+        var (code, _, error) = Run(["--headless", "--data-dir", "{work}/data", "--levels", "{work}/bad-levels.txt", "--level", "1", .. run]);
+
+        Assert.Equal(Program.Failure, code);
+        Assert.Contains("Level 1 cannot be built", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Theory]
+    [InlineData("--level", "20", "--frames", "2")]
+    [InlineData("--level", "1", "--autoplay", "--seed", "1")]
+    [InlineData("--level", "2", "--moves", "0.5", "--seed", "-3")]
+    public void GoodRun_ExitsWithDoneAndNothingOnStandardError(params string[] run)
+    {
+        var (code, output, error) = Run(["--headless", "--data-dir", "{work}/data", .. run]);
+
+        Assert.Equal(Program.Done, code);
+        Assert.Equal("", error);
+        Assert.Contains("DisplayMenu", output);
+    }
+}
