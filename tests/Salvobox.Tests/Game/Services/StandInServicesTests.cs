@@ -207,4 +207,46 @@ public sealed class StandInServicesTests : IDisposable
         Assert.Equal(new AdStandInSettings().FillRate, ads.FillRate);
         Assert.Equal(contents.Contains("0123456789abcdef") ? "0123456789abcdef" : ServiceSettingsFile.StandIn.RewardedAdUnitId, keys.RewardedAdUnitId);
     }
+
+    [Theory]
+    [InlineData("leaderboards.json", "{\"voxelpeak_toplevel\":7}")]
+    [InlineData("rating.txt", "4")]
+    public void LeaderboardAndRatingFiles_AreReplacedWholeOrNotAtAll(string name, string before)
+    {
+        Directory.CreateDirectory(dataDir);
+        string file = Path.Combine(dataDir, name);
+        File.WriteAllText(file, before);
+        Directory.CreateDirectory(file + ".tmp");
+        var log = DebugLog.Silent();
+
+        if (name == "rating.txt")
+        {
+            var prompt = new DesktopRatingPrompt(file, log);
+            Assert.Equal(4, prompt.Rating);
+            prompt.Rate(2);
+        }
+        else
+        {
+            var boards = new DesktopLeaderboards(file, log);
+            Assert.Equal(7, boards.Best["voxelpeak_toplevel"]);
+            boards.ReportScore("voxelpeak_toplevel", 9);
+        }
+
+        Assert.Equal(before, File.ReadAllText(file));
+        Assert.Contains(file, Assert.Single(log.Lines));
+
+        Directory.Delete(file + ".tmp");
+        if (name == "rating.txt")
+        {
+            new DesktopRatingPrompt(file, log).Rate(2);
+            Assert.Equal("2", File.ReadAllText(file));
+        }
+        else
+        {
+            new DesktopLeaderboards(file, log).ReportScore("voxelpeak_toplevel", 9);
+            Assert.Equal(9, new DesktopLeaderboards(file, log).Best["voxelpeak_toplevel"]);
+        }
+
+        Assert.False(Directory.Exists(file + ".tmp") || File.Exists(file + ".tmp"));
+    }
 }
