@@ -32,6 +32,9 @@ public sealed record GameOptions
 
     public IReadOnlyList<float>? Moves { get; init; }
 
+    /// <summary>The automatic player takes the second chance by video on its first loss.</summary>
+    public bool SecondChance { get; init; }
+
     /// <summary>Replaces the level text (tests).</summary>
     public string? LevelText { get; init; }
 
@@ -132,7 +135,7 @@ public sealed class SalvoboxGame : IDisposable
         engine.RegisterScene(PlayScene.Index, scene.Build);
         engine.LoadScene(PlayScene.Index);
         var autoPlayer = options.Autoplay || options.Moves != null
-            ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay)
+            ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance)
             : null;
         var game = new SalvoboxGame(engine, log, autoPlayer);
         if (options.BoardJsonFile != null && game.Controller is { } gm)

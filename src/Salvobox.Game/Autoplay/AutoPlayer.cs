@@ -1,5 +1,7 @@
 using System.Numerics;
 using Salvobox.Engine;
+using Salvobox.Engine.Services;
+using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
 
@@ -11,7 +13,9 @@ namespace Salvobox.Game.Autoplay;
 /// angles, the one whose aim line (folded at the side walls) passes over the most block value, with a
 /// seeded jitter so different seeds play differently. Scripted angles, when given, are fired first.
 /// It keeps a <see cref="PlayRecord"/> of the game, and prints each move's and the result's line from it
-/// as they happen.
+/// as they happen. Asked to, it takes the second chance as a person would on the first loss: it taps
+/// "watch video", watches the advert to its reward, closes it and plays on; with no advert loaded it
+/// takes the loss.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -22,20 +26,25 @@ public sealed class AutoPlayer
     private readonly TextWriter output;
     private readonly IReadOnlyList<float> script;
     private readonly bool keepPlaying;
+    private readonly bool secondChance;
     private readonly Random random;
     private readonly List<PlayedMove> moves = new();
     private Phase phase = Phase.Menu;
     private PlayOutcome outcome = PlayOutcome.Playing;
     private int level;
+    private int difficulty;
+    private int? secondChanceAfter;
+    private IReadOnlyDictionary<string, int> playerData = new Dictionary<string, int>();
     private float angle;
     private double volleyStart;
 
-    public AutoPlayer(GameEngine engine, TextWriter output, int seed, IReadOnlyList<float>? script, bool keepPlaying)
+    public AutoPlayer(GameEngine engine, TextWriter output, int seed, IReadOnlyList<float>? script, bool keepPlaying, bool secondChance = false)
     {
         this.engine = engine;
         this.output = output;
         this.script = script ?? Array.Empty<float>();
         this.keepPlaying = keepPlaying;
+        this.secondChance = secondChance;
         random = new Random(seed);
     }
 
@@ -46,13 +55,19 @@ public sealed class AutoPlayer
         Pressed,
         Dragged,
         Volley,
+        Advert,
         Done,
     }
 
     public bool Finished => phase == Phase.Done;
 
     /// <summary>The game so far: the moves that have ended and, once <see cref="Finished"/>, how it ended.</summary>
-    public PlayRecord Record => new(outcome, level, moves.ToArray());
+    public PlayRecord Record => new(outcome, level, moves.ToArray())
+    {
+        Difficulty = difficulty,
+        SecondChanceAfter = secondChanceAfter,
+        PlayerData = playerData,
+    };
 
     /// <summary>Decides what the pointer does before the next frame.</summary>
     public void BeforeFrame(GameManager gm)
@@ -63,6 +78,7 @@ public sealed class AutoPlayer
         }
 
         level = gm.level_id;
+        difficulty = gm.this_level_user_difficulty;
         if (gm.level_error != null)
         {
             Finish(PlayOutcome.Error);
@@ -76,12 +92,23 @@ public sealed class AutoPlayer
                 Report(gm);
             }
 
+            if (gm.state == GameManager.StateLost && TakeSecondChance(gm))
+            {
+                return;
+            }
+
             Finish(gm.state == GameManager.StateWon ? PlayOutcome.Won : PlayOutcome.Lost);
             return;
         }
 
         switch (phase)
         {
+            case Phase.Advert:
+                // The second chance pushed the board back: aim again once it has moved.
+                secondChanceAfter = moves.Count;
+                phase = Phase.Waiting;
+                break;
+
             case Phase.Menu:
                 if (gm.b_play?.ActiveInHierarchy == true)
                 {
@@ -132,6 +159,43 @@ public sealed class AutoPlayer
 
                 break;
         }
+    }
+
+    /// <summary>
+    /// On the first loss: watches the advert for the second chance, frame by frame, while the loss screen
+    /// stands. False when there is nothing (more) to wait for and the loss stands.
+    /// </summary>
+    private bool TakeSecondChance(GameManager gm)
+    {
+        if (!secondChance || gm.game_continued != 0 || engine.Services.Ads is not DesktopAds ads)
+        {
+            return false;
+        }
+
+        if (phase != Phase.Advert)
+        {
+            if (gm.b_savevideo?.ActiveInHierarchy != true || gm.adManager is not { } adManager || !ads.IsRewardedAdReady(adManager.adUnitIdReward))
+            {
+                return false;
+            }
+
+            gm.b_savevideo.GetComponent<Button>()?.Click();
+            phase = Phase.Advert;
+            return ads.ShowingUnit != null;
+        }
+
+        if (ads.ShowingUnit == null)
+        {
+            return false;
+        }
+
+        if (ads.RewardEarned)
+        {
+            // Closing the watched advert hands the reward over: the board is pushed back before the next frame.
+            ads.CloseAdvert();
+        }
+
+        return true;
     }
 
     /// <summary>Total value of the stacks still on the board.</summary>
@@ -227,6 +291,7 @@ public sealed class AutoPlayer
     {
         engine.Input.SetPointer(false, engine.Input.Position);
         outcome = how;
+        playerData = new Dictionary<string, int>(engine.Store.Values);
         phase = Phase.Done;
         output.WriteLine(Record.ResultLine);
     }

@@ -25,6 +25,15 @@ public readonly record struct PlayedMove(float Angle, int Remaining)
 /// <summary>One automatic or scripted game: the level, its moves in order and how it ended.</summary>
 public sealed record PlayRecord(PlayOutcome Outcome, int Level, IReadOnlyList<PlayedMove> Moves)
 {
+    /// <summary>The adaptive difficulty the board was built with.</summary>
+    public int Difficulty { get; init; }
+
+    /// <summary>How many moves had been fired when the second chance was taken; null if it was not.</summary>
+    public int? SecondChanceAfter { get; init; }
+
+    /// <summary>The player data as the game left it when the game ended (empty before).</summary>
+    public IReadOnlyDictionary<string, int> PlayerData { get; init; } = new Dictionary<string, int>();
+
     /// <summary>The block value left after the last move (0 before any move).</summary>
     public int Remaining => Moves.Count == 0 ? 0 : Moves[^1].Remaining;
 
@@ -52,7 +61,8 @@ public sealed record PlayRecord(PlayOutcome Outcome, int Level, IReadOnlyList<Pl
 
     /// <summary>Value equality over the moves too, not only the list's identity.</summary>
     public bool Equals(PlayRecord? other) =>
-        other is not null && Outcome == other.Outcome && Level == other.Level && Moves.SequenceEqual(other.Moves);
+        other is not null && Outcome == other.Outcome && Level == other.Level && Moves.SequenceEqual(other.Moves)
+        && Difficulty == other.Difficulty && SecondChanceAfter == other.SecondChanceAfter;
 
     public override int GetHashCode() => HashCode.Combine(Outcome, Level, Moves.Count);
 }

@@ -10,7 +10,8 @@ namespace Salvobox.Game.Autoplay;
 /// by replaying the whole game headless with that angle as the next move, and fires the one whose outcome is
 /// best: a win, else the least block value left, weighted by how close each stack stands to the loss line.
 /// The replays rebuild the position exactly because the game is deterministic; each replay stops by itself
-/// when the tried move's advance has ended. Losses take no second chance, as with <see cref="AutoPlayer"/>.
+/// when the tried move's advance has ended. When the game is set up to take the second chance, a move
+/// that needs it counts worse than any that does not, and better than one that loses for good.
 /// </summary>
 public sealed class StrongPlayer
 {
@@ -28,19 +29,24 @@ public sealed class StrongPlayer
     /// <summary>A stack with z below this before an advance loses the level.</summary>
     private const float LossLine = BoardGeometry.LossLineZ;
 
-    private readonly string? levelText;
-    private readonly int level;
-    private readonly int seed;
+    private readonly GameOptions game;
     private int simulations;
 
     /// <param name="levelText">The level text to play; null plays the shipped one.</param>
     /// <param name="level">The level, built as for a new player (in-memory player data).</param>
     /// <param name="seed">Seeds the jitter and the spread of the candidate angles.</param>
     public StrongPlayer(string? levelText, int level, int seed)
+        : this(new GameOptions { Level = level, LevelText = levelText, Seed = seed })
     {
-        this.levelText = levelText;
-        this.level = level;
-        this.seed = seed;
+    }
+
+    /// <param name="game">
+    /// How every replay starts: the level, the level text, the player data, the second chance; its seed
+    /// seeds the jitter and the spread of the candidate angles. Its moves and automatic play are ignored.
+    /// </param>
+    public StrongPlayer(GameOptions game)
+    {
+        this.game = game with { Autoplay = false, Moves = null };
     }
 
     /// <summary>How many angles of most block value are tried per move.</summary>
@@ -65,7 +71,7 @@ public sealed class StrongPlayer
     public PlayRecord Play()
     {
         simulations = 0;
-        var random = new Random(seed);
+        var random = new Random(game.Seed);
         var moves = new List<float>();
         var position = Simulate(moves);
         try
@@ -78,7 +84,7 @@ public sealed class StrongPlayer
                 }
 
                 var candidates = Candidates(position.Controller!, random);
-                var best = TryAll(moves, candidates);
+                var best = TryAll(moves, candidates, position.Record.SecondChanceAfter != null);
                 position.Dispose();
                 position = best;
                 moves.Add(candidates[best.Index]);
@@ -93,9 +99,13 @@ public sealed class StrongPlayer
     }
 
     /// <summary>Plays the level with the simple policy of <see cref="AutoPlayer"/>.</summary>
-    public static PlayRecord PlaySimple(string? levelText, int level, int seed)
+    public static PlayRecord PlaySimple(string? levelText, int level, int seed) =>
+        PlaySimple(new GameOptions { Level = level, LevelText = levelText, Seed = seed });
+
+    /// <summary>Plays the game so set up with the simple policy of <see cref="AutoPlayer"/>.</summary>
+    public static PlayRecord PlaySimple(GameOptions game)
     {
-        using var run = Run(new GameOptions { Level = level, LevelText = levelText, Autoplay = true, Seed = seed });
+        using var run = Run(game with { Autoplay = true, Moves = null });
         return run.Record;
     }
 
@@ -173,7 +183,7 @@ public sealed class StrongPlayer
     /// position after that move. The choice does not depend on the order the replays finish in: the first
     /// candidate that wins is taken, and candidates after a known winner are not tried.
     /// </summary>
-    private Simulation TryAll(List<float> moves, List<float> candidates)
+    private Simulation TryAll(List<float> moves, List<float> candidates, bool secondChanceUsed)
     {
         var results = new Simulation?[candidates.Count];
         int firstWin = int.MaxValue;
@@ -189,9 +199,10 @@ public sealed class StrongPlayer
             sim.Index = i;
             sim.Score = sim.Record.Outcome switch
             {
-                PlayOutcome.Won => float.NegativeInfinity,
-                PlayOutcome.Playing => Cost(sim.Controller!, Urgency),
-                _ => float.PositiveInfinity,
+                PlayOutcome.Won => (0, 0f),
+                PlayOutcome.Playing when !secondChanceUsed && sim.Record.SecondChanceAfter != null => (2, Cost(sim.Controller!, Urgency)),
+                PlayOutcome.Playing => (1, Cost(sim.Controller!, Urgency)),
+                _ => (3, 0f),
             };
             results[i] = sim;
             if (sim.Record.Outcome == PlayOutcome.Won)
@@ -219,7 +230,7 @@ public sealed class StrongPlayer
         Simulation? best = null;
         foreach (var sim in results)
         {
-            if (sim != null && (best == null || sim.Score < best.Score))
+            if (sim != null && (best == null || sim.Score.CompareTo(best.Score) < 0))
             {
                 best = sim;
             }
@@ -239,7 +250,7 @@ public sealed class StrongPlayer
     private Simulation Simulate(List<float> moves)
     {
         Interlocked.Increment(ref simulations);
-        return Run(new GameOptions { Level = level, LevelText = levelText, Moves = moves.ToArray(), Seed = seed });
+        return Run(game with { Moves = moves.ToArray() });
     }
 
     /// <summary>Runs a scripted or automatic game headless to its end; one that does not end counts as an error.</summary>
@@ -278,7 +289,8 @@ public sealed class StrongPlayer
 
         public int Index { get; set; }
 
-        public float Score { get; set; }
+        /// <summary>Lower is better: the kind of outcome (won, playing, playing on the second chance, lost), then the board's cost.</summary>
+        public (int Tier, float Cost) Score { get; set; }
 
         public void Dispose() => Game.Dispose();
     }
