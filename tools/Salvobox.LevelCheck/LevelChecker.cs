@@ -8,25 +8,49 @@ using Salvobox.Game.Controller;
 
 namespace Salvobox.LevelCheck;
 
-/// <summary>Which automatic player played a game.</summary>
-internal enum Player
+/// <summary>One player's career over the checked levels with one seed.</summary>
+internal sealed record CareerRun(AutoPlayerKind Player, int Seed, IReadOnlyList<CareerLevel> Levels);
+
+/// <summary>One game of a level on its own, built at a given adaptive difficulty for a player who has won so far.</summary>
+internal sealed record IsolatedGame(int Level, AutoPlayerKind Player, IsolatedAt At, int Seed, PlayRecord Record);
+
+/// <summary>Which difficulty an isolated game is built at.</summary>
+internal enum IsolatedAt
 {
-    Simple,
-    Strong,
+    Floor,
+    Start,
+
+    /// <summary>The player's own median difficulty at the level's first play over its careers.</summary>
+    CareerMedian,
 }
 
-/// <summary>One game of the check: a level, a seed and a player.</summary>
-internal sealed record Job(int Level, int Seed, Player Player);
+/// <summary>What the level text says about one level, without playing it.</summary>
+internal sealed record LevelFacts(int Level, float? StrengthFactor, int StacksAtFloor);
 
-/// <summary>What the check found for one level.</summary>
-internal sealed record LevelResult(int Level, float? StrengthFactor, IReadOnlyList<PlayRecord> Simple, IReadOnlyList<PlayRecord> Strong);
+/// <summary>Everything the check found.</summary>
+internal sealed record CheckResult(
+    int First,
+    int Last,
+    int Seeds,
+    IReadOnlyList<AutoPlayerKind> Players,
+    IReadOnlyList<CareerRun> Careers,
+    IReadOnlyList<IsolatedGame> Isolated,
+    IReadOnlyList<LevelFacts> Facts);
 
 /// <summary>
-/// Plays every level of a level text with both automatic players and several seeds, each game from a new
-/// player's in-memory data, spread over all cores.
+/// Checks a level text the way players meet it: careers of each automatic player from a fresh player file
+/// over K seeds, then every level on its own at the floor difficulty, the starting one and each player's
+/// median career difficulty there. Everything runs on at most <see cref="Parallelism"/> threads; a strong
+/// player's replays get the threads that other games leave idle.
 /// </summary>
 internal sealed class LevelChecker
 {
+    /// <summary>The lowest adaptive difficulty the game stores.</summary>
+    public const int FloorDifficulty = GameManager.DifficultyFloor;
+
+    /// <summary>A new player's adaptive difficulty.</summary>
+    public const int StartDifficulty = 10000;
+
     private static readonly TimeSpan ProgressEvery = TimeSpan.FromSeconds(5);
 
     private readonly string levelText;
@@ -38,64 +62,118 @@ internal sealed class LevelChecker
 
     public int Parallelism { get; init; } = Environment.ProcessorCount;
 
-    /// <summary>The strong player's shortlist of angles by block value (see <see cref="StrongPlayer.Shortlist"/>).</summary>
     public int Shortlist { get; init; } = StrongPlayer.DefaultShortlist;
 
-    /// <summary>The strong player's seeded spread angles (see <see cref="StrongPlayer.Spread"/>).</summary>
     public int Spread { get; init; } = StrongPlayer.DefaultSpread;
+
+    /// <summary>Attempts a career makes at a level before it is stuck there.</summary>
+    public int MaxAttempts { get; init; } = Career.DefaultMaxAttempts;
+
+    public IReadOnlyList<AutoPlayerKind> Players { get; init; } = [AutoPlayerKind.Simple, AutoPlayerKind.Strong];
+
+    /// <summary>Also play every level on its own at the three difficulties.</summary>
+    public bool Isolated { get; init; } = true;
 
     /// <summary>Where progress lines go while the check runs; null for none.</summary>
     public TextWriter? Progress { get; init; }
 
-    public IReadOnlyList<LevelResult> Check(int firstLevel, int lastLevel, int seeds)
+    public CheckResult Check(int firstLevel, int lastLevel, int seeds)
     {
-        var simpleJobs = new List<Job>();
-        for (int level = firstLevel; level <= lastLevel; level++)
-        {
-            for (int seed = 1; seed <= seeds; seed++)
+        var clock = Stopwatch.StartNew();
+        var facts = Enumerable.Range(firstLevel, lastLevel - firstLevel + 1).Select(Facts).ToArray();
+        var careers = PlayCareers(lastLevel, seeds, clock);
+        var isolated = Isolated ? PlayIsolated(firstLevel, lastLevel, seeds, careers, clock) : [];
+        return new CheckResult(firstLevel, lastLevel, seeds, Players, careers, isolated, facts);
+    }
+
+    /// <summary>The median difficulty at the level's first play over a player's careers that reached it; null if none did.</summary>
+    public static int? MedianDifficulty(IEnumerable<CareerRun> careers, AutoPlayerKind player, int level)
+    {
+        var values = careers.Where(c => c.Player == player)
+            .Select(c => c.Levels.FirstOrDefault(l => l.Level == level))
+            .Where(l => l != null)
+            .Select(l => (double)l!.Difficulty)
+            .ToArray();
+        return values.Length == 0 ? null : (int)Report.Median(values);
+    }
+
+    private IReadOnlyList<CareerRun> PlayCareers(int lastLevel, int seeds, Stopwatch clock)
+    {
+        var jobs = Players.SelectMany(p => Enumerable.Range(1, seeds).Select(s => (Player: p, Seed: s)))
+            .OrderByDescending(j => j.Player == AutoPlayerKind.Strong)
+            .ToArray();
+        var reached = new int[jobs.Length];
+        var runs = new CareerRun?[jobs.Length];
+        int running = 0;
+
+        // Each career is a chain of levels; the strong careers' replays share the threads the chains leave.
+        int ReplaysAtOnce() => Math.Max(1, Parallelism / Math.Max(1, Volatile.Read(ref running)));
+
+        using var progress = new Timer(
+            _ => Progress?.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"careers at level {string.Join(", ", jobs.Select((j, i) => $"{Name(j.Player)} {j.Seed}: {Volatile.Read(ref reached[i])}"))}; {clock.Elapsed.TotalSeconds:0} s")),
+            null,
+            ProgressEvery,
+            ProgressEvery);
+        Parallel.For(
+            0,
+            jobs.Length,
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Parallelism, jobs.Length) },
+            i =>
             {
-                simpleJobs.Add(new Job(level, seed, Player.Simple));
+                Interlocked.Increment(ref running);
+                var (player, seed) = jobs[i];
+                var career = new Career(levelText, player, seed)
+                {
+                    MaxAttempts = MaxAttempts,
+                    Shortlist = Shortlist,
+                    Spread = Spread,
+                    Parallelism = ReplaysAtOnce,
+                };
+                var levels = career.Play(lastLevel, level => Volatile.Write(ref reached[i], level.Level));
+                runs[i] = new CareerRun(player, seed, levels);
+                Interlocked.Decrement(ref running);
+            });
+        return runs.Select(r => r!).ToArray();
+    }
+
+    private IReadOnlyList<IsolatedGame> PlayIsolated(int firstLevel, int lastLevel, int seeds, IReadOnlyList<CareerRun> careers, Stopwatch clock)
+    {
+        var jobs = new List<(int Level, AutoPlayerKind Player, IsolatedAt At, int Difficulty, int Seed)>();
+        foreach (var player in Players)
+        {
+            for (int level = firstLevel; level <= lastLevel; level++)
+            {
+                var at = new List<(IsolatedAt, int)> { (IsolatedAt.Floor, FloorDifficulty), (IsolatedAt.Start, StartDifficulty) };
+                if (MedianDifficulty(careers, player, level) is int median)
+                {
+                    at.Add((IsolatedAt.CareerMedian, median));
+                }
+
+                foreach (var (kind, difficulty) in at)
+                {
+                    for (int seed = 1; seed <= seeds; seed++)
+                    {
+                        jobs.Add((level, player, kind, difficulty, seed));
+                    }
+                }
             }
         }
 
-        var progress = new ProgressLine(Progress, simpleJobs.Count * 2);
-        var records = new ConcurrentDictionary<Job, PlayRecord>();
-        var effort = new ConcurrentDictionary<Job, double>();
-        RunAll(simpleJobs, records, effort, progress);
-
-        // The simple player's games come first: they are quick, and how long each took, times its moves,
-        // foretells how long the strong player's replays of that level and seed take. The longest go first,
-        // so that the last games left running are short ones.
-        var strongJobs = simpleJobs
-            .OrderByDescending(j => effort[j] * Math.Max(records[j].Moves.Count, 1))
-            .Select(j => j with { Player = Player.Strong })
-            .ToList();
-        RunAll(strongJobs, records, effort, progress);
-
-        var results = new List<LevelResult>();
-        for (int level = firstLevel; level <= lastLevel; level++)
-        {
-            var simple = Enumerable.Range(1, seeds).Select(s => records[new Job(level, s, Player.Simple)]).ToArray();
-            var strong = Enumerable.Range(1, seeds).Select(s => records[new Job(level, s, Player.Strong)]).ToArray();
-            results.Add(new LevelResult(level, StrengthFactor(level), simple, strong));
-        }
-
-        return results;
-    }
-
-    /// <summary>The level's strength factor as the game measures it when building the board; null if it cannot be built.</summary>
-    public float? StrengthFactor(int level) => LevelMeasurement.Of(levelText, level)?.StrengthFactor;
-
-    private void RunAll(List<Job> jobs, ConcurrentDictionary<Job, PlayRecord> records, ConcurrentDictionary<Job, double> seconds, ProgressLine progress)
-    {
+        // The strong player's games at high difficulty take longest: start them first, so the last games
+        // left running are short ones.
+        jobs = jobs.OrderByDescending(j => (j.Player == AutoPlayerKind.Strong ? 4.0 : 1.0) * j.Difficulty).ToList();
         int waiting = jobs.Count;
         int running = 0;
-
-        // Once every game has started, the cores of the games that have ended go to the replays of those
-        // still running.
-        int ReplaysAtOnce() =>
-            Volatile.Read(ref waiting) > 0 ? 1 : Math.Max(1, Parallelism / Math.Max(1, Volatile.Read(ref running)));
-
+        int done = 0;
+        int ReplaysAtOnce() => Volatile.Read(ref waiting) > 0 ? 1 : Math.Max(1, Parallelism / Math.Max(1, Volatile.Read(ref running)));
+        var games = new ConcurrentBag<IsolatedGame>();
+        using var progress = new Timer(
+            _ => Progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Volatile.Read(ref done)}/{jobs.Count} games on their own played, {clock.Elapsed.TotalSeconds:0} s")),
+            null,
+            ProgressEvery,
+            ProgressEvery);
         Parallel.ForEach(
             Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = Parallelism },
@@ -103,45 +181,50 @@ internal sealed class LevelChecker
             {
                 Interlocked.Decrement(ref waiting);
                 Interlocked.Increment(ref running);
-                var clock = Stopwatch.StartNew();
-                records[job] = Play(job, ReplaysAtOnce);
-                seconds[job] = clock.Elapsed.TotalSeconds;
+                var options = AtDifficulty(job.Level, job.Difficulty, job.Seed);
+                var record = job.Player == AutoPlayerKind.Strong
+                    ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = ReplaysAtOnce }.Play()
+                    : StrongPlayer.PlaySimple(options);
+                games.Add(new IsolatedGame(job.Level, job.Player, job.At, job.Seed, record));
                 Interlocked.Decrement(ref running);
-                progress.GameDone();
+                Interlocked.Increment(ref done);
             });
+        return games.OrderBy(g => g.Level).ThenBy(g => g.Player).ThenBy(g => g.At).ThenBy(g => g.Seed).ToArray();
     }
 
-    private PlayRecord Play(Job job, Func<int> replaysAtOnce) => job.Player == Player.Strong
-        ? new StrongPlayer(levelText, job.Level, job.Seed) { Shortlist = Shortlist, Spread = Spread, Parallelism = replaysAtOnce }.Play()
-        : StrongPlayer.PlaySimple(levelText, job.Level, job.Seed);
-
-    /// <summary>Writes how many games are done every few seconds, so that a long check shows it is alive.</summary>
-    private sealed class ProgressLine
+    /// <summary>A level built at the given difficulty for a player whose last first play was won.</summary>
+    private GameOptions AtDifficulty(int level, int difficulty, int seed) => new()
     {
-        private readonly TextWriter? output;
-        private readonly int total;
-        private readonly Stopwatch clock = Stopwatch.StartNew();
-        private readonly object gate = new();
-        private TimeSpan lastWritten;
-        private int done;
-
-        public ProgressLine(TextWriter? output, int total)
+        Level = level,
+        LevelText = levelText,
+        Seed = seed,
+        Seeder = store =>
         {
-            this.output = output;
-            this.total = total;
-        }
+            store.SetInt(PlayerKeys.SessionCount, 1);
+            store.SetInt(PlayerKeys.Gem, 200);
+            store.SetInt(PlayerKeys.PreviousResult, 1);
+            store.SetInt(PlayerKeys.DifficultyAdjust, difficulty);
+        },
+    };
 
-        public void GameDone()
+    /// <summary>The level's strength factor and how many stacks its board keeps at the floor difficulty.</summary>
+    private LevelFacts Facts(int level)
+    {
+        float? factor = LevelMeasurement.Of(levelText, level)?.StrengthFactor;
+        var game = SalvoboxGame.Start(AtDifficulty(level, FloorDifficulty, 1), StandInServices.InMemory, console: null);
+        using (game)
         {
-            lock (gate)
+            if (game.Controller is not { } gm || gm.level_error != null)
             {
-                done++;
-                if (output != null && clock.Elapsed - lastWritten >= ProgressEvery)
-                {
-                    lastWritten = clock.Elapsed;
-                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{done}/{total} games played, {clock.Elapsed.TotalSeconds:0} s"));
-                }
+                return new LevelFacts(level, null, 0);
             }
+
+            // Stacks whose strengths all truncate to 0 remove themselves on the first frame.
+            new GameRunner(game).Step();
+            int stacks = gm.tiles.Count(t => t != null && t.Exists);
+            return new LevelFacts(level, factor, stacks);
         }
     }
+
+    public static string Name(AutoPlayerKind player) => player == AutoPlayerKind.Strong ? "strong" : "simple";
 }

@@ -8,9 +8,10 @@ using Salvobox.Game.Controller;
 namespace Salvobox.LevelCheck;
 
 /// <summary>
-/// The level checker: plays every level with the simple and the strong automatic player and prints, per
-/// level, its strength factor, each player's win rate and median moves. Exit codes: 0 done, 1 a failure
-/// reported in one line on standard error, 2 a usage error.
+/// The level checker: plays careers of the simple and the strong automatic player through the levels, then
+/// each level on its own at several difficulties, and prints the report (see <see cref="Report"/>), with
+/// progress on standard error. Exit codes: 0 done, 1 a failure reported in one line on standard error, 2 a
+/// usage error.
 /// </summary>
 public static class Program
 {
@@ -45,7 +46,7 @@ public static class Program
         };
         var jobs = new Option<int>("--jobs")
         {
-            Description = "Games played at once.",
+            Description = "Threads the check uses at most (default: every core).",
             HelpName = "N",
             DefaultValueFactory = _ => Environment.ProcessorCount,
         };
@@ -64,8 +65,26 @@ public static class Program
             DefaultValueFactory = _ => StrongPlayer.DefaultSpread,
         };
         spread.Validators.Add(result => AtLeastZero(result, "--spread"));
+        var attempts = new Option<int>("--attempts")
+        {
+            Description = "Attempts a career makes at a level before it is stuck there.",
+            HelpName = "N",
+            DefaultValueFactory = _ => Career.DefaultMaxAttempts,
+        };
+        attempts.Validators.Add(result => AtLeastOne(result, "--attempts"));
+        var players = new Option<string>("--players")
+        {
+            Description = "Which automatic players play: simple, strong or both.",
+            HelpName = "WHO",
+            DefaultValueFactory = _ => "both",
+        };
+        players.AcceptOnlyFromAmong("simple", "strong", "both");
+        var careersOnly = new Option<bool>("--careers-only")
+        {
+            Description = "Play the careers only, not the levels on their own.",
+        };
 
-        var root = new RootCommand("Salvobox level checker: plays every level with a simple and a strong automatic player.");
+        var root = new RootCommand("Salvobox level checker: plays careers of a simple and a strong automatic player, then every level on its own.");
         root.Options.Add(levels);
         root.Options.Add(seeds);
         root.Options.Add(file);
@@ -73,12 +92,27 @@ public static class Program
         root.Options.Add(jobs);
         root.Options.Add(shortlist);
         root.Options.Add(spread);
+        root.Options.Add(attempts);
+        root.Options.Add(players);
+        root.Options.Add(careersOnly);
         root.SetAction(parsed => Run(
             parsed.GetValue(levels),
             parsed.GetValue(seeds),
             parsed.GetValue(file),
             parsed.GetValue(report),
-            new CheckSettings(parsed.GetValue(jobs), parsed.GetValue(shortlist), parsed.GetValue(spread))));
+            new CheckSettings(
+                parsed.GetValue(jobs),
+                parsed.GetValue(shortlist),
+                parsed.GetValue(spread),
+                parsed.GetValue(attempts),
+                parsed.GetValue(players) switch
+                {
+                    "simple" => [AutoPlayerKind.Simple],
+                    "strong" => [AutoPlayerKind.Strong],
+                    _ => [AutoPlayerKind.Simple, AutoPlayerKind.Strong],
+                },
+                !parsed.GetValue(careersOnly)),
+            "dotnet run --project tools/Salvobox.LevelCheck -c Release --" + string.Concat(args.Select(a => " " + a))));
 
         var parseResult = root.Parse(args);
         if (parseResult.Errors.Count > 0)
@@ -95,7 +129,7 @@ public static class Program
         return parseResult.Invoke();
     }
 
-    private static int Run((int First, int Last)? range, int seeds, string? file, string? reportFile, CheckSettings settings)
+    private static int Run((int First, int Last)? range, int seeds, string? file, string? reportFile, CheckSettings settings, string command)
     {
         var clock = Stopwatch.StartNew();
         string text;
@@ -116,10 +150,13 @@ public static class Program
             Parallelism = settings.Jobs,
             Shortlist = settings.Shortlist,
             Spread = settings.Spread,
+            MaxAttempts = settings.Attempts,
+            Players = settings.Players,
+            Isolated = settings.Isolated,
             Progress = Console.Error,
         };
         var results = checker.Check(first, last, seeds);
-        string table = Report.Write(results, seeds, clock.Elapsed);
+        string table = Report.Write(results, text, command, clock.Elapsed);
         Console.Out.Write(table);
         if (reportFile != null)
         {
@@ -171,5 +208,5 @@ public static class Program
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
-    private sealed record CheckSettings(int Jobs, int Shortlist, int Spread);
+    private sealed record CheckSettings(int Jobs, int Shortlist, int Spread, int Attempts, IReadOnlyList<AutoPlayerKind> Players, bool Isolated);
 }

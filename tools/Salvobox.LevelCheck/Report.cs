@@ -1,66 +1,240 @@
 using System.Globalization;
 using System.Text;
 using Salvobox.Game.Autoplay;
+using Salvobox.Game.Controller;
 
 namespace Salvobox.LevelCheck;
 
-/// <summary>The check's table: one line per level, then a summary line and the running time.</summary>
+/// <summary>
+/// The check's report: the careers level by level and in blocks of twenty, the levels on their own, where
+/// each element of the level format first appears, the figures the levels are held to, and the running time.
+/// </summary>
 internal static class Report
 {
-    public static string Write(IReadOnlyList<LevelResult> results, int seeds, TimeSpan elapsed)
+    public const int BlockSize = 20;
+
+    public static string Write(CheckResult result, string levelText, string command, TimeSpan elapsed)
     {
         var text = new StringBuilder();
-        text.AppendLine(Line("level", "factor", "simple won", "strong won", "simple moves", "strong moves", ""));
-        foreach (var r in results)
+        text.AppendLine("# " + command);
+        text.AppendLine(Invariant($"# {result.Seeds} seed(s) per player; careers start from a fresh player file at level 1; at most {result.Careers.Select(c => c.Levels.Count == 0 ? 0 : c.Levels.Max(l => l.Attempts.Count)).DefaultIfEmpty(0).Max()} attempts seen at a level"));
+        text.AppendLine();
+        Careers(text, result);
+        Blocks(text, result);
+        if (result.Isolated.Count > 0)
         {
-            string note = r.Strong.Any(g => g.Outcome == PlayOutcome.Error) || r.Simple.Any(g => g.Outcome == PlayOutcome.Error)
-                ? "error"
-                : r.Strong.Any(g => g.Outcome != PlayOutcome.Won) ? "strong player fails" : "";
-            text.AppendLine(Line(
-                Int(r.Level),
-                r.StrengthFactor is float f ? f.ToString("0.000", CultureInfo.InvariantCulture) : "-",
-                WinRate(r.Simple),
-                WinRate(r.Strong),
-                MedianMoves(r.Simple),
-                MedianMoves(r.Strong),
-                note));
+            Isolated(text, result);
         }
 
-        int simpleWon = results.Sum(r => Wins(r.Simple));
-        int strongWon = results.Sum(r => Wins(r.Strong));
-        int games = results.Count * seeds;
-        var failed = results.Where(r => r.Strong.Any(g => g.Outcome != PlayOutcome.Won)).Select(r => Int(r.Level)).ToList();
-        string failures = failed.Count == 0 ? "no level" : (failed.Count == 1 ? "level " : "levels ") + string.Join(", ", failed);
-        text.AppendLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"summary: {results.Count} level{(results.Count == 1 ? "" : "s")}, {seeds} seed{(seeds == 1 ? "" : "s")}; simple player won {Percent(simpleWon, games, "0.#")} ({simpleWon}/{games}), strong player won {Percent(strongWon, games, "0.#")} ({strongWon}/{games}); strong player fails at {failures}"));
-        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"time: {elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores"));
+        FirstAppearances(text, levelText, result.Last);
+        Figures(text, result);
+        text.AppendLine(Invariant($"time: {elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores"));
         return text.ToString();
     }
 
-    /// <summary>The median number of moves of the won games, or "-" when none was won.</summary>
-    public static string MedianMoves(IReadOnlyList<PlayRecord> games)
+    public static double Median(IReadOnlyList<double> values)
     {
-        var moves = games.Where(g => g.Outcome == PlayOutcome.Won).Select(g => g.Moves.Count).Order().ToArray();
-        if (moves.Length == 0)
+        var sorted = values.Order().ToArray();
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2.0;
+    }
+
+    /// <summary>Per level and player: difficulty at the first play, attempts, first-attempt and second-chance wins.</summary>
+    private static void Careers(StringBuilder text, CheckResult result)
+    {
+        text.AppendLine("## Careers, level by level");
+        text.AppendLine("difficulty: median adaptive difficulty at the first play; 1st: share of careers that won at the first attempt");
+        text.AppendLine("without the second chance; 2nd ch.: won at the first attempt only with it; attempts: median and most;");
+        text.AppendLine("1-volley: careers that won an attempt with its first volley; stuck: careers that got no further.");
+        var head = new StringBuilder(Invariant($"{"level",5} {"factor",6} {"stacks@2500",11}"));
+        foreach (var player in result.Players)
+        {
+            string p = LevelChecker.Name(player);
+            head.Append(Invariant($" | {p + " difficulty",17} {"1st",4} {"2nd ch.",7} {"attempts",8} {"1-volley",8} {"stuck",5}"));
+        }
+
+        text.AppendLine(head.ToString());
+        foreach (var facts in result.Facts)
+        {
+            var line = new StringBuilder(Invariant($"{facts.Level,5} {(facts.StrengthFactor is float f ? f.ToString("0.000", CultureInfo.InvariantCulture) : "-"),6} {facts.StacksAtFloor,11}"));
+            foreach (var player in result.Players)
+            {
+                var at = AtLevel(result, player, facts.Level);
+                if (at.Count == 0)
+                {
+                    line.Append(Invariant($" | {"-",17} {"-",4} {"-",7} {"-",8} {"-",8} {"-",5}"));
+                    continue;
+                }
+
+                line.Append(Invariant($" | {Median(at.Select(l => (double)l.Difficulty).ToArray()),17:0} {Share(at, l => l.WonFirstAttempt),4} {Share(at, l => l.WonWithSecondChance),7} {Attempts(at),8} {at.Count(l => l.WonByFirstVolley),8} {at.Count(l => !l.Won),5}"));
+            }
+
+            text.AppendLine(line.ToString().TrimEnd());
+        }
+
+        text.AppendLine();
+    }
+
+    /// <summary>Per block of twenty levels and player.</summary>
+    private static void Blocks(StringBuilder text, CheckResult result)
+    {
+        text.AppendLine(Invariant($"## Careers in blocks of {BlockSize} levels"));
+        text.AppendLine(Invariant($"{"player",6} {"levels",7} {"difficulty",13} {"1st",4} {"2nd ch.",7} {"attempts",8} {"most",4} {"1-volley",8} {"stuck",5}  1st by level"));
+        foreach (var player in result.Players)
+        {
+            for (int start = (result.First - 1) / BlockSize * BlockSize + 1; start <= result.Last; start += BlockSize)
+            {
+                int end = Math.Min(start + BlockSize - 1, result.Last);
+                var at = Enumerable.Range(start, end - start + 1).SelectMany(l => AtLevel(result, player, l)).ToList();
+                if (at.Count == 0)
+                {
+                    text.AppendLine(Invariant($"{LevelChecker.Name(player),6} {start,3}-{end,-3}  not reached"));
+                    continue;
+                }
+
+                var difficulties = at.Select(l => l.Difficulty).ToArray();
+                string byLevel = string.Join(" ", Enumerable.Range(start, end - start + 1).Select(l => AtLevel(result, player, l)).Where(l => l.Count > 0).Select(l => Share(l, x => x.WonFirstAttempt).TrimEnd('%')));
+                text.AppendLine(Invariant($"{LevelChecker.Name(player),6} {start,3}-{end,-3} {difficulties.Min(),6}-{difficulties.Max(),-6} {Share(at, l => l.WonFirstAttempt),4} {Share(at, l => l.WonWithSecondChance),7} {Median(at.Select(l => (double)l.Attempts.Count).ToArray()),8:0.#} {at.Max(l => l.Attempts.Count),4} {at.Count(l => l.WonByFirstVolley),8} {at.Count(l => !l.Won),5}  {byLevel}"));
+            }
+        }
+
+        text.AppendLine();
+    }
+
+    /// <summary>Win rates of each level on its own at the floor, the start and the player's median career difficulty.</summary>
+    private static void Isolated(StringBuilder text, CheckResult result)
+    {
+        text.AppendLine("## Levels on their own");
+        text.AppendLine("Won share over the seeds, with the median moves of the won games in brackets, for a board built at");
+        text.AppendLine("difficulty 2500, 10000 and the player's own median career difficulty at that level (shown).");
+        var head = new StringBuilder(Invariant($"{"level",5}"));
+        foreach (var player in result.Players)
+        {
+            string p = LevelChecker.Name(player);
+            head.Append(Invariant($" | {p + " @2500",12} {"@10000",11} {"@career",8} {"won",11}"));
+        }
+
+        text.AppendLine(head.ToString());
+        var byLevel = result.Isolated.ToLookup(g => (g.Level, g.Player, g.At));
+        for (int level = result.First; level <= result.Last; level++)
+        {
+            var line = new StringBuilder(Invariant($"{level,5}"));
+            foreach (var player in result.Players)
+            {
+                var median = byLevel[(level, player, IsolatedAt.CareerMedian)].ToArray();
+                line.Append(Invariant($" | {Won(byLevel[(level, player, IsolatedAt.Floor)].ToArray()),12} {Won(byLevel[(level, player, IsolatedAt.Start)].ToArray()),11} {(median.Length == 0 ? "-" : median[0].Record.Difficulty.ToString(CultureInfo.InvariantCulture)),8} {Won(median),11}"));
+            }
+
+            text.AppendLine(line.ToString().TrimEnd());
+        }
+
+        text.AppendLine();
+    }
+
+    /// <summary>The level where each cell type, shape and kind of moving stack first stands on the board, and its share of that board.</summary>
+    private static void FirstAppearances(StringBuilder text, string levelText, int lastLevel)
+    {
+        text.AppendLine("## First appearances");
+        text.AppendLine("Each element of the level format, the first level whose board has it, and its share of that board's stacks.");
+        var seen = new HashSet<string>();
+        for (int level = 1; level <= lastLevel; level++)
+        {
+            if (!LevelText.TryGet(levelText, level, out var line, out _))
+            {
+                continue;
+            }
+
+            var elements = new List<string>();
+            for (int r = 0; r < BoardGeometry.Rows; r++)
+            {
+                var cells = line!.MatrixRows[r].Split(',');
+                for (int c = 0; c < BoardGeometry.Columns; c++)
+                {
+                    if (CellTypes.Of(cells[c][0]) is not { Shape: { } shape } type || cells[c][0] == '0')
+                    {
+                        continue;
+                    }
+
+                    elements.AddRange(ElementsOf(type, shape(level)));
+                }
+            }
+
+            int stacks = elements.Count(e => e.StartsWith("cell ", StringComparison.Ordinal));
+            foreach (var element in elements.Distinct())
+            {
+                if (seen.Add(element))
+                {
+                    int share = 100 * elements.Count(e => e == element) / Math.Max(1, stacks);
+                    text.AppendLine(Invariant($"{element,-28} level {level,3}  {share,3}% of the board"));
+                }
+            }
+        }
+
+        text.AppendLine();
+    }
+
+    private static IEnumerable<string> ElementsOf(CellType type, CellShape shape)
+    {
+        yield return $"cell \"{type.Character}\"";
+        yield return "shape " + shape.Template.Replace("Prefabs/", "", StringComparison.Ordinal);
+        if (type.Direction != 0 && shape.Type == null)
+        {
+            yield return type.Direction is CellType.TowardLeft or CellType.TowardRight ? "stack moving sideways" : "stack moving in depth";
+        }
+    }
+
+    /// <summary>The figures the shipped levels are held to, each with whether the check meets it.</summary>
+    private static void Figures(StringBuilder text, CheckResult result)
+    {
+        text.AppendLine("## Figures");
+        var empty = result.Facts.Where(f => f.StacksAtFloor == 0).Select(f => f.Level).ToList();
+        Figure(text, "no level is built without a block at difficulty 2500", empty);
+        var oneVolley = result.Careers.SelectMany(c => c.Levels).Where(l => l.Level > 3 && l.WonByFirstVolley).Select(l => l.Level).Distinct().Order().ToList();
+        Figure(text, "no level after 3 is won by a career's first volley", oneVolley);
+        foreach (var player in result.Players)
+        {
+            string p = LevelChecker.Name(player);
+            var careers = result.Careers.Where(c => c.Player == player).ToList();
+            var stuck = careers.Where(c => c.Levels.Count == 0 || !c.Levels[^1].Won || c.Levels[^1].Level < result.Last).Select(c => c.Levels.Count == 0 ? 0 : c.Levels[^1].Level).ToList();
+            Figure(text, Invariant($"every {p} career reaches level {result.Last}"), stuck);
+            var levels = careers.SelectMany(c => c.Levels).ToList();
+            int limit = player == AutoPlayerKind.Strong ? 3 : 6;
+            Figure(text, Invariant($"no {p} career takes more than {limit} attempts at a level"), levels.Where(l => l.Attempts.Count > limit).Select(l => l.Level).Distinct().Order().ToList());
+            if (levels.Count > 0)
+            {
+                double median = Median(levels.Select(l => (double)l.Attempts.Count).ToArray());
+                text.AppendLine(Invariant($"{(player == AutoPlayerKind.Simple ? (median <= 2 ? "met" : "NOT MET") : "info"),-8} median attempts a level of the {p} careers: {median:0.#}"));
+            }
+        }
+
+        text.AppendLine();
+    }
+
+    private static void Figure(StringBuilder text, string what, IReadOnlyList<int> failingLevels) =>
+        text.AppendLine(failingLevels.Count == 0
+            ? "met      " + what
+            : "NOT MET  " + what + ": levels " + string.Join(", ", failingLevels.Take(40)) + (failingLevels.Count > 40 ? ", …" : ""));
+
+    private static List<CareerLevel> AtLevel(CheckResult result, AutoPlayerKind player, int level) =>
+        result.Careers.Where(c => c.Player == player).Select(c => c.Levels.FirstOrDefault(l => l.Level == level)).Where(l => l != null).Select(l => l!).ToList();
+
+    private static string Share(IReadOnlyList<CareerLevel> levels, Func<CareerLevel, bool> which) =>
+        levels.Count == 0 ? "-" : Invariant($"{100.0 * levels.Count(which) / levels.Count:0}%");
+
+    private static string Attempts(IReadOnlyList<CareerLevel> levels) =>
+        Invariant($"{Median(levels.Select(l => (double)l.Attempts.Count).ToArray()):0.#}/{levels.Max(l => l.Attempts.Count)}");
+
+    private static string Won(IReadOnlyList<IsolatedGame> games)
+    {
+        if (games.Count == 0)
         {
             return "-";
         }
 
-        int mid = moves.Length / 2;
-        double median = moves.Length % 2 == 1 ? moves[mid] : (moves[mid - 1] + moves[mid]) / 2.0;
-        return median.ToString("0.#", CultureInfo.InvariantCulture);
+        var won = games.Where(g => g.Record.Outcome == PlayOutcome.Won).Select(g => (double)g.Record.Moves.Count).ToArray();
+        string rate = Invariant($"{100.0 * won.Length / games.Count:0}%");
+        return won.Length == 0 ? rate : Invariant($"{rate}({Median(won):0.#})");
     }
 
-    private static string WinRate(IReadOnlyList<PlayRecord> games) => Percent(Wins(games), games.Count);
-
-    private static int Wins(IReadOnlyList<PlayRecord> games) => games.Count(g => g.Outcome == PlayOutcome.Won);
-
-    private static string Percent(int part, int whole, string format = "0") =>
-        whole == 0 ? "-" : (100.0 * part / whole).ToString(format, CultureInfo.InvariantCulture) + "%";
-
-    private static string Line(string level, string factor, string simple, string strong, string simpleMoves, string strongMoves, string note) =>
-        $"{level,5}  {factor,6}  {simple,10}  {strong,10}  {simpleMoves,12}  {strongMoves,12}  {note}".TrimEnd();
-
-    private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

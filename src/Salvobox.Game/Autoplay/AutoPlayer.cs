@@ -174,11 +174,12 @@ public sealed class AutoPlayer
 
         if (phase != Phase.Advert)
         {
-            if (gm.b_savevideo?.ActiveInHierarchy != true || gm.adManager is not { } adManager || !ads.IsRewardedAdReady(adManager.adUnitIdReward))
+            if (gm.b_savevideo?.ActiveInHierarchy != true)
             {
                 return false;
             }
 
+            // With no advert loaded the tap shows nothing, and the loss stands.
             gm.b_savevideo.GetComponent<Button>()?.Click();
             phase = Phase.Advert;
             return ads.ShowingUnit != null;

@@ -116,7 +116,6 @@ public sealed class Career
             // Each attempt plays differently, as a person's would; the same career seed plays the same career.
             Seed = unchecked((seed * 7919) + (level * 131) + attempt),
             SecondChance = true,
-            AdSettings = Adverts,
             Seeder = store =>
             {
                 foreach (var (key, value) in data)
@@ -126,7 +125,7 @@ public sealed class Career
             },
         };
         return player == AutoPlayerKind.Strong
-            ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = Parallelism }.Play()
-            : StrongPlayer.PlaySimple(options);
+            ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = Parallelism, Adverts = Adverts }.Play()
+            : StrongPlayer.PlaySimple(options, Adverts);
     }
 }

@@ -64,6 +64,9 @@ public sealed class StrongPlayer
     /// </summary>
     public Func<int> Parallelism { get; init; } = () => 1;
 
+    /// <summary>How the advert stand-in of every replay behaves.</summary>
+    public AdStandInSettings Adverts { get; init; } = new();
+
     /// <summary>How many games the last <see cref="Play"/> started.</summary>
     public int Simulations => simulations;
 
@@ -102,17 +105,17 @@ public sealed class StrongPlayer
     public static PlayRecord PlaySimple(string? levelText, int level, int seed) =>
         PlaySimple(new GameOptions { Level = level, LevelText = levelText, Seed = seed });
 
-    /// <summary>Plays the game so set up with the simple policy of <see cref="AutoPlayer"/>.</summary>
-    public static PlayRecord PlaySimple(GameOptions game)
+    /// <summary>Plays the game so set up with the simple policy of <see cref="AutoPlayer"/>, with these advert stand-ins.</summary>
+    public static PlayRecord PlaySimple(GameOptions game, AdStandInSettings? adverts = null)
     {
-        using var run = Run(game with { Autoplay = true, Moves = null });
+        using var run = Run(game with { Autoplay = true, Moves = null }, adverts ?? new AdStandInSettings());
         return run.Record;
     }
 
     /// <summary>Fires the given angles in turn and stops when they run out or the level ends.</summary>
     public static PlayRecord Replay(string? levelText, int level, int seed, IReadOnlyList<float> moves)
     {
-        using var run = Run(new GameOptions { Level = level, LevelText = levelText, Moves = moves, Seed = seed });
+        using var run = Run(new GameOptions { Level = level, LevelText = levelText, Moves = moves, Seed = seed }, new AdStandInSettings());
         return run.Record;
     }
 
@@ -250,16 +253,20 @@ public sealed class StrongPlayer
     private Simulation Simulate(List<float> moves)
     {
         Interlocked.Increment(ref simulations);
-        return Run(game with { Moves = moves.ToArray() });
+        return Run(game with { Moves = moves.ToArray() }, Adverts);
     }
 
     /// <summary>Runs a scripted or automatic game headless to its end; one that does not end counts as an error.</summary>
-    private static Simulation Run(GameOptions options)
+    private static Simulation Run(GameOptions options, AdStandInSettings adverts)
     {
-        var game = SalvoboxGame.Start(options, StandInServices.InMemory, console: null);
+        StandInServices? services = null;
+        var game = SalvoboxGame.Start(
+            options,
+            log => (services = StandInServices.Create(new StandInOptions(null, ServiceSettingsFile.StandIn, adverts), log)).Registry,
+            console: null);
         try
         {
-            bool finished = new GameRunner(game).RunToEnd();
+            bool finished = new GameRunner(game, services!.Tick).RunToEnd();
             var record = game.Record ?? throw new InvalidOperationException("The game has no automatic player.");
             return new Simulation(game, finished ? record : record with { Outcome = PlayOutcome.Error });
         }
