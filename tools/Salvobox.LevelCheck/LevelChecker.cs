@@ -25,7 +25,9 @@ internal enum IsolatedAt
 }
 
 /// <summary>What the level text says about one level, without playing it.</summary>
-internal sealed record LevelFacts(int Level, float? StrengthFactor, int StacksAtFloor);
+/// <param name="StacksAtFloor">Stacks left after the first frame on a board built at difficulty 2500.</param>
+/// <param name="Cells">Cells whose type builds a stack.</param>
+internal sealed record LevelFacts(int Level, float? StrengthFactor, int StacksAtFloor, int Cells);
 
 /// <summary>Everything the check found.</summary>
 internal sealed record CheckResult(
@@ -70,6 +72,9 @@ internal sealed class LevelChecker
     public int MaxAttempts { get; init; } = Career.DefaultMaxAttempts;
 
     public IReadOnlyList<AutoPlayerKind> Players { get; init; } = [AutoPlayerKind.Simple, AutoPlayerKind.Strong];
+
+    /// <summary>Careers go on past a level they got stuck at (see <see cref="Career.GoOnWhenStuck"/>).</summary>
+    public bool GoOnWhenStuck { get; init; }
 
     /// <summary>Also play every level on its own at the three difficulties.</summary>
     public bool Isolated { get; init; } = true;
@@ -127,6 +132,7 @@ internal sealed class LevelChecker
                 var career = new Career(levelText, player, seed)
                 {
                     MaxAttempts = MaxAttempts,
+                    GoOnWhenStuck = GoOnWhenStuck,
                     Shortlist = Shortlist,
                     Spread = Spread,
                     Parallelism = ReplaysAtOnce,
@@ -216,13 +222,16 @@ internal sealed class LevelChecker
         {
             if (game.Controller is not { } gm || gm.level_error != null)
             {
-                return new LevelFacts(level, null, 0);
+                return new LevelFacts(level, null, 0, 0);
             }
 
             // Stacks whose strengths all truncate to 0 remove themselves on the first frame.
             new GameRunner(game).Step();
             int stacks = gm.tiles.Count(t => t != null && t.Exists);
-            return new LevelFacts(level, factor, stacks);
+            LevelText.TryGet(levelText, level, out var line, out _);
+            int cells = line!.MatrixRows.Take(BoardGeometry.Rows)
+                .Sum(row => row.Split(',').Take(BoardGeometry.Columns).Count(cell => cell[0] != '0' && CellTypes.Of(cell[0])?.Builds == true));
+            return new LevelFacts(level, factor, stacks, cells);
         }
     }
 

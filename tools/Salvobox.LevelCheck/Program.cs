@@ -79,6 +79,10 @@ public static class Program
             DefaultValueFactory = _ => "both",
         };
         players.AcceptOnlyFromAmong("simple", "strong", "both");
+        var goOn = new Option<bool>("--go-on")
+        {
+            Description = "A career stuck at a level goes on to the next, so that one run shows every hard level (for tuning).",
+        };
         var careersOnly = new Option<bool>("--careers-only")
         {
             Description = "Play the careers only, not the levels on their own.",
@@ -95,6 +99,7 @@ public static class Program
         root.Options.Add(attempts);
         root.Options.Add(players);
         root.Options.Add(careersOnly);
+        root.Options.Add(goOn);
         root.SetAction(parsed => Run(
             parsed.GetValue(levels),
             parsed.GetValue(seeds),
@@ -111,7 +116,8 @@ public static class Program
                     "strong" => [AutoPlayerKind.Strong],
                     _ => [AutoPlayerKind.Simple, AutoPlayerKind.Strong],
                 },
-                !parsed.GetValue(careersOnly)),
+                !parsed.GetValue(careersOnly),
+                parsed.GetValue(goOn)),
             "dotnet run --project tools/Salvobox.LevelCheck -c Release --" + string.Concat(args.Select(a => " " + a))));
 
         var parseResult = root.Parse(args);
@@ -153,6 +159,7 @@ public static class Program
             MaxAttempts = settings.Attempts,
             Players = settings.Players,
             Isolated = settings.Isolated,
+            GoOnWhenStuck = settings.GoOn,
             Progress = Console.Error,
         };
         var results = checker.Check(first, last, seeds);
@@ -208,5 +215,5 @@ public static class Program
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
-    private sealed record CheckSettings(int Jobs, int Shortlist, int Spread, int Attempts, IReadOnlyList<AutoPlayerKind> Players, bool Isolated);
+    private sealed record CheckSettings(int Jobs, int Shortlist, int Spread, int Attempts, IReadOnlyList<AutoPlayerKind> Players, bool Isolated, bool GoOn);
 }

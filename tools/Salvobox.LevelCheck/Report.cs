@@ -56,7 +56,7 @@ internal static class Report
         text.AppendLine(head.ToString());
         foreach (var facts in result.Facts)
         {
-            var line = new StringBuilder(Invariant($"{facts.Level,5} {(facts.StrengthFactor is float f ? f.ToString("0.000", CultureInfo.InvariantCulture) : "-"),6} {facts.StacksAtFloor,11}"));
+            var line = new StringBuilder(Invariant($"{facts.Level,5} {(facts.StrengthFactor is float f ? f.ToString("0.000", CultureInfo.InvariantCulture) : "-"),6} {facts.StacksAtFloor + "/" + facts.Cells,11}"));
             foreach (var player in result.Players)
             {
                 var at = AtLevel(result, player, facts.Level);
@@ -189,13 +189,16 @@ internal static class Report
         text.AppendLine("## Figures");
         var empty = result.Facts.Where(f => f.StacksAtFloor == 0).Select(f => f.Level).ToList();
         Figure(text, "no level is built without a block at difficulty 2500", empty);
+        var zero = result.Facts.Where(f => f.StacksAtFloor < f.Cells).Select(f => f.Level).ToList();
+        Figure(text, "no stack is built with strength 0 at difficulty 2500", zero);
         var oneVolley = result.Careers.SelectMany(c => c.Levels).Where(l => l.Level > 3 && l.WonByFirstVolley).Select(l => l.Level).Distinct().Order().ToList();
         Figure(text, "no level after 3 is won by a career's first volley", oneVolley);
         foreach (var player in result.Players)
         {
             string p = LevelChecker.Name(player);
             var careers = result.Careers.Where(c => c.Player == player).ToList();
-            var stuck = careers.Where(c => c.Levels.Count == 0 || !c.Levels[^1].Won || c.Levels[^1].Level < result.Last).Select(c => c.Levels.Count == 0 ? 0 : c.Levels[^1].Level).ToList();
+            var stuck = careers.SelectMany(c => c.Levels.Where(l => !l.Won).Select(l => l.Level).Concat(c.Levels.Count == 0 ? [0] : []))
+                .Distinct().Order().ToList();
             Figure(text, Invariant($"every {p} career reaches level {result.Last}"), stuck);
             var levels = careers.SelectMany(c => c.Levels).ToList();
             int limit = player == AutoPlayerKind.Strong ? 3 : 6;

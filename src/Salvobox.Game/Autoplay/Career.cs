@@ -60,6 +60,12 @@ public sealed class Career
 
     public int MaxAttempts { get; init; } = DefaultMaxAttempts;
 
+    /// <summary>
+    /// After a level not won within <see cref="MaxAttempts"/>, go on to the next one as if it had been won
+    /// (for tuning: every stuck level shows in one run); otherwise the career ends there.
+    /// </summary>
+    public bool GoOnWhenStuck { get; init; }
+
     /// <summary>The strong player's shortlist (see <see cref="StrongPlayer.Shortlist"/>).</summary>
     public int Shortlist { get; init; } = StrongPlayer.DefaultShortlist;
 
@@ -96,7 +102,7 @@ public sealed class Career
             var done = new CareerLevel(level, attempts);
             levels.Add(done);
             levelDone?.Invoke(done);
-            if (!done.Won)
+            if (!done.Won && !GoOnWhenStuck)
             {
                 break;
             }
