@@ -27,13 +27,7 @@ public static class Program
             HelpName = "A-B",
             CustomParser = ParseRange,
         };
-        var seeds = new Option<int>("--seeds")
-        {
-            Description = "Games per level and player, with seeds 1 to K.",
-            HelpName = "K",
-            DefaultValueFactory = _ => 3,
-        };
-        seeds.Validators.Add(result => AtLeastOne(result, "--seeds"));
+        var seeds = Count("--seeds", "Careers per player, and games per level and player on their own, with seeds 1 to K.", 3, 1);
         var file = new Option<string?>("--file")
         {
             Description = "Check the levels of this level text instead of the shipped ones.",
@@ -44,34 +38,10 @@ public static class Program
             Description = "Also write the table to this file.",
             HelpName = "FILE",
         };
-        var jobs = new Option<int>("--jobs")
-        {
-            Description = "Threads the check uses at most (default: every core).",
-            HelpName = "N",
-            DefaultValueFactory = _ => Environment.ProcessorCount,
-        };
-        jobs.Validators.Add(result => AtLeastOne(result, "--jobs"));
-        var shortlist = new Option<int>("--shortlist")
-        {
-            Description = "Angles of most block value the strong player tries before each move.",
-            HelpName = "N",
-            DefaultValueFactory = _ => StrongPlayer.DefaultShortlist,
-        };
-        shortlist.Validators.Add(result => AtLeastOne(result, "--shortlist"));
-        var spread = new Option<int>("--spread")
-        {
-            Description = "Seeded angles spread over the fan that the strong player tries as well.",
-            HelpName = "N",
-            DefaultValueFactory = _ => StrongPlayer.DefaultSpread,
-        };
-        spread.Validators.Add(result => AtLeastZero(result, "--spread"));
-        var attempts = new Option<int>("--attempts")
-        {
-            Description = "Attempts a career makes at a level before it is stuck there.",
-            HelpName = "N",
-            DefaultValueFactory = _ => Career.DefaultMaxAttempts,
-        };
-        attempts.Validators.Add(result => AtLeastOne(result, "--attempts"));
+        var jobs = Count("--jobs", "Threads the check uses at most (default: every core).", Environment.ProcessorCount, 1);
+        var shortlist = Count("--shortlist", "Angles of most block value the strong player tries before each move.", StrongPlayer.DefaultShortlist, 1);
+        var spread = Count("--spread", "Seeded angles spread over the fan that the strong player tries as well.", StrongPlayer.DefaultSpread, 0);
+        var attempts = Count("--attempts", "Attempts a career makes at a level before it is stuck there.", Career.DefaultMaxAttempts, 1);
         var players = new Option<string>("--players")
         {
             Description = "Which automatic players play: simple, strong or both.",
@@ -197,20 +167,23 @@ public static class Program
         return null;
     }
 
-    private static void AtLeastOne(OptionResult result, string name)
+    /// <summary>An option that takes a whole number of at least <paramref name="least"/>.</summary>
+    private static Option<int> Count(string name, string description, int defaultValue, int least)
     {
-        if (result.GetValueOrDefault<int>() is int n && n < 1)
+        var option = new Option<int>(name)
         {
-            result.AddError($"{name} must be 1 or more (got {n}).");
-        }
-    }
-
-    private static void AtLeastZero(OptionResult result, string name)
-    {
-        if (result.GetValueOrDefault<int>() is int n && n < 0)
+            Description = description,
+            HelpName = "N",
+            DefaultValueFactory = _ => defaultValue,
+        };
+        option.Validators.Add(result =>
         {
-            result.AddError($"{name} must be 0 or more (got {n}).");
-        }
+            if (result.GetValueOrDefault<int>() is int n && n < least)
+            {
+                result.AddError($"{name} must be {least} or more (got {n}).");
+            }
+        });
+        return option;
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
