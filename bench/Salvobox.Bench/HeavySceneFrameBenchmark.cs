@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Salvobox.Engine;
+using Salvobox.Engine.Physics;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Ui;
 using Salvobox.Game;
@@ -11,29 +12,41 @@ namespace Salvobox.Bench;
 
 /// <summary>
 /// One frame of the heaviest scene the game has: a board of 80 five-piece stacks, a whole volley of 50 balls
-/// bouncing among them, at the top speed-up of 2.5 (about two physics steps a frame).
+/// bouncing among them, at the top speed-up of 2.5 (about two physics steps a frame), next to the physics
+/// library alone stepping the same bodies twice (the baseline, <see cref="LibraryWorld"/>).
 /// <para>
 /// Under the normal rules that scene never stands still: a ball that has hit a block comes home at its next
 /// touch of the bottom wall, and on a full board that is a few tenths of a second after its launch, so no
 /// more than a handful of balls (some dozens at the steepest aim) are ever in flight together. To measure
 /// the peak load frame after frame, the setup holds every ball of the volley in play: each is flagged as
 /// already home (<see cref="BallManager.already_returned"/>), so the bottom wall throws it back like any
-/// other wall instead of taking it in. Everything else runs as in a real move: the physics with continuous
-/// collision, the contacts, every hit counting down a block and flashing its stack, the label updates, the
-/// balls' speed keeping and the controller's polling. Not measured: a ball's homecoming and the end of a move.
+/// other wall instead of taking it in. Everything else runs as in a real move: the balls' sweeps, the
+/// contacts, every hit counting down a block and flashing its stack, the label updates, the balls' speed
+/// keeping and the controller's polling. Not measured: a ball's homecoming and the end of a move.
 /// </para>
 /// <para>
-/// The board's multiplier is so high that no block breaks however long the run lasts (about a million hits
-/// per piece), so the scene is the same from the first invocation to the last; the cleanup checks it.
+/// So that the scene is the same from the first invocation to the last (the cleanup checks it), the balls
+/// are sent off in directions spread over the fan, and every few hundred frames each block's strength is
+/// filled up again, so none ever breaks and every label stays a number the game shows on real boards.
 /// </para>
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[Q1Column]
+[MedianColumn]
+[Q3Column]
+[MaxColumn]
 public class HeavySceneFrameBenchmark
 {
     public const int Level = 15;
 
-    /// <summary>Gives each piece about a million hits: the board holds for any run length.</summary>
-    public const int Multiplier = 9_999_999;
+    public const int Multiplier = 10;
+
+    /// <summary>Each piece's strength when it is filled up: five to a stack keep the label under 4096.</summary>
+    public const int Strength = 700;
+
+    /// <summary>Frames between two fillings, far fewer than the hits any piece can take in them.</summary>
+    public const int RefillEvery = 300;
 
     public const int Balls = 50;
 
@@ -46,10 +59,21 @@ public class HeavySceneFrameBenchmark
     private GameRunner? runner;
     private GameEngine? engine;
     private GameManager? gm;
+    private LibraryWorld? library;
     private long framesRun;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(HeavyFrame))]
+    public void Setup() => BuildScene();
+
+    [GlobalSetup(Target = nameof(LibraryTwoSteps))]
+    public void SetupLibrary()
+    {
+        BuildScene();
+        library = new LibraryWorld(engine!.Scene, BallManager.Speed);
+        Console.WriteLine($"// Library world: {library.BodyCount} bodies, {library.BallCount} balls.");
+    }
+
+    private void BuildScene()
     {
         game = SalvoboxGame.Start(
             new GameOptions
@@ -69,6 +93,7 @@ public class HeavySceneFrameBenchmark
             throw new InvalidOperationException($"Expected 80 stacks on the board, found {CountStacks()}.");
         }
 
+        Refill();
         Play();
         Fire();
 
@@ -81,17 +106,22 @@ public class HeavySceneFrameBenchmark
             }
 
             Step();
+            Refill();
         }
 
         // The speed-up sequence would set its own scale later on; the benchmark keeps the top one.
         gm.IE_speedup?.Stop();
         engine.Clock.TimeScale = TimeScale;
 
+        Spread();
+
         // Let the volley spread out and the scheduler's and physics' lists reach their working sizes.
         for (int i = 0; i < 600; i++)
         {
             Step();
         }
+
+        Refill();
 
         framesRun = 0;
         Console.WriteLine($"// Heavy scene ready: {CountBalls(false)} balls, {CountStacks()} stacks, " +
@@ -108,7 +138,7 @@ public class HeavySceneFrameBenchmark
             int stacks = CountStacks();
             Console.WriteLine($"// Heavy scene after {framesRun} measured frames: {balls} balls, {stacks} stacks, " +
                               $"{engine.Scene.Sequences.RunningCount} sequences, time scale {engine.Clock.TimeScale}.");
-            if (balls != Balls || stacks != 80 || engine.Clock.TimeScale != TimeScale)
+            if (library == null && (balls != Balls || stacks != 80 || engine.Clock.TimeScale != TimeScale))
             {
                 Console.WriteLine("// WARNING: the scene did not stay at its peak load; the numbers do not describe it.");
             }
@@ -122,7 +152,58 @@ public class HeavySceneFrameBenchmark
     public void HeavyFrame()
     {
         runner!.Step();
+        if (++framesRun % RefillEvery == 0)
+        {
+            Refill();
+        }
+    }
+
+    /// <summary>The physics library alone: the same walls, blocks and 50 bullet balls, two fixed steps.</summary>
+    [Benchmark(Baseline = true)]
+    public void LibraryTwoSteps()
+    {
+        library!.StepTwice(Salvobox.Engine.Timing.GameClock.FixedStep);
         framesRun++;
+    }
+
+    /// <summary>Sends the balls off at full speed in directions spread evenly over the fan, so they cover the board.</summary>
+    private void Spread()
+    {
+        int i = 0;
+        foreach (var root in engine!.Scene.Roots)
+        {
+            if (root.Exists && root.Name == "Ball(Clone)" && root.GetComponent<RigidBody>() is { HasBody: true } body)
+            {
+                float a = (-75f + 150f * i / (Balls - 1)) * MathF.PI / 180f;
+                body.Velocity = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * BallManager.Speed;
+                i++;
+            }
+        }
+    }
+
+    /// <summary>Fills every block up again, and its stack's value with it.</summary>
+    private void Refill()
+    {
+        foreach (var stack in gm!.tiles)
+        {
+            if (stack == null || !stack.Exists || stack.GetComponent<StackManager>() is not { } manager)
+            {
+                continue;
+            }
+
+            int value = 0;
+            for (int i = 1; i < stack.ChildCount; i++)
+            {
+                var piece = stack.GetChild(i);
+                if (piece.Exists && piece.ChildCount > 0 && piece.GetChild(0).GetComponent<BlockManager>() is { } block)
+                {
+                    block.strength = Strength;
+                    value += Strength;
+                }
+            }
+
+            manager.value = value;
+        }
     }
 
     private void Step() => runner!.Step();

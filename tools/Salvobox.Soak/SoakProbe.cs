@@ -43,6 +43,8 @@ public sealed class SoakProbe
     private double moveStart;
     private int lateBalls = -1;
     private int lateValue;
+    private int lateShutIn;
+    private bool[,]? free;
 
     public SoakProbe(SalvoboxGame game, string where, SoakTally tally)
     {
@@ -88,6 +90,8 @@ public sealed class SoakProbe
             // What is still going on when a move gets long: how many balls, and is the board still being hit?
             lateBalls = BallsInFlight();
             lateValue = AutoPlayer.Remaining(gm);
+            ReadBlocks(gm);
+            lateShutIn = ShutIn();
         }
 
         bool blocksRead = false;
@@ -148,10 +152,104 @@ public sealed class SoakProbe
         if (length > LongMoveSeconds)
         {
             tally.LongMoves++;
-            Example($"a move of {length:F1} s; at {LongMoveSeconds:F0} s {lateBalls} balls were out and the board held {lateValue}, at the end {AutoPlayer.Remaining(gm)}");
+            if (lateShutIn == lateBalls)
+            {
+                tally.LongMovesShutIn++;
+            }
+
+            if (lateBalls > 0 && AutoPlayer.Remaining(gm) >= lateValue)
+            {
+                tally.LongMovesStalled++;
+            }
+
+            Example($"a move of {length:F1} s; at {LongMoveSeconds:F0} s {lateBalls} balls were out ({lateShutIn} shut in) and the board held {lateValue}, at the end {AutoPlayer.Remaining(gm)}");
         }
 
         lateBalls = -1;
+    }
+
+    /// <summary>
+    /// How many balls in flight have no way home: on a grid of the places a ball's centre fits among the
+    /// blocks standing now, none of the places joined to the ball's own reaches the player's wall.
+    /// </summary>
+    private int ShutIn()
+    {
+        const float cell = 0.05f;
+        float r = Shapes.BallRadius;
+        float minX = -BoxHalfWidth + r, minZ = -BoxHalfLength + r;
+        int nx = (int)((2 * (BoxHalfWidth - r)) / cell) + 1;
+        int nz = (int)((2 * (BoxHalfLength - r)) / cell) + 1;
+        free ??= new bool[nx, nz];
+        for (int i = 0; i < nx; i++)
+        {
+            for (int k = 0; k < nz; k++)
+            {
+                var c = new Vector2(minX + i * cell, minZ + k * cell);
+                bool fits = true;
+                for (int b = 0; b < outlines.Count && fits; b++)
+                {
+                    fits = Vector2.DistanceSquared(c, centres[b]) > 1.6f * 1.6f || Depth(outlines[b], counts[b], c) <= 0f;
+                }
+
+                free[i, k] = fits;
+            }
+        }
+
+        // Flood the places a ball fits from the row along the player's wall.
+        var home = new bool[nx, nz];
+        var queue = new Queue<(int, int)>();
+        for (int i = 0; i < nx; i++)
+        {
+            if (free[i, 0])
+            {
+                home[i, 0] = true;
+                queue.Enqueue((i, 0));
+            }
+        }
+
+        while (queue.Count > 0)
+        {
+            var (i, k) = queue.Dequeue();
+            foreach (var (di, dk) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                int a = i + di, b = k + dk;
+                if (a >= 0 && b >= 0 && a < nx && b < nz && free[a, b] && !home[a, b])
+                {
+                    home[a, b] = true;
+                    queue.Enqueue((a, b));
+                }
+            }
+        }
+
+        int shut = 0;
+        var roots = game.Engine.Scene.Roots;
+        for (int n = 0; n < roots.Count; n++)
+        {
+            var ball = roots[n];
+            if (!ball.Exists || ball.Name != "Ball(Clone)" || ball.GetComponent<RigidBody>() is not { HasBody: true })
+            {
+                continue;
+            }
+
+            // A ball reaches home if any grid place next to it does.
+            var p = ball.Position;
+            int ci = (int)MathF.Round((p.X - minX) / cell), ck = (int)MathF.Round((p.Z - minZ) / cell);
+            bool reaches = false;
+            for (int i = Math.Max(ci - 2, 0); i <= Math.Min(ci + 2, nx - 1) && !reaches; i++)
+            {
+                for (int k = Math.Max(ck - 2, 0); k <= Math.Min(ck + 2, nz - 1) && !reaches; k++)
+                {
+                    reaches = home[i, k];
+                }
+            }
+
+            if (!reaches)
+            {
+                shut++;
+            }
+        }
+
+        return shut;
     }
 
     private int BallsInFlight()

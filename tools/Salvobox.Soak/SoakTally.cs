@@ -19,6 +19,12 @@ public sealed class SoakTally
     /// <summary>Moves that took more than <see cref="SoakProbe.LongMoveSeconds"/> of game time from the release to their end.</summary>
     public long LongMoves { get; set; }
 
+    /// <summary>Of the long moves, those in which every ball still out was shut in behind blocks when it got long.</summary>
+    public long LongMovesShutIn { get; set; }
+
+    /// <summary>Of the long moves, those in which the balls still out at the 60 s mark broke nothing from then on.</summary>
+    public long LongMovesStalled { get; set; }
+
     /// <summary>The longest move seen, in seconds of game time.</summary>
     public double LongestMove { get; set; }
 
@@ -34,6 +40,8 @@ public sealed class SoakTally
         BallsOutsideBox += other.BallsOutsideBox;
         BallsInsideBlock += other.BallsInsideBlock;
         LongMoves += other.LongMoves;
+        LongMovesShutIn += other.LongMovesShutIn;
+        LongMovesStalled += other.LongMovesStalled;
         LongestMove = Math.Max(LongestMove, other.LongestMove);
         foreach (var e in other.Examples)
         {

@@ -31,6 +31,9 @@ public abstract class Collider : Component
 
     internal int SyncedVersion { get; set; } = -1;
 
+    /// <summary>Whether the collider's extent reached the plane of travel when its transform was last read.</summary>
+    internal bool InPlane { get; set; }
+
     /// <summary>Where a wall or block stands for the balls' sweeps; null for a ball.</summary>
     internal SweepShape? Sweep { get; set; }
 

@@ -27,8 +27,6 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(PhysicsLayers layers)
     {
         this.layers = layers;
-        // Nothing the library solves ever moves: its time-of-impact solver has nothing to do.
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         motion = new SweptMotion(world);
         layers.Changed += Refilter;
     }
@@ -75,6 +73,7 @@ public sealed class PhysicsWorld
         collider.Sweep = new SweepShape(collider);
         ApplyFilter(collider);
         SyncToBody(collider);
+        collider.InPlane = ReachesPlane(collider);
         colliders.Add(collider);
     }
 
@@ -107,6 +106,7 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Step(float dt)
     {
+        bool moved = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -115,17 +115,24 @@ public sealed class PhysicsWorld
             if (owner.TransformVersion != c.SyncedVersion)
             {
                 SyncToBody(c);
+                c.InPlane = ReachesPlane(c);
+                moved = true;
             }
 
-            bool active = owner.ActiveInHierarchy && ReachesPlane(c);
+            bool active = c.InPlane && owner.ActiveInHierarchy;
             if (body.Enabled != active)
             {
                 body.Enabled = active;
+                moved = true;
             }
         }
 
-        // The library's step has no moving body to solve; it keeps its broad phase up to date.
-        world.Step(dt);
+        if (moved)
+        {
+            // Nothing in the library's world moves by itself, so it is never solved; a step of no time only
+            // settles its broad phase after bodies were moved, enabled or disabled.
+            world.Step(0f);
+        }
 
         for (int i = 0; i < balls.Count; i++)
         {
