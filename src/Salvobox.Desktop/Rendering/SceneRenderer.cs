@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     private const float ShakeSeconds = 0.25f;
     private const float ShakeAmplitude = 0.08f;
 
+    /// <summary>Sort key of the signs, past every label's.</summary>
+    private const float SignKey = 1e6f;
+
     private readonly GameFont font;
     private readonly MeshBatch opaque = new();
     private readonly MeshBatch transparent = new();
@@ -31,6 +34,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> solid = new();
     private readonly List<TextItem> texts = new();
     private readonly List<ParticleEmitter> emitters = new();
+    private readonly LabelPops pops = new();
     private float[] solidKeys = new float[64];
     private int[] solidOrder = new int[64];
     private float[] clearKeys = new float[64];
@@ -65,9 +69,16 @@ internal sealed class SceneRenderer : IDisposable
             // A reload builds its meshes afresh; the old ones' geometry would only pile up.
             sceneLoads = engine.SceneLoads;
             geometries.Clear();
+            pops.Clear();
         }
 
         Collect(engine.Scene);
+        pops.Advance(realDelta);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            pops.See(texts[i].Text);
+        }
+
         if (camera == null)
         {
             Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -293,7 +304,9 @@ internal sealed class SceneRenderer : IDisposable
         EnsureSize(ref textKeys, ref textOrder, n);
         for (int i = 0; i < n; i++)
         {
-            textKeys[i] = -Vector3.Dot(texts[i].Position - eye, forward);
+            // Signs sort after every label: a key beyond any depth, keeping their own far-first order.
+            float depth = Vector3.Dot(texts[i].Position - eye, forward);
+            textKeys[i] = texts[i].Text.OnTop ? SignKey - depth : -depth;
             textOrder[i] = i;
         }
 
@@ -303,25 +316,35 @@ internal sealed class SceneRenderer : IDisposable
         float near = MathF.Max(camera.Near, 1e-3f);
         for (int k = 0; k < n; k++)
         {
-            float depth = -textKeys[k];
+            var item = texts[textOrder[k]];
+            float depth = Vector3.Dot(item.Position - eye, forward);
             if (depth <= near)
             {
                 continue;
             }
 
-            var item = texts[textOrder[k]];
-            float size = item.Text.Size * screenHeight / (2f * tanHalf * depth);
+            float perUnit = screenHeight / (2f * tanHalf * depth);
+            float size = item.Text.Size * perUnit * pops.Scale(item.Text);
             if (size < 2f)
             {
                 continue;
             }
 
-            var at = Raylib.GetWorldToScreen(Mirror(item.Position), view);
             var text = item.Text.Text.AsSpan();
             var extent = font.Measure(text, size);
+            float widest = item.Text.MaxWidth * perUnit;
+            if (widest > 0f && extent.X > widest)
+            {
+                // A long number shrinks to its shape instead of spilling over it.
+                size *= widest / extent.X;
+                extent = font.Measure(text, size);
+            }
+
+            var at = Raylib.GetWorldToScreen(Mirror(item.Position), view);
             var topLeft = new Vector2(at.X - extent.X / 2f, at.Y - extent.Y / 2f);
             var color = item.Text.Color;
-            font.DrawOutlined(text, topLeft, size, Palette.ToRaylib(color), new RlColor(0, 0, 0, (int)Palette.ToByte(color.A * 0.7f)));
+            var rim = item.Text.Outline;
+            font.DrawOutlined(text, topLeft, size, Palette.ToRaylib(color), Palette.ToRaylib(rim with { A = rim.A * color.A }));
         }
     }
 

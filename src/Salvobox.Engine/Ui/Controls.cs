@@ -105,4 +105,13 @@ public sealed class Text3D : Component
 
     /// <summary>Letter height in world units.</summary>
     public float Size { get; set; } = 0.4f;
+
+    /// <summary>The rim drawn round every letter, so the text reads on whatever lies behind it.</summary>
+    public Color Outline { get; set; } = Color.Black;
+
+    /// <summary>Widest the text may be, in world units; longer numbers are drawn smaller. 0 for no limit.</summary>
+    public float MaxWidth { get; set; }
+
+    /// <summary>A sign rather than a label: drawn after every label, so nothing prints over it.</summary>
+    public bool OnTop { get; set; }
 }

@@ -24,6 +24,18 @@ public sealed class PlayScene
 
     public static readonly Vector3 LaunchPoint = new(0f, PhysicsWorld.TravelHeight, BoardGeometry.LaunchLineZ);
 
+    /// <summary>Height of the player's wall; the balls travel at 0.15, so they still meet its edge.</summary>
+    public const float NearRimHeight = 0.3f;
+
+    /// <summary>
+    /// The camera's distance from the pivot it tilts about, and its field of view: far and narrow enough
+    /// that at every tilt the whole box, from the launch line to the far wall, shows between the top bar and
+    /// the bottom buttons (the tilts themselves are the player's setting).
+    /// </summary>
+    public const float CameraDistance = 40f;
+
+    public const float CameraFieldOfView = 36f;
+
     private static readonly Color Accent = Screens.Accent;
     private static readonly Color Danger = new(0.95f, 0.28f, 0.3f);
 
@@ -75,7 +87,8 @@ public sealed class PlayScene
         gm.BBack = back;
 
         gm.BTop = Wall(scene, box, "top", new Vector3(0f, 0.5f, 7.25f), new Vector3(11f, 1f, 0.5f));
-        gm.BBottom = Wall(scene, box, "bottom", new Vector3(0f, 0.5f, -7.25f), new Vector3(11f, 1f, 0.5f));
+        // The player's wall is a low rim: a full-height wall would hide the launch line at the steeper tilts.
+        gm.BBottom = Wall(scene, box, "bottom", new Vector3(0f, NearRimHeight / 2f, -7.25f), new Vector3(11f, NearRimHeight, 0.5f));
         gm.BLeft = Wall(scene, box, "left", new Vector3(-5.25f, 0.5f, 0f), new Vector3(0.5f, 1f, 15f));
         gm.BRight = Wall(scene, box, "right", new Vector3(5.25f, 0.5f, 0f), new Vector3(0.5f, 1f, 15f));
 
@@ -108,10 +121,10 @@ public sealed class PlayScene
         var holder = scene.CreateObject("CameraHolder");
         holder.Position = new Vector3(0f, 0f, 0.5f);
         var cameraObject = scene.CreateObject("CameraInner", holder);
-        cameraObject.LocalPosition = new Vector3(0f, 29f, 0f);
+        cameraObject.LocalPosition = new Vector3(0f, CameraDistance, 0f);
         cameraObject.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         gm.CameraHolder = holder;
-        gm.CameraInner = cameraObject.AddComponent(new Camera { FieldOfView = 45f, Background = new Color(0.02f, 0.02f, 0.03f) });
+        gm.CameraInner = cameraObject.AddComponent(new Camera { FieldOfView = CameraFieldOfView, Background = new Color(0.02f, 0.02f, 0.03f) });
 
         var light = scene.CreateObject("DirectionalLight");
         light.EulerAngles = new Vector3(58f, -28f, 0f);
@@ -128,7 +141,7 @@ public sealed class PlayScene
 
         var counter = scene.CreateObject("l_ballcounter", gm.BallEndMarker);
         counter.LocalPosition = new Vector3(0f, 0.2f, 0.6f);
-        gm.l_ballcounter = counter.AddComponent(new Text3D { Size = 0.5f, Color = Accent, Text = "x 50" });
+        gm.l_ballcounter = counter.AddComponent(new Text3D { Size = 0.5f, Color = Accent, Text = "x 50", OnTop = true });
 
         var aims = scene.CreateObject("Aims");
         var dotMesh = Mesh.Sphere("AimDot", 0.07f);
@@ -149,7 +162,7 @@ public sealed class PlayScene
         strip.AddComponent(new MeshRenderer(Mesh.Box("WarningStrip", new Vector3(10f, 0.02f, 0.12f)), Danger.WithAlpha(0.85f)) { Unlit = true });
         var sign = scene.CreateObject("WarningSign", warnings);
         sign.LocalPosition = new Vector3(0f, 0.3f, -5.5f);
-        sign.AddComponent(new Text3D { Text = "! DANGER !", Size = 0.55f, Color = Danger });
+        sign.AddComponent(new Text3D { Text = "! DANGER !", Size = 0.6f, Color = Danger, OnTop = true });
         warnings.SetActive(false);
         gm.Warnings = warnings;
 

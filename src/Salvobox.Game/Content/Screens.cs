@@ -16,7 +16,15 @@ public sealed class Screens
 {
     public static readonly Color Accent = new(1f, 0.78f, 0.2f);
     private static readonly Color ButtonFace = new(0.13f, 0.14f, 0.2f, 0.88f);
-    private static readonly Color Play = new(0.2f, 0.78f, 0.42f);
+
+    /// <summary>The face of captions and panels: opaque, so their text reads over any board.</summary>
+    private static readonly Color PanelFace = new(0.12f, 0.13f, 0.19f, 1f);
+
+    // Faces dark enough for white text (at least 4.5:1).
+    private static readonly Color Play = new(0.1f, 0.5f, 0.26f);
+    private static readonly Color Video = new(0.13f, 0.36f, 0.75f);
+    private static readonly Color Retry = new(0.3f, 0.32f, 0.42f);
+    private static readonly Color Failed = new(1f, 0.45f, 0.45f);
     private static readonly Color GemBlue = new(0.4f, 0.85f, 1f);
 
     private readonly UiBuilder ui;
@@ -85,7 +93,7 @@ public sealed class Screens
         var gemPill = ui.Panel(canvas, "GemCounter", new Vector2(1f, 0f), new Vector2(-82f, 56f), new Vector2(136f, 50f), ButtonFace, 1f);
         ui.Icon(gemPill, "GemIcon", SpriteNames.Gem, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(34f, 34f), GemBlue);
         gm.l_gem = ui.Label(gemPill, "l_gem", new Vector2(0.5f, 0.5f), new Vector2(18f, 0f), new Vector2(90f, 44f), "0", 30f);
-        gm.l_score = ui.Label(canvas, "l_score", new Vector2(0f, 0f), new Vector2(90f, 56f), new Vector2(120f, 44f), "0", 28f);
+        gm.l_score = ui.Caption(canvas, "l_score", new Vector2(0f, 0f), new Vector2(90f, 56f), new Vector2(120f, 44f), "0", 28f, PanelFace);
         gm.l_score.Owner.SetActive(false);
     }
 
@@ -112,9 +120,9 @@ public sealed class Screens
         gm.b_reset = ui.Button(canvas, "b_reset", new Vector2(0f, 0f), new Vector2(52f, 56f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Reset);
         gm.b_angle = ui.Button(canvas, "b_angle", new Vector2(0f, 0f), new Vector2(52f, 132f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Angle);
         gm.b_blast = ui.Button(canvas, "b_blast", new Vector2(1f, 1f), new Vector2(-66f, -84f), new Vector2(88f, 88f), new Color(0.85f, 0.35f, 0.2f), SpriteNames.Blast, circle: true);
-        gm.l_blastcost = ui.Label(gm.b_blast, "l_blastcost", new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(120f, 32f), "free", 24f);
+        gm.l_blastcost = ui.Caption(gm.b_blast, "l_blastcost", new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(76f, 28f), "free", 22f, PanelFace);
         gm.b_recall = ui.Button(canvas, "b_recall", new Vector2(0f, 1f), new Vector2(66f, -84f), new Vector2(88f, 88f), ButtonFace, SpriteNames.Recall, circle: true);
-        ui.Label(gm.b_recall, "RecallText", new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(120f, 32f), "recall", 22f);
+        ui.Caption(gm.b_recall, "RecallText", new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(84f, 28f), "recall", 22f, PanelFace);
         gm.b_lessblocks = ui.Button(canvas, "b_lessblocks", new Vector2(0f, 1f), new Vector2(66f, -190f), new Vector2(72f, 72f), ButtonFace, SpriteNames.Blast);
         gm.b_moreballs = ui.Button(canvas, "b_moreballs", new Vector2(1f, 1f), new Vector2(-66f, -190f), new Vector2(72f, 72f), ButtonFace, SpriteNames.Gem);
         var bar = ui.Element(ui.Object(canvas, "control_bar"));
@@ -131,9 +139,10 @@ public sealed class Screens
     private void BuildHelp()
     {
         var hand = ui.Icon(canvas, "img_helphand", SpriteNames.Hand, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(96f, 96f), Color.White);
-        ui.Label(hand.Owner, "HelpText", new Vector2(0.5f, 1f), new Vector2(0f, 34f), new Vector2(460f, 40f), "Drag to aim, release to fire", 28f);
+        var pill = ui.Panel(hand.Owner, "HelpPill", new Vector2(0.5f, 1f), new Vector2(0f, 62f), new Vector2(460f, 88f), PanelFace, 0.5f);
+        ui.Label(pill, "HelpText", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(440f, 40f), "Drag to aim, release to fire", 28f);
         // The keyboard's way, shown with the hand in the first level only.
-        ui.Label(hand.Owner, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 72f), new Vector2(460f, 34f), "or ← → to aim, Space to fire", 24f);
+        ui.Label(pill, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(440f, 32f), "or ← → to aim, Space to fire", 22f);
         hand.Owner.SetActive(false);
         gm.img_helphand = hand.Owner;
     }
@@ -151,22 +160,29 @@ public sealed class Screens
         ui.Element(background).BlocksInput = true;
         gm.img_background = background;
 
-        var offer = ui.Panel(canvas, "img_secondchance", new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(440f, 250f), new Color(0.12f, 0.13f, 0.19f, 0.97f), 0.18f);
-        ui.Label(offer, "OfferTitle", new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(400f, 50f), "SECOND CHANCE", 38f).Color = Accent;
-        ui.Label(offer, "OfferText", new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), new Vector2(400f, 70f), "Push the blocks back\nthree rows and play on", 26f);
-        gm.img_secondchance = offer;
-        gm.b_savevideo = ui.Button(canvas, "b_savevideo", new Vector2(0.5f, 0.42f), new Vector2(-104f, 170f), new Vector2(196f, 76f), new Color(0.25f, 0.55f, 0.95f), SpriteNames.Video, text: "FREE");
-        gm.b_savegem = ui.Button(canvas, "b_savegem", new Vector2(0.5f, 0.42f), new Vector2(104f, 170f), new Vector2(196f, 76f), Play, SpriteNames.Gem, text: "200");
-        gm.b_taptoskip = ui.Button(canvas, "b_taptoskip", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(260f, 64f), new Color(1f, 1f, 1f, 0.14f), SpriteNames.Reset, text: "TRY AGAIN");
+        // One panel holds both loss screens: its heading, then the offer or the last word, then try again.
+        var panel = ui.Panel(canvas, "LossPanel", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(460f, 440f), PanelFace, 0.14f);
+        ui.Label(panel, "LossTitle", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(420f, 52f), "LEVEL FAILED", 42f).Color = Failed;
 
-        var offerScreen = Hidden(new Screen("loss offer", [background, offer, gm.b_savevideo, gm.b_savegem, gm.b_taptoskip]));
-        var finalScreen = Hidden(new Screen("final loss", [background, gm.b_taptoskip]));
+        var offer = ui.Object(panel, "img_secondchance");
+        ui.Element(offer).Stretch = true;
+        ui.Label(offer, "OfferTitle", new Vector2(0.5f, 0f), new Vector2(0f, 114f), new Vector2(400f, 40f), "SECOND CHANCE", 30f).Color = Accent;
+        ui.Label(offer, "OfferText", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(400f, 64f), "Push the blocks back\nthree rows and play on", 24f);
+        gm.img_secondchance = offer;
+        gm.b_savevideo = ui.Button(offer, "b_savevideo", new Vector2(0.5f, 0f), new Vector2(-104f, 256f), new Vector2(196f, 76f), Video, SpriteNames.Video, text: "FREE");
+        gm.b_savegem = ui.Button(offer, "b_savegem", new Vector2(0.5f, 0f), new Vector2(104f, 256f), new Vector2(196f, 76f), Play, SpriteNames.Gem, text: "200");
+
+        var lastWord = ui.Label(panel, "FinalText", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(400f, 120f), "The blocks reached the line\nand the second chance is used.\nTry the level again!", 26f).Owner;
+        gm.b_taptoskip = ui.Button(panel, "b_taptoskip", new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(300f, 72f), Retry, SpriteNames.Reset, text: "TRY AGAIN");
+
+        var offerScreen = Hidden(new Screen("loss offer", [background, panel, offer, gm.b_savevideo, gm.b_savegem, gm.b_taptoskip]));
+        var finalScreen = Hidden(new Screen("final loss", [background, panel, lastWord, gm.b_taptoskip]));
         return (offerScreen, finalScreen);
     }
 
     private Screen BuildThemeBrowser()
     {
-        gm.l_theme_name = ui.Label(canvas, "l_theme_name", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(420f, 56f), "", 40f);
+        gm.l_theme_name = ui.Caption(canvas, "l_theme_name", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(300f, 60f), "", 38f, PanelFace);
         gm.b_theme_previous = ui.Button(canvas, "b_theme_previous", new Vector2(0.5f, 1f), new Vector2(-176f, -206f), new Vector2(84f, 84f), ButtonFace, SpriteNames.ArrowLeft, circle: true);
         gm.b_theme_next = ui.Button(canvas, "b_theme_next", new Vector2(0.5f, 1f), new Vector2(176f, -206f), new Vector2(84f, 84f), ButtonFace, SpriteNames.ArrowRight, circle: true);
         gm.b_theme_select = ui.Button(canvas, "b_theme_select", new Vector2(0.5f, 1f), new Vector2(0f, -206f), new Vector2(200f, 84f), Play);
@@ -179,7 +195,7 @@ public sealed class Screens
 
     private void BuildErrorText()
     {
-        gm.l_error = ui.Label(canvas, "l_error", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(480f, 320f), "", 26f);
+        gm.l_error = ui.Caption(canvas, "l_error", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(480f, 320f), "", 26f, PanelFace);
         gm.l_error.Color = new Color(1f, 0.75f, 0.7f);
         gm.l_error.Owner.SetActive(false);
     }

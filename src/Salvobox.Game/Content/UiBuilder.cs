@@ -43,6 +43,16 @@ public sealed class UiBuilder
     }
 
     /// <summary>
+    /// A caption on its own opaque pill, so that it reads over the board in either palette and any theme.
+    /// The pill is drawn by the label's own object, so showing or hiding the label shows or hides both.
+    /// </summary>
+    public Label Caption(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize, Color pill)
+    {
+        var caption = Panel(parent, name, anchor, offset, size, pill, 1f);
+        return caption.AddComponent(new Label { Text = text, FontSize = fontSize });
+    }
+
+    /// <summary>
     /// A button: a face in a colour, its icon as the first child (switches swap its sprite), and an optional
     /// caption beside the icon.
     /// </summary>

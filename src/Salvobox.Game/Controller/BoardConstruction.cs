@@ -123,6 +123,7 @@ public sealed partial class GameManager
 
         var text = label.GetComponent<Engine.Ui.Text3D>()!;
         text.Text = sum.ToString(CultureInfo.InvariantCulture);
+        text.MaxWidth = shape.LabelWidth;
         label.SetActive(true);
         var p = label.Position;
         label.Position = new Vector3(p.X + type.LabelX + shape.LabelX, 0.01f + 0.5f * pieces, p.Z + type.LabelZ + shape.LabelZ);

@@ -24,6 +24,19 @@ public readonly record struct CellShape(
     public const string RectangleH = "Prefabs/RectangleH";
     public const string RectangleV = "Prefabs/RectangleV";
 
+    /// <summary>
+    /// How wide the stack's number may be drawn, in world units: what fits inside the shape's top face, so
+    /// that three digits stay on a circle and a triangle's number stays off the seam with the next cell.
+    /// </summary>
+    public float LabelWidth => Template switch
+    {
+        Circle => 0.56f,
+        Octagon or Hexagon => 0.6f,
+        TriangleTR or TriangleTL or TriangleBR or TriangleBL => 0.36f,
+        RectangleH => 1.4f,
+        _ => 0.72f,
+    };
+
     /// <summary>Hexagon pieces turn about their cell's centre.</summary>
     public bool Turns => Template == Hexagon;
 }

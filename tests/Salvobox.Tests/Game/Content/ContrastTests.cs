@@ -1,0 +1,120 @@
+using Salvobox.Engine;
+using Salvobox.Engine.Rendering;
+using Salvobox.Engine.Scene;
+using Salvobox.Engine.Ui;
+
+namespace Salvobox.Tests.Game.Content;
+
+/// <summary>
+/// Every caption and label reads: at least 4.5:1 against what lies behind it (the WCAG AA level for text),
+/// in both palettes and every theme. A screen label is measured against its own and its parents' faces laid
+/// over each colour the scene shows (walls, floor, panels, blocks, the sky); a 3D label against its rim.
+/// </summary>
+public class ContrastTests
+{
+    private const double Needed = 4.5;
+
+    /// <summary>A five-block stack, so that all five colours of the theme stand on the board.</summary>
+    private static readonly string FullStack = GameHarness.Level(30, (3, 4, "19"), (5, 1, "15"));
+
+    private static IEnumerable<GameObject> Everything(IEnumerable<GameObject> roots) =>
+        roots.SelectMany(r => new[] { r }.Concat(Everything(r.Children)));
+
+    public static double Luminance(Color c)
+    {
+        static double Channel(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+    }
+
+    public static double Ratio(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static Color Over(Color top, Color below) => new(
+        top.R * top.A + below.R * (1f - top.A),
+        top.G * top.A + below.G * (1f - top.A),
+        top.B * top.A + below.B * (1f - top.A),
+        1f);
+
+    /// <summary>The faces (images without an icon) from the canvas down to the label's own object.</summary>
+    private static List<Color> Faces(GameObject label)
+    {
+        var faces = new List<Color>();
+        for (var o = label; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<Image>() is { Sprite: null } face)
+            {
+                faces.Insert(0, face.Color);
+            }
+        }
+
+        return faces;
+    }
+
+    [Fact]
+    public void TheMeasure_KnowsBlackOnWhiteAndGreyOnGrey()
+    {
+        Assert.Equal(21.0, Ratio(Color.Black, Color.White), 2);
+        Assert.Equal(1.0, Ratio(new Color(0.5f, 0.5f, 0.5f), new Color(0.5f, 0.5f, 0.5f)), 3);
+        // The fault this guards against: white captions straight on the bright palette's light grey.
+        Assert.True(Ratio(Color.White, new Color(0.95f, 0.95f, 0.95f)) < Needed);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void EveryLabel_ReadsInThisPalette_InEveryTheme(int light)
+    {
+        int themes;
+        using (var first = GameHarness.Start(3, FullStack))
+        {
+            themes = first.Gm.theme_count;
+        }
+
+        Assert.True(themes >= 2);
+        var problems = new List<string>();
+        for (int theme = 1; theme <= themes; theme++)
+        {
+            int chosen = theme;
+            using var h = GameHarness.Start(3, FullStack, seed: s =>
+            {
+                s.SetInt("light", light);
+                s.SetInt("theme", chosen);
+            });
+            var objects = Everything(h.Engine.Scene.Roots).ToList();
+            var sceneColours = objects.Where(o => o.ActiveInHierarchy)
+                .SelectMany(o => o.Components.OfType<MeshRenderer>()).Select(r => r.Color with { A = 1f })
+                .Append(h.Gm.CameraInner!.Background with { A = 1f })
+                .Distinct().ToList();
+            Assert.Contains(h.Gm.BBack!.GetComponent<MeshRenderer>()!.Color with { A = 1f }, sceneColours);
+
+            foreach (var label in objects.SelectMany(o => o.Components.OfType<Label>()))
+            {
+                var faces = Faces(label.Owner);
+                foreach (var behind in sceneColours)
+                {
+                    var backdrop = faces.Aggregate(behind, (below, face) => Over(face, below));
+                    double ratio = Ratio(Over(label.Color, backdrop), backdrop);
+                    if (ratio < Needed)
+                    {
+                        problems.Add($"theme {theme}: {label.Owner.Name} \"{label.Text}\" {ratio:0.00}:1 over {behind}");
+                        break;
+                    }
+                }
+            }
+
+            foreach (var text in objects.SelectMany(o => o.Components.OfType<Text3D>()))
+            {
+                double ratio = Ratio(text.Color, text.Outline);
+                if (ratio < Needed || text.Outline.A < 1f)
+                {
+                    problems.Add($"theme {theme}: 3D {text.Owner.Name} \"{text.Text}\" {ratio:0.00}:1 on its rim");
+                }
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+}
