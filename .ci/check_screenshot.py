@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
 """Checks a screenshot of the game window: it must show the box and the board, not a blank or broken frame.
+In a window of any shape the box is looked for in the portrait column centred in it.
 
 Usage: check_screenshot.py FILE [--left-only]
   --left-only  the board holds blocks in its left columns only: coloured block pixels must lie in the left half.
@@ -58,10 +59,15 @@ def main():
     left_only = "--left-only" in sys.argv
     width, height, channels, rows = read_png(path)
     box = coloured = left = right = 0
+    # The game keeps its picture in the largest portrait (9:16) column centred in the window.
+    col_w = min(width, height * 9 / 16)
+    col_h = min(height, width * 16 / 9)
+    x0, y0 = int((width - col_w) / 2), int((height - col_h) / 2)
     # The board area: below the top bar, above the bottom buttons.
-    for y in range(int(height * 0.12), int(height * 0.68)):
+    top, bottom = y0 + int(col_h * 0.12), y0 + int(col_h * 0.68)
+    for y in range(top, bottom):
         line = rows[y]
-        for x in range(0, width, 2):
+        for x in range(x0, x0 + int(col_w), 2):
             r, g, b = line[x * channels], line[x * channels + 1], line[x * channels + 2]
             hi, lo = max(r, g, b), min(r, g, b)
             if hi - lo < 12 and 25 <= hi <= 110:
@@ -72,7 +78,7 @@ def main():
                     left += 1
                 else:
                     right += 1
-    area = (int(height * 0.68) - int(height * 0.12)) * (width // 2)
+    area = (bottom - top) * (int(col_w) // 2)
     print(f"screenshot {width}x{height}: box-grey {box / area:.1%}, block colour {coloured / area:.2%} (left {left}, right {right})")
     problems = []
     if width < 200 or height < 300:

@@ -85,6 +85,12 @@ public static class Program
             HelpName = "DIR",
         };
 
+        var exportIcon = new Option<string?>("--export-icon")
+        {
+            Description = "Write the game's icon as a PNG to this file, then exit (no window needed).",
+            HelpName = "FILE",
+        };
+
         var root = new RootCommand("Salvobox: aim, fire a volley of balls and break the numbered blocks.");
         root.Options.Add(dataDir);
         root.Options.Add(level);
@@ -97,8 +103,9 @@ public static class Program
         root.Options.Add(seed);
         root.Options.Add(moves);
         root.Options.Add(tour);
+        root.Options.Add(exportIcon);
 
-        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, tour);
+        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, tour, exportIcon);
 
         var parseResult = root.Parse(args);
         if (parseResult.Errors.Count > 0)
@@ -119,7 +126,7 @@ public static class Program
 
     private static int Run(ParseResult parsed, Parsed o, TextWriter output, TextWriter error)
     {
-        foreach (var path in new[] { o.DataDir, o.Screenshot, o.Levels, o.BoardJson, o.Tour })
+        foreach (var path in new[] { o.DataDir, o.Screenshot, o.Levels, o.BoardJson, o.Tour, o.ExportIcon })
         {
             if (parsed.GetResult(path) is { } given && parsed.GetValue(path) is string value && !IsUsablePath(value))
             {
@@ -134,6 +141,17 @@ public static class Program
         {
             error.WriteLine("--screenshot needs a window; it cannot be used with --headless.");
             return UsageError;
+        }
+
+        if (parsed.GetValue(o.ExportIcon) is string iconFile)
+        {
+            if (!WindowIcon.Export(Path.GetFullPath(iconFile)))
+            {
+                error.WriteLine($"The icon could not be written to {iconFile}.");
+                return Failure;
+            }
+
+            return Done;
         }
 
         if (parsed.GetValue(o.Tour) is string tourFolder)
@@ -312,5 +330,6 @@ public static class Program
         Option<bool> Autoplay,
         Option<int> Seed,
         Option<IReadOnlyList<float>?> Moves,
-        Option<string?> Tour);
+        Option<string?> Tour,
+        Option<string?> ExportIcon);
 }

@@ -48,6 +48,8 @@ internal static unsafe class WindowIcon
     /// <summary>Writes the icon as a PNG; false when the file could not be written.</summary>
     public static bool Export(string path)
     {
+        // The caller reports a failure in its own words.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var image = Paint();
         try
         {

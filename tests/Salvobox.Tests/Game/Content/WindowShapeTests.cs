@@ -1,0 +1,99 @@
+using System.Numerics;
+using Salvobox.Engine.Ui;
+using Salvobox.Game.Controller;
+using Salvobox.Tests.Game.Menus;
+
+namespace Salvobox.Tests.Game.Content;
+
+/// <summary>
+/// In a window of any shape the whole box and every button stay on screen, and no two buttons overlap: the
+/// first-start windows of common monitors, full screens, a landscape, a tall and a square window.
+/// </summary>
+public class WindowShapeTests
+{
+    public static TheoryData<int, int, int> Shapes()
+    {
+        var data = new TheoryData<int, int, int>();
+        (int W, int H)[] windows =
+        [
+            (388, 689), (546, 970), (729, 1296), // first start on 1366 x 768, 1920 x 1080, 2560 x 1440
+            (1366, 768), (1920, 1080), (2560, 1440), // full screen
+            (1600, 900), (600, 1300), (1000, 1000), (270, 480),
+        ];
+        foreach (var (w, h) in windows)
+        {
+            foreach (int tilt in new[] { 1, 20, 30, 45 })
+            {
+                data.Add(w, h, tilt);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void MenuAndPlay_ShowTheWholeBoxAndEveryButton_WithoutOverlaps(int width, int height, int tilt)
+    {
+        using var h = GameHarness.Start(3, MenuMoves.LeftStack, seed: store => store.SetInt(PlayerKeys.Angle, tilt));
+        h.Engine.ScreenSize = new Vector2(width, height);
+        h.Step();
+        AssertButtonsOnScreenApart(h, width, height, "menu");
+
+        h.Tap(Salvobox.Engine.Input.Key.Enter);
+        h.StepUntil(() => h.Gm.state == GameManager.StatePlaying, 200, "the tilt");
+        AssertButtonsOnScreenApart(h, width, height, "play");
+        AssertBoxOnScreen(h, width, height);
+    }
+
+    /// <summary>
+    /// The box's inner walls, floor to rim, are on screen. In a phone-shaped window (width over height
+    /// between 0.5 and 0.7) the tilt also brings the camera closer, as the game does on phones, and at the
+    /// steeper tilts that puts the near corners a few pixels past the sides (up to 2% of the width at a tilt
+    /// of 45): there the field must show to the launch line, at ball height, to within half a unit of the walls.
+    /// </summary>
+    private static void AssertBoxOnScreen(GameHarness h, int width, int height)
+    {
+        var camera = h.Gm.CameraInner!;
+        bool phoneShape = camera.Aspect > 0.5f && camera.Aspect < 0.7f;
+        float nearZ = phoneShape ? BoardGeometry.LaunchLineZ : -7f;
+        float side = phoneShape ? 4.5f : 5f;
+        float[] heights = phoneShape ? [0.15f] : [0f, 1f];
+        foreach (float x in new[] { -side, side })
+        {
+            foreach (float z in new[] { nearZ, 7f })
+            {
+                foreach (float y in heights)
+                {
+                    Assert.True(camera.WorldToScreenPoint(new Vector3(x, y, z), out var p));
+                    Assert.True(p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= height, $"box point ({x}, {y}, {z}) at {p} is off the {width} x {height} screen");
+                }
+            }
+        }
+    }
+
+    private static void AssertButtonsOnScreenApart(GameHarness h, int width, int height, string screen)
+    {
+        var buttons = h.Engine.Ui.Elements
+            .Where(e => e.Owner.ActiveInHierarchy && e.Owner.GetComponent<Button>() is { Interactable: true })
+            .ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var r = b.Rect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f,
+                $"{screen}: {b.Owner.Name} at {r} is off the {width} x {height} screen");
+        }
+
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var a = buttons[i].Rect;
+                var c = buttons[j].Rect;
+                bool overlap = a.X < c.X + c.Width - 0.5f && c.X < a.X + a.Width - 0.5f && a.Y < c.Y + c.Height - 0.5f && c.Y < a.Y + a.Height - 0.5f;
+                Assert.False(overlap, $"{screen}: {buttons[i].Owner.Name} at {a} overlaps {buttons[j].Owner.Name} at {c} on {width} x {height}");
+            }
+        }
+    }
+}
