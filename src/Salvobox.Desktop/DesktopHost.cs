@@ -18,6 +18,9 @@ internal static unsafe class DesktopHost
 {
     public const string Title = "Salvobox";
 
+    /// <summary>Whether Alt was down when the keys were last read.</summary>
+    private static bool altLastFrame;
+
     public static int Run(SalvoboxGame game, StandInServices services, RunSettings settings, TextWriter error)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem))
@@ -157,10 +160,14 @@ internal static unsafe class DesktopHost
     /// </summary>
     private static bool FeedKeys(KeyboardInput keys)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool altNow = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = altNow || altLastFrame;
+        altLastFrame = altNow;
         bool fullScreen = false;
         for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            // Alt down in the last frame, or pressed earlier in this one, still makes Alt+Enter when it is up again by now.
+            alt |= pressed is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
             var key = GameKeyOf(pressed);
             if (pressed == KeyboardKey.F11 || (alt && key == Key.Enter))
             {
