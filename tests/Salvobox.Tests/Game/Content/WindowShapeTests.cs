@@ -46,27 +46,18 @@ public class WindowShapeTests
         AssertBoxOnScreen(h, width, height);
     }
 
-    /// <summary>
-    /// The box's inner walls, floor to rim, are on screen. In a phone-shaped window (width over height
-    /// between 0.5 and 0.7) the tilt also brings the camera closer, as the game does on phones, and at the
-    /// steeper tilts that puts the near corners a few pixels past the sides (up to 2% of the width at a tilt
-    /// of 45): there the field must show to the launch line, at ball height, to within half a unit of the walls.
-    /// </summary>
+    /// <summary>The box, to the outer edges of its walls, floor to rim, is on screen.</summary>
     private static void AssertBoxOnScreen(GameHarness h, int width, int height)
     {
         var camera = h.Gm.CameraInner!;
-        bool phoneShape = camera.Aspect > 0.5f && camera.Aspect < 0.7f;
-        float nearZ = phoneShape ? BoardGeometry.LaunchLineZ : -7f;
-        float side = phoneShape ? 4.5f : 5f;
-        float[] heights = phoneShape ? [0.15f] : [0f, 1f];
-        foreach (float x in new[] { -side, side })
+        foreach (float x in new[] { -5.5f, 5.5f })
         {
-            foreach (float z in new[] { nearZ, 7f })
+            foreach (float z in new[] { -7.5f, 7.5f })
             {
-                foreach (float y in heights)
+                foreach (float y in new[] { 0f, 1f })
                 {
                     Assert.True(camera.WorldToScreenPoint(new Vector3(x, y, z), out var p));
-                    Assert.True(p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= height, $"box point ({x}, {y}, {z}) at {p} is off the {width} x {height} screen");
+                    Assert.True(p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= height, $"box corner ({x}, {y}, {z}) at {p} is off the {width} x {height} screen");
                 }
             }
         }
