@@ -11,8 +11,9 @@ using Salvobox.Game;
 namespace Salvobox.Desktop;
 
 /// <summary>
-/// The game in a window: each frame it feeds the mouse to the engine as one finger, steps the engine on the
-/// real frame time, plays the sounds asked for, and draws the scene with the UI on top.
+/// The game in a window, opened where it was left (or at its first-start size) and remembered on the way
+/// out: each frame it feeds the mouse to the engine as one finger and the keys as they are, steps the engine
+/// on the real frame time, plays the sounds asked for, and draws the scene with the UI on top.
 /// </summary>
 internal static unsafe class DesktopHost
 {
