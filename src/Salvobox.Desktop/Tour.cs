@@ -40,13 +40,16 @@ internal static class Tour
         new("volley-tilt-45", 5, null, Tilt(45), Volley),
         new("hit", 20, Grid(40, (3, 4, "19"), (3, 5, "19"), (2, 4, "17")), null, s => s.Play().Shoot(0.3f, 3f).Until(s => s.AnyHit, 600).Wait(2)),
         new("block-breaking", 6, Grid(5, (5, 3, "11"), (5, 4, "11"), (5, 5, "11"), (5, 6, "11"), (4, 4, "13"), (4, 5, "13")), null,
-            s => s.Play().Shoot(0.1f, 3f).Until(s => s.Splashing, 600).Wait(3)),
+            s => s.Play().Shoot(0.1f, 3f).Until(s => s.Splashing, 600).Wait(8)),
         new("warning", 3, LeftStack, null, s => s.StackTo(-4f).Play().ShootAndRecall().Wait(30)),
         new("loss-offer", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30)),
         new("advert", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Click(s.Gm.b_savevideo).Wait(20)),
         new("second-chance", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Click(s.Gm.b_savevideo)
             .Until(s => s.Services.Ads.RewardEarned, 300).CloseAdvert().Wait(20)),
+        new("not-enough-gems", 3, LeftStack, Poor, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Click(s.Gm.b_savegem).Wait(10)),
+        new("gems-six-digits", 1, null, Rich, s => s.Wait(10)),
         new("final-loss", 3, LeftStack, null, s => s.StackTo(-5f).Play().Spend().ShootAndRecall().Wait(30)),
+        new("win-gems-flying", 3, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(40)),
         new("win", 3, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)),
         new("rating-prompt", 4, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)
             .ClickIfShown(s.Gm.b_next).Until(s => s.Services.RatingPrompt.IsOpen, 120).Wait(10)),
@@ -154,6 +157,20 @@ internal static class Tour
         game.Engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runner.Step();
         DesktopHost.Draw(game, scene, ui, runner.FrameTime, capture: false);
+    }
+
+    /// <summary>A returning player with too few gems for anything.</summary>
+    private static void Poor(PreferenceStore store)
+    {
+        store.SetInt("session_count", 1);
+        store.SetInt("gem", 40);
+        store.SetInt("freeblast", 1);
+    }
+
+    private static void Rich(PreferenceStore store)
+    {
+        store.SetInt("session_count", 1);
+        store.SetInt("gem", 123456);
     }
 
     private static Action<PreferenceStore> Tilt(int angle) => store =>

@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     private const float ShakeSeconds = 0.25f;
     private const float ShakeAmplitude = 0.08f;
 
+    /// <summary>How far a full flash lifts a block's colour towards white.</summary>
+    private const float GlowStrength = 0.7f;
+
     /// <summary>Sort key of the signs, past every label's.</summary>
     private const float SignKey = 1e6f;
 
@@ -34,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> solid = new();
     private readonly List<TextItem> texts = new();
     private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<Trail> trails = new();
     private readonly LabelPops pops = new();
     private float[] solidKeys = new float[64];
     private int[] solidOrder = new int[64];
@@ -96,6 +100,7 @@ internal sealed class SceneRenderer : IDisposable
         transparent.Clear();
         transparent.Eye = eye;
         GatherTransparent(eye, forward, lighting);
+        AddTrails(lighting);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
@@ -162,6 +167,7 @@ internal sealed class SceneRenderer : IDisposable
         clear.Clear();
         texts.Clear();
         emitters.Clear();
+        trails.Clear();
         camera = null;
         light = null;
         var roots = scene.Roots;
@@ -196,6 +202,9 @@ internal sealed class SceneRenderer : IDisposable
                     break;
                 case ParticleEmitter e:
                     emitters.Add(e);
+                    break;
+                case Trail trail when trail.Count >= 2:
+                    trails.Add(trail);
                     break;
                 case Camera c when camera == null:
                     camera = c;
@@ -232,8 +241,18 @@ internal sealed class SceneRenderer : IDisposable
         Array.Sort(solidKeys, solidOrder, 0, n);
         for (int k = 0; k < n; k++)
         {
-            var item = solid[solidOrder[k]];
-            opaque.Add(Geometry(item.Renderer.Mesh), item.World, 1f, item.Renderer.Color, lighting, item.Renderer.Unlit);
+            var r = solid[solidOrder[k]].Renderer;
+            if (r.Glow > 0f)
+            {
+                // A flash: the surface lights up towards white and lets go of the shading.
+                float g = Math.Clamp(r.Glow, 0f, 1f) * GlowStrength;
+                var lit = new Color(r.Color.R + (1f - r.Color.R) * g, r.Color.G + (1f - r.Color.G) * g, r.Color.B + (1f - r.Color.B) * g, 1f);
+                opaque.Add(Geometry(r.Mesh), solid[solidOrder[k]].World, 1f, lit, lighting, unlit: true);
+            }
+            else
+            {
+                opaque.Add(Geometry(r.Mesh), solid[solidOrder[k]].World, 1f, r.Color, lighting, r.Unlit);
+            }
         }
     }
 
@@ -288,7 +307,34 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             var world = Matrix4x4.CreateTranslation(particles[i].Position);
-            transparent.Add(cube, world, particles[i].Size, color.WithAlpha(color.A * remaining), lighting, unlit: false);
+            transparent.Add(cube, world, particles[i].Size, color.WithAlpha(color.A * remaining), lighting, emitter.Unlit);
+        }
+    }
+
+    /// <summary>Each trail as a few thin boxes from point to point, fading and narrowing towards its tail.</summary>
+    private void AddTrails(in Lighting lighting)
+    {
+        for (int t = 0; t < trails.Count; t++)
+        {
+            var trail = trails[t];
+            int segments = trail.Count - 1;
+            for (int i = 0; i < segments; i++)
+            {
+                var head = trail[i];
+                var tail = trail[i + 1];
+                var along = head - tail;
+                float length = along.Length();
+                if (length < 1e-3f)
+                {
+                    continue;
+                }
+
+                float fade = 1f - (float)i / segments;
+                float width = trail.Width * (0.35f + 0.65f * fade);
+                var world = Matrix4x4.CreateScale(width, width * 0.5f, length)
+                    * Matrix4x4.CreateWorld((head + tail) * 0.5f, along / length, Vector3.UnitY);
+                transparent.Add(cube, world, 1f, trail.Color.WithAlpha(trail.Color.A * fade * fade), lighting, unlit: true);
+            }
         }
     }
 

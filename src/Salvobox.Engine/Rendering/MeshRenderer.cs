@@ -18,4 +18,7 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Unlit surfaces (markers, glows) ignore the light.</summary>
     public bool Unlit { get; init; }
+
+    /// <summary>0 to 1: how far the surface lights up towards white, for a flash that reads on any board.</summary>
+    public float Glow { get; set; }
 }

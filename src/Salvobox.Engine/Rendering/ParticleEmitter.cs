@@ -4,8 +4,8 @@ using Salvobox.Engine.Scene;
 namespace Salvobox.Engine.Rendering;
 
 /// <summary>
-/// A burst of small particles thrown out from the object's position, falling and fading. The particles
-/// live in a fixed array, so a burst allocates nothing.
+/// A burst of small particles thrown out from the object's position, falling and fading, kept inside its
+/// walls if it has any. The particles live in a fixed array, so a burst allocates nothing.
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
@@ -32,6 +32,12 @@ public sealed class ParticleEmitter : Behaviour
 
     public float Gravity { get; init; } = 9f;
 
+    /// <summary>Walls the particles bounce off, in x and z; null lets them fly anywhere.</summary>
+    public ParticleWalls? Walls { get; init; }
+
+    /// <summary>Drawn in their own colour whatever the light, so a burst reads on a dark board.</summary>
+    public bool Unlit { get; init; }
+
     public bool IsPlaying { get; private set; }
 
     public ReadOnlySpan<Particle> Particles => particles;
@@ -40,6 +46,9 @@ public sealed class ParticleEmitter : Behaviour
     public void Play()
     {
         var origin = Owner.Position;
+        // Each place gets its own burst: the same seed alone would throw every splash the same way.
+        seed ^= (uint)(origin.X * 73856093f) ^ (uint)(origin.Z * 19349663f) ^ (uint)(origin.Y * 83492791f);
+        seed = seed == 0 ? 1u : seed;
         for (int i = 0; i < particles.Length; i++)
         {
             float angle = Next() * MathF.Tau;
@@ -85,6 +94,11 @@ public sealed class ParticleEmitter : Behaviour
                 p.Velocity *= new Vector3(0.6f, -0.3f, 0.6f);
             }
 
+            if (Walls is { } walls)
+            {
+                walls.Keep(ref p.Position, ref p.Velocity);
+            }
+
             alive |= p.Age < p.Life;
         }
 
@@ -110,5 +124,24 @@ public sealed class ParticleEmitter : Behaviour
 
         /// <summary>1 when new, 0 when gone.</summary>
         public readonly float Remaining => Life <= 0f ? 0f : Math.Clamp(1f - Age / Life, 0f, 1f);
+    }
+}
+
+/// <summary>Side walls for particles: a particle that reaches one is put back on it and bounces off softly.</summary>
+public readonly record struct ParticleWalls(float MinX, float MaxX, float MinZ, float MaxZ)
+{
+    public void Keep(ref Vector3 position, ref Vector3 velocity)
+    {
+        if (position.X < MinX || position.X > MaxX)
+        {
+            position.X = Math.Clamp(position.X, MinX, MaxX);
+            velocity.X *= -0.4f;
+        }
+
+        if (position.Z < MinZ || position.Z > MaxZ)
+        {
+            position.Z = Math.Clamp(position.Z, MinZ, MaxZ);
+            velocity.Z *= -0.4f;
+        }
     }
 }

@@ -167,7 +167,7 @@ public sealed class PlayScene
         gm.Warnings = warnings;
 
         var wins = scene.CreateObject("e_wins");
-        wins.AddComponent(new WinEffect());
+        wins.AddComponent(new WinEffect { Counter = gm.l_ballcounter });
         wins.SetActive(false);
         gm.e_wins = wins;
     }

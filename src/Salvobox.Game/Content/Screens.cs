@@ -1,6 +1,7 @@
 using System.Numerics;
 using Salvobox.Engine;
 using Salvobox.Engine.Scene;
+using Salvobox.Engine.Storage;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Services;
@@ -30,12 +31,15 @@ public sealed class Screens
     private readonly UiBuilder ui;
     private readonly GameObject canvas;
     private readonly GameManager gm;
+    private readonly PreferenceStore store;
+    private Toast? toast;
 
-    private Screens(UiBuilder ui, GameObject canvas, GameManager gm)
+    private Screens(UiBuilder ui, GameObject canvas, GameManager gm, PreferenceStore store)
     {
         this.ui = ui;
         this.canvas = canvas;
         this.gm = gm;
+        this.store = store;
         BuildTopBar();
         StartMenu = BuildStartMenu();
         Settings = BuildSettings();
@@ -45,6 +49,7 @@ public sealed class Screens
         (LossOffer, FinalLoss) = BuildLoss();
         ThemeBrowser = BuildThemeBrowser();
         BuildErrorText();
+        BuildToast();
     }
 
     /// <summary>The menu before play: the play button, the settings and palette switches, the theme button.</summary>
@@ -71,11 +76,14 @@ public sealed class Screens
     public static Screens Build(GameScene scene, GameManager gm)
     {
         var ui = new UiBuilder(scene);
-        var screens = new Screens(ui, ui.Root("Canvas"), gm);
+        var screens = new Screens(ui, ui.Root("Canvas"), gm, scene.Engine.Store);
         gm.serviceOverlays = ServiceOverlays.Build(ui, screens.canvas);
         BindButtons(gm);
         return screens;
     }
+
+    /// <summary>Answers a press on a price the player cannot pay.</summary>
+    public void NotEnoughGems() => toast?.Show("Not enough gems");
 
     /// <summary>Every screen, for the tour and the tests.</summary>
     public IEnumerable<Screen> All => [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser];
@@ -88,11 +96,13 @@ public sealed class Screens
 
     private void BuildTopBar()
     {
-        var levelPill = ui.Panel(canvas, "LevelPill", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(220f, 56f), ButtonFace, 1f);
-        gm.l_level = ui.Label(levelPill, "l_level", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 56f), "LEVEL 1", 36f);
+        // A little left of centre, leaving the gem pill room to grow to six digits.
+        var levelPill = ui.Panel(canvas, "LevelPill", new Vector2(0.5f, 0f), new Vector2(-24f, 56f), new Vector2(210f, 56f), ButtonFace, 1f);
+        gm.l_level = ui.Label(levelPill, "l_level", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210f, 56f), "LEVEL 1", 36f);
         var gemPill = ui.Panel(canvas, "GemCounter", new Vector2(1f, 0f), new Vector2(-82f, 56f), new Vector2(136f, 50f), ButtonFace, 1f);
         ui.Icon(gemPill, "GemIcon", SpriteNames.Gem, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(34f, 34f), GemBlue);
         gm.l_gem = ui.Label(gemPill, "l_gem", new Vector2(0.5f, 0.5f), new Vector2(18f, 0f), new Vector2(90f, 44f), "0", 30f);
+        gemPill.AddComponent(new PillFit { Number = gm.l_gem, CharacterWidth = 0.6f });
         gm.l_score = ui.Caption(canvas, "l_score", new Vector2(0f, 0f), new Vector2(90f, 56f), new Vector2(120f, 44f), "0", 28f, PanelFace);
         gm.l_score.Owner.SetActive(false);
     }
@@ -104,7 +114,12 @@ public sealed class Screens
         gm.b_light = ui.Button(canvas, "b_light", new Vector2(1f, 1f), new Vector2(-148f, -60f), new Vector2(76f, 76f), ButtonFace, SpriteNames.LightDark);
         ui.Icon(gm.b_light, "BrightIcon", SpriteNames.LightBright, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46f, 46f), Color.White).Owner.SetActive(false);
         gm.b_theme = ui.Button(canvas, "b_theme", new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(76f, 76f), ButtonFace, SpriteNames.Theme);
-        return new Screen("start menu", [gm.b_play, gm.b_setting, gm.b_light, gm.b_theme]);
+        // A title on the very first start menu only: the player data has seen no start yet.
+        var title = ui.Panel(canvas, "Title", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(420f, 150f), PanelFace, 0.3f);
+        ui.Label(title, "TitleText", new Vector2(0.5f, 0f), new Vector2(0f, 54f), new Vector2(400f, 70f), "SALVOBOX", 64f).Color = Accent;
+        ui.Label(title, "TitleLine", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(400f, 40f), "Aim, fire, break every block", 26f);
+        title.SetActive(store.GetInt(PlayerKeys.SessionCount) == 0);
+        return new Screen("start menu", [gm.b_play, gm.b_setting, gm.b_light, gm.b_theme], shownByRules: [title]);
     }
 
     private Screen BuildSettings()
@@ -120,6 +135,7 @@ public sealed class Screens
         gm.b_reset = ui.Button(canvas, "b_reset", new Vector2(0f, 0f), new Vector2(52f, 56f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Reset);
         gm.b_angle = ui.Button(canvas, "b_angle", new Vector2(0f, 0f), new Vector2(52f, 132f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Angle);
         gm.b_blast = ui.Button(canvas, "b_blast", new Vector2(1f, 1f), new Vector2(-66f, -84f), new Vector2(88f, 88f), new Color(0.85f, 0.35f, 0.2f), SpriteNames.Blast, circle: true);
+        gm.b_blast.AddComponent(new PriceTag { Price = () => store.GetInt(PlayerKeys.FreeBlast) >= 2 ? 0 : GameManager.BlastPrice });
         gm.l_blastcost = ui.Caption(gm.b_blast, "l_blastcost", new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(76f, 28f), "free", 22f, PanelFace);
         gm.b_recall = ui.Button(canvas, "b_recall", new Vector2(0f, 1f), new Vector2(66f, -84f), new Vector2(88f, 88f), ButtonFace, SpriteNames.Recall, circle: true);
         ui.Caption(gm.b_recall, "RecallText", new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(84f, 28f), "recall", 22f, PanelFace);
@@ -138,13 +154,25 @@ public sealed class Screens
 
     private void BuildHelp()
     {
-        var hand = ui.Icon(canvas, "img_helphand", SpriteNames.Hand, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(96f, 96f), Color.White);
+        var hand = ui.Icon(canvas, "img_helphand", SpriteNames.Hand, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(96f, 96f), Color.White);
         var pill = ui.Panel(hand.Owner, "HelpPill", new Vector2(0.5f, 1f), new Vector2(0f, 62f), new Vector2(460f, 88f), PanelFace, 0.5f);
-        ui.Label(pill, "HelpText", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(440f, 40f), "Drag to aim, release to fire", 28f);
+        ui.Label(pill, "HelpText", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(440f, 40f), LevelHint.Hints[1]!, 28f);
         // The keyboard's way, shown with the hand in the first level only.
         ui.Label(pill, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(440f, 32f), "or ← → to aim, Space to fire", 22f);
         hand.Owner.SetActive(false);
         gm.img_helphand = hand.Owner;
+
+        var hints = ui.Object(canvas, "LevelHints");
+        ui.Element(hints).Stretch = true;
+        var hint = ui.Caption(hints, "HintText", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(470f, 92f), "", 27f, PanelFace);
+        hints.AddComponent(new LevelHint { Game = gm, Text = hint });
+
+        var flight = ui.Object(canvas, "GemFlight");
+        ui.Element(flight).Stretch = true;
+        var flyer = ui.Panel(flight, "GemReward", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(150f, 64f), PanelFace, 1f);
+        ui.Icon(flyer, "GemRewardIcon", SpriteNames.Gem, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(40f, 40f), GemBlue);
+        ui.Label(flyer, "GemRewardText", new Vector2(0.5f, 0.5f), new Vector2(18f, 0f), new Vector2(90f, 50f), "+" + GameManager.GemsPerWin, 34f).Color = Accent;
+        flight.AddComponent(new GemFlight { Game = gm, Flyer = flyer, Count = gm.l_gem });
     }
 
     private Screen BuildWin()
@@ -171,6 +199,7 @@ public sealed class Screens
         gm.img_secondchance = offer;
         gm.b_savevideo = ui.Button(offer, "b_savevideo", new Vector2(0.5f, 0f), new Vector2(-104f, 256f), new Vector2(196f, 76f), Video, SpriteNames.Video, text: "FREE");
         gm.b_savegem = ui.Button(offer, "b_savegem", new Vector2(0.5f, 0f), new Vector2(104f, 256f), new Vector2(196f, 76f), Play, SpriteNames.Gem, text: "200");
+        gm.b_savegem.AddComponent(new PriceTag { Price = () => GameManager.SecondChancePrice });
 
         var lastWord = ui.Label(panel, "FinalText", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(400f, 120f), "The blocks reached the line\nand the second chance is used.\nTry the level again!", 26f).Owner;
         gm.b_taptoskip = ui.Button(panel, "b_taptoskip", new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(300f, 72f), Retry, SpriteNames.Reset, text: "TRY AGAIN");
@@ -189,8 +218,18 @@ public sealed class Screens
         gm.img_theme_check = ui.Icon(gm.b_theme_select, "img_theme_check", SpriteNames.Check, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54f, 54f), Color.White).Owner;
         gm.img_theme_star = ui.Icon(gm.b_theme_select, "img_theme_star", SpriteNames.Gem, new Vector2(0.5f, 0.5f), new Vector2(-44f, 0f), new Vector2(40f, 40f), GemBlue).Owner;
         gm.l_theme_value = ui.Label(gm.b_theme_select, "l_theme_value", new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(100f, 50f), "500", 34f);
+        // The price shows only on a theme the player does not own yet.
+        gm.b_theme_select.AddComponent(new PriceTag { Price = () => gm.l_theme_value?.Owner.ActiveSelf == true ? GameManager.ThemePrice : 0 });
         gm.b_theme_back = ui.Button(canvas, "b_theme_back", new Vector2(0f, 0f), new Vector2(52f, 56f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Back);
         return Hidden(new Screen("theme browser", [gm.l_theme_name.Owner, gm.b_theme_previous, gm.b_theme_next, gm.b_theme_select, gm.b_theme_back]));
+    }
+
+    private void BuildToast()
+    {
+        var holder = ui.Object(canvas, "Toast");
+        ui.Element(holder).Stretch = true;
+        var message = ui.Caption(holder, "ToastText", new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(340f, 62f), "", 28f, PanelFace);
+        toast = holder.AddComponent(new Toast { Message = message });
     }
 
     private void BuildErrorText()
@@ -222,7 +261,7 @@ public sealed class Screens
         Bind(gm.b_blast, gm.ToggleBlastGem);
         Bind(gm.b_savegem, gm.ToggleSaveGem);
         Bind(gm.b_savevideo, gm.ToggleSaveVideo);
-        Bind(gm.b_next, gm.NewGame);
+        Bind(gm.b_next, gm.NextLevel);
         Bind(gm.b_taptoskip, gm.NewGame);
         Bind(gm.b_theme, gm.ToggleTheme);
         Bind(gm.b_theme_next, () => gm.ToggleThemeNext(true));

@@ -65,11 +65,17 @@ public static class Templates
         root.AddComponent(new RigidBody(BodyKind.Dynamic) { Mass = 1f });
         root.AddComponent(new CircleCollider(Shapes.BallRadius, -Shapes.BallRadius, Shapes.BallRadius));
         root.AddComponent(new BallManager());
+        root.AddComponent(new Trail(6) { Color = BallColor.WithAlpha(0.55f), Width = 2f * Shapes.BallRadius });
     }
 
     private static void BuildSplash(GameObject root)
     {
         root.Layer = Layers.Decor;
-        root.AddComponent(new ParticleEmitter(count: 22, lifetime: 0.8f, speed: 3.6f, size: 0.11f));
+        // Big, bright and kept between the walls: a splash reads at a glance and stays in the box.
+        root.AddComponent(new ParticleEmitter(count: 30, lifetime: 0.7f, speed: 4.6f, size: 0.17f)
+        {
+            Unlit = true,
+            Walls = new ParticleWalls(-4.9f, 4.9f, -6.9f, 6.9f),
+        });
     }
 }

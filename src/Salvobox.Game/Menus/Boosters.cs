@@ -37,6 +37,10 @@ public sealed partial class GameManager
                 Store.Save();
                 break_bottom_rows();
             }
+            else
+            {
+                screens?.NotEnoughGems();
+            }
         }
 
         s_featureButton?.Play();
@@ -54,6 +58,10 @@ public sealed partial class GameManager
             Store.SetInt(PlayerKeys.Gem, gems - SecondChancePrice);
             Store.Save();
             continue_game();
+        }
+        else
+        {
+            screens?.NotEnoughGems();
         }
 
         s_featureButton?.Play();

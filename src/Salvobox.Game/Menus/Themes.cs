@@ -99,6 +99,7 @@ public sealed partial class GameManager
         int gems = Gems;
         if (gems < ThemePrice)
         {
+            screens?.NotEnoughGems();
             return;
         }
 

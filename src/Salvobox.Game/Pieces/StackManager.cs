@@ -173,6 +173,8 @@ public sealed class StackManager : Behaviour
             {
                 ini = block.initial_color;
                 renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
+                // Doubling a light colour changes it little: the glow makes the flash seen on every block.
+                renderer.Glow = 1f;
             }
         }
 
@@ -181,9 +183,15 @@ public sealed class StackManager : Behaviour
             i++;
             if (renderer == null || child == null || i >= 10 || !child.Exists)
             {
+                if (renderer != null)
+                {
+                    renderer.Glow = 0f;
+                }
+
                 return false;
             }
 
+            renderer.Glow = 1f - 0.1f * i;
             var c = renderer.Color;
             float k = 0.1f * i;
             renderer.Color = new Color(c.R + (ini.R - c.R) * k, c.G + (ini.G - c.G) * k, c.B + (ini.B - c.B) * k, 1f);

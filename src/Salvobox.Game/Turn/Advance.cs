@@ -24,6 +24,9 @@ public sealed partial class GameManager
 
     private static readonly int[] RatingLevels = { 4, 19, 49, 99 };
 
+    /// <summary>The level just won is one after which the player is asked for a rating.</summary>
+    private bool ratingDue;
+
     /// <summary>Advances and push-backs still running: input opens again only when the last of them ends.</summary>
     private int boardMoves;
 
@@ -172,15 +175,43 @@ public sealed partial class GameManager
         s_win?.Play();
         e_wins?.SetActive(true);
         Store.Save();
-        if (Array.IndexOf(RatingLevels, level_id) >= 0)
-        {
-            Services.RatingPrompt.Show();
-        }
+        // The prompt waits for the player's press on Next, so it never covers the win itself.
+        ratingDue = Array.IndexOf(RatingLevels, level_id) >= 0;
 
         leaderboardManager?.PostScoreOnLeaderBoard(AddCapped(level_id, 1), 1);
         Services.Progression.Progression(ProgressionStatus.Complete, "Game", "Normal", LevelName, 1);
         Services.Haptics.Success();
         StartSequence(WinGameCoroutine());
+    }
+
+    /// <summary>
+    /// The Next button: after one of the rating levels the rating prompt opens first, and the next level
+    /// comes when the player has answered it.
+    /// </summary>
+    public void NextLevel()
+    {
+        if (ratingDue)
+        {
+            ratingDue = false;
+            Services.RatingPrompt.Show();
+            if (Services.Screens.Rating?.IsOpen == true)
+            {
+                StartSequence(NewGameWhenRated());
+                return;
+            }
+        }
+
+        NewGame();
+    }
+
+    private IEnumerator<Wait> NewGameWhenRated()
+    {
+        while (Services.Screens.Rating?.IsOpen == true)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        NewGame();
     }
 
     public IEnumerator<Wait> WinGameCoroutine()

@@ -6,9 +6,14 @@ using Salvobox.Engine.Ui;
 
 namespace Salvobox.Game.Turn;
 
-/// <summary>The win effect: bursts of confetti and a cheer that rises over the board once it is shown.</summary>
+/// <summary>
+/// The win effect: a cheer that rises over the board and confetti that keeps bursting, one burst after
+/// another from a new place each time, while it is shown. The stale ball counter goes while it shows.
+/// </summary>
 public sealed class WinEffect : Behaviour
 {
+    private const float BurstEvery = 0.22f;
+
     private static readonly Color[] Confetti =
     {
         new(1f, 0.35f, 0.4f), new(1f, 0.8f, 0.2f), new(0.3f, 0.85f, 0.5f), new(0.35f, 0.65f, 1f), new(0.8f, 0.45f, 1f),
@@ -17,21 +22,30 @@ public sealed class WinEffect : Behaviour
     private readonly List<ParticleEmitter> bursts = new();
     private Text3D? cheer;
     private float shownFor = -1f;
+    private float nextBurst;
+    private int burstCount;
+
+    /// <summary>The ball counter over the launch point, hidden while the win shows.</summary>
+    public Text3D? Counter { get; set; }
 
     public override void OnCreate()
     {
         for (int i = 0; i < Confetti.Length; i++)
         {
             var burst = Scene.CreateObject("Confetti", Owner);
-            float a = i * MathF.Tau / Confetti.Length;
-            burst.LocalPosition = new Vector3(MathF.Cos(a) * 2.5f, 1.5f, 1.5f + MathF.Sin(a) * 2f);
-            var emitter = burst.AddComponent(new ParticleEmitter(40, 1.8f, 6f, 0.12f, (uint)(i * 7919 + 13)) { Color = Confetti[i], Gravity = 6f });
+            var emitter = burst.AddComponent(new ParticleEmitter(56, 1.5f, 7f, 0.18f, (uint)(i * 7919 + 13))
+            {
+                Color = Confetti[i],
+                Gravity = 6f,
+                Unlit = true,
+                Walls = new ParticleWalls(-4.9f, 4.9f, -6.9f, 6.9f),
+            });
             bursts.Add(emitter);
         }
 
         var text = Scene.CreateObject("Cheer", Owner);
         text.LocalPosition = new Vector3(0f, 2f, 1.5f);
-        cheer = text.AddComponent(new Text3D { Text = "LEVEL CLEAR!", Size = 1.1f, Color = new Color(1f, 0.85f, 0.3f) });
+        cheer = text.AddComponent(new Text3D { Text = "LEVEL CLEAR!", Size = 1.1f, Color = new Color(1f, 0.85f, 0.3f), OnTop = true });
         Scene.Awaken(Owner);
     }
 
@@ -40,16 +54,31 @@ public sealed class WinEffect : Behaviour
         if (shownFor < 0f)
         {
             shownFor = 0f;
-            foreach (var b in bursts)
-            {
-                b.Play();
-            }
+            nextBurst = 0f;
         }
 
+        Counter?.Owner.SetActive(false);
         shownFor += Clock.DeltaTime;
+        while (shownFor >= nextBurst)
+        {
+            Burst();
+            nextBurst += BurstEvery;
+        }
+
         if (cheer != null)
         {
             cheer.Owner.LocalPosition = new Vector3(0f, 2f + MathF.Min(shownFor, 1f) * 1.2f, 1.5f);
         }
+    }
+
+    /// <summary>The next colour bursts from the next place on a loose ring round the cheer.</summary>
+    private void Burst()
+    {
+        var emitter = bursts[burstCount % bursts.Count];
+        float a = burstCount * 2.4f;
+        float reach = 1.5f + burstCount % 3 * 0.9f;
+        emitter.Owner.LocalPosition = new Vector3(MathF.Cos(a) * reach, 1.5f, 1.5f + MathF.Sin(a) * reach * 0.8f);
+        emitter.Play();
+        burstCount++;
     }
 }

@@ -9,6 +9,7 @@ namespace Salvobox.Tests.Game.Content;
 /// Every caption and label reads: at least 4.5:1 against what lies behind it (the WCAG AA level for text),
 /// in both palettes and every theme. A screen label is measured against its own and its parents' faces laid
 /// over each colour the scene shows (walls, floor, panels, blocks, the sky); a 3D label against its rim.
+/// Prices out of reach are measured dimmed, in the runs without gems.
 /// </summary>
 public class ContrastTests
 {
@@ -82,7 +83,14 @@ public class ContrastTests
             {
                 s.SetInt("light", light);
                 s.SetInt("theme", chosen);
+                if (chosen % 2 == 1)
+                {
+                    // Half the runs with no gems: the prices out of reach are dimmed, and must still read.
+                    s.SetInt("session_count", 1);
+                    s.SetInt("gem", 0);
+                }
             });
+            h.Step();
             var objects = Everything(h.Engine.Scene.Roots).ToList();
             var sceneColours = objects.Where(o => o.ActiveInHierarchy)
                 .SelectMany(o => o.Components.OfType<MeshRenderer>()).Select(r => r.Color with { A = 1f })

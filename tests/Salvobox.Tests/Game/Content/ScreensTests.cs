@@ -55,7 +55,7 @@ public class ScreensTests
     /// </summary>
     [Theory]
     [InlineData("start", "start menu", "")]
-    [InlineData("settings", "settings", "b_play b_setting b_light")]
+    [InlineData("settings", "settings", "b_play b_setting b_light Title")]
     [InlineData("themes", "theme browser", "b_light")]
     [InlineData("back from themes", "start menu", "")]
     [InlineData("play", "play HUD", "")]

@@ -86,6 +86,16 @@ public sealed class StandInServicesTests : IDisposable
         Assert.Equal(1, events[2].GetProperty("score").GetInt32());
     }
 
+    /// <summary>Wins the level and presses Next, where the rating prompt comes if it comes at all.</summary>
+    private static void WinAndGoOn(GameHarness h)
+    {
+        Win(h);
+        h.StepUntil(() => h.Gm.b_next!.ActiveInHierarchy, 180, "the next button");
+        var prompt = h.Services.RatingPrompt;
+        Assert.False(prompt.IsOpen);
+        h.Click(h.Gm.b_next);
+    }
+
     [Theory]
     [InlineData(4, true)]
     [InlineData(19, true)]
@@ -95,7 +105,7 @@ public sealed class StandInServicesTests : IDisposable
     public void RatingPrompt_ComesAfterItsLevels(int level, bool shown)
     {
         using var h = GameHarness.Start(level, OneStack);
-        Win(h);
+        WinAndGoOn(h);
         var prompt = h.Services.RatingPrompt;
         Assert.Equal(shown, prompt.IsOpen);
     }
@@ -105,13 +115,13 @@ public sealed class StandInServicesTests : IDisposable
     {
         using (var h = GameHarness.Start(4, OneStack, dataDir: dataDir))
         {
-            Win(h);
+            WinAndGoOn(h);
             h.Services.RatingPrompt.Rate(5);
         }
 
         using (var h = GameHarness.Start(19, OneStack, dataDir: dataDir))
         {
-            Win(h);
+            WinAndGoOn(h);
             var prompt = h.Services.RatingPrompt;
             Assert.Equal(5, prompt.Rating);
             Assert.False(prompt.IsOpen);
@@ -123,7 +133,7 @@ public sealed class StandInServicesTests : IDisposable
     public void RatingPrompt_NotNowAsksAgainLater()
     {
         using var h = GameHarness.Start(4, OneStack, dataDir: dataDir);
-        Win(h);
+        WinAndGoOn(h);
         var prompt = h.Services.RatingPrompt;
         prompt.NotNow();
         Assert.False(prompt.IsOpen);
