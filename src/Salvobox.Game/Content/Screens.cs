@@ -116,7 +116,7 @@ public sealed class Screens
         gm.b_theme = ui.Button(canvas, "b_theme", new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(76f, 76f), ButtonFace, SpriteNames.Theme);
         // A title on the very first start menu only: the player data has seen no start yet.
         var title = ui.Panel(canvas, "Title", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(420f, 150f), PanelFace, 0.3f);
-        ui.Label(title, "TitleText", new Vector2(0.5f, 0f), new Vector2(0f, 54f), new Vector2(400f, 70f), "SALVOBOX", 64f).Color = Accent;
+        ui.Label(title, "TitleText", new Vector2(0.5f, 0f), new Vector2(0f, 54f), new Vector2(400f, 70f), "SALVOBOX", 64f);
         ui.Label(title, "TitleLine", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(400f, 40f), "Aim, fire, break every block", 26f);
         title.SetActive(store.GetInt(PlayerKeys.SessionCount) == 0);
         return new Screen("start menu", [gm.b_play, gm.b_setting, gm.b_light, gm.b_theme], shownByRules: [title]);
