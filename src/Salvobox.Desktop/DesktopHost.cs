@@ -36,6 +36,7 @@ internal static unsafe class DesktopHost
         // Hidden until it is placed, so it never flashes up at the wrong size.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (clock.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0) | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowPlacement.PortraitWidth, WindowPlacement.PortraitHeight, Title);
+        DisplayCheck.EndCheck();
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("Salvobox could not open a window; --headless runs without one.");

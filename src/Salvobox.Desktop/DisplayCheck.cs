@@ -5,13 +5,19 @@ namespace Salvobox.Desktop;
 
 /// <summary>
 /// Asks whether a window can be opened before raylib tries: raylib's window set-up does not survive a
-/// missing X display (it crashes instead of failing), so on Linux the display is opened and closed once
-/// with Xlib first, which is what raylib's window layer would do. A display that vanishes later would let
+/// missing X display (it crashes instead of failing), so on Linux the display is opened with Xlib first,
+/// which is what raylib's window layer would do. That connection stays open until the window is: an X
+/// server with no other client (Xvfb, say) resets when its last client leaves, and a window opened during
+/// the reset fails. A display that vanishes later would let
 /// Xlib print its own lines and end the process, so the game puts its own one line in their place.
 /// </summary>
 internal static unsafe partial class DisplayCheck
 {
     private static string lostDisplay = "";
+
+    private static nint probeLibrary;
+    private static nint probeConnection;
+    private static delegate* unmanaged<nint, int> closeProbe;
 
     /// <summary>True when a window can be tried; otherwise <paramref name="problem"/> says why not, in plain words.</summary>
     public static bool CanOpenWindow(out string problem)
@@ -35,28 +41,37 @@ internal static unsafe partial class DisplayCheck
             return false;
         }
 
-        try
-        {
-            if (!NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out var open)
-                || !NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out var close))
-            {
-                problem = "the X11 client library cannot be used";
-                return false;
-            }
-
-            var connection = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (connection == 0)
-            {
-                problem = $"the display {display} cannot be opened";
-                return false;
-            }
-
-            ((delegate* unmanaged<nint, int>)close)(connection);
-            return true;
-        }
-        finally
+        if (!NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out var close))
         {
             NativeLibrary.Free(xlib);
+            problem = "the X11 client library cannot be used";
+            return false;
+        }
+
+        var connection = ((delegate* unmanaged<byte*, nint>)open)(null);
+        if (connection == 0)
+        {
+            NativeLibrary.Free(xlib);
+            problem = $"the display {display} cannot be opened";
+            return false;
+        }
+
+        probeLibrary = xlib;
+        probeConnection = connection;
+        closeProbe = (delegate* unmanaged<nint, int>)close;
+        return true;
+    }
+
+    /// <summary>Closes the connection the check opened; call once the window is open (or failed to open).</summary>
+    public static void EndCheck()
+    {
+        if (probeConnection != 0)
+        {
+            closeProbe(probeConnection);
+            probeConnection = 0;
+            NativeLibrary.Free(probeLibrary);
+            probeLibrary = 0;
         }
     }
 

@@ -88,6 +88,7 @@ internal static class Tour
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Salvobox tour");
+        DisplayCheck.EndCheck();
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("The tour could not open a window.");
