@@ -34,6 +34,7 @@ internal static class Tour
         new("hint-level-2", 2, null, null, s => s.Play().Wait(20)),
         new("hint-level-3", 3, null, null, s => s.Play().Wait(20)),
         new("aim-folded", 5, null, null, s => s.Play().PressBoard(0.6f, -6.2f).DragBoard(4.2f, -5.9f).Wait(4)),
+        new("volley-bright", 5, null, store => store.SetInt("light", -1), Volley),
         new("volley-tilt-0", 5, null, Tilt(1), Volley),
         new("volley-tilt-20", 5, null, Tilt(20), Volley),
         new("volley-tilt-30", 5, null, Tilt(30), Volley),

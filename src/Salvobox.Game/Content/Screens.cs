@@ -97,8 +97,8 @@ public sealed class Screens
     private void BuildTopBar()
     {
         // A little left of centre, leaving the gem pill room to grow to six digits.
-        var levelPill = ui.Panel(canvas, "LevelPill", new Vector2(0.5f, 0f), new Vector2(-24f, 56f), new Vector2(210f, 56f), ButtonFace, 1f);
-        gm.l_level = ui.Label(levelPill, "l_level", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210f, 56f), "LEVEL 1", 36f);
+        var levelPill = ui.Panel(canvas, "LevelPill", new Vector2(0.5f, 0f), new Vector2(-34f, 56f), new Vector2(204f, 56f), ButtonFace, 1f);
+        gm.l_level = ui.Label(levelPill, "l_level", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(204f, 56f), "LEVEL 1", 36f);
         var gemPill = ui.Panel(canvas, "GemCounter", new Vector2(1f, 0f), new Vector2(-82f, 56f), new Vector2(136f, 50f), ButtonFace, 1f);
         ui.Icon(gemPill, "GemIcon", SpriteNames.Gem, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(34f, 34f), GemBlue);
         gm.l_gem = ui.Label(gemPill, "l_gem", new Vector2(0.5f, 0.5f), new Vector2(18f, 0f), new Vector2(90f, 44f), "0", 30f);
