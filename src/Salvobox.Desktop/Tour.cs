@@ -29,6 +29,8 @@ internal static class Tour
         new("start-bright", 1, null, store => store.SetInt("light", -1), s => s.Wait(30)),
         new("settings", 1, null, null, s => s.Click(s.Gm.b_setting).Wait(10)),
         new("theme-browser", 1, null, null, s => s.Click(s.Gm.b_theme).Wait(40)),
+        new("theme-out-of-reach", 1, null, null, s => s.Click(s.Gm.b_theme).Wait(30).Click(s.Gm.b_theme_next).Click(s.Gm.b_theme_next)
+            .Wait(5).Click(s.Gm.b_theme_select).Wait(10)),
         new("leaderboard", 1, null, null, s => s.Click(s.Gm.b_setting).Click(s.Gm.b_leader).Wait(10)),
         new("hint-level-1", 1, null, null, s => s.Play().Wait(20)),
         new("hint-level-2", 2, null, null, s => s.Play().Wait(20)),

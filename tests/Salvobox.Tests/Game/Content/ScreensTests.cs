@@ -51,7 +51,8 @@ public class ScreensTests
 
     /// <summary>
     /// Which screen each situation shows whole, and which controls of the other screens stay (the settings
-    /// take the theme button's place; the palette switch stays in the theme browser).
+    /// take the theme button's place and leave the first start's title; the palette switch stays in the
+    /// theme browser).
     /// </summary>
     [Theory]
     [InlineData("start", "start menu", "")]
