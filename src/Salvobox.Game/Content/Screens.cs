@@ -85,7 +85,7 @@ public sealed class Screens
     /// <summary>Answers a press on a price the player cannot pay.</summary>
     public void NotEnoughGems() => toast?.Show("Not enough gems");
 
-    /// <summary>Every screen, for the tour and the tests.</summary>
+    /// <summary>Every screen, in the order they are built.</summary>
     public IEnumerable<Screen> All => [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser];
 
     private static Screen Hidden(Screen screen)
