@@ -57,20 +57,7 @@ public sealed partial class GameManager
         }
 
         img_helphand?.SetActive(false);
-        if (!BoardPoint(out bool onBoard, out var p))
-        {
-            return;
-        }
-
-        if (onBoard)
-        {
-            touched = 1;
-            on_touch_x = p.X;
-            on_touch_y = p.Z;
-            aim_type = p.Z > -7f ? 1 : -1;
-        }
-
-        set_aim();
+        FollowFinger(began: true);
     }
 
     private void CheckTouchMoved()
@@ -80,6 +67,15 @@ public sealed partial class GameManager
             return;
         }
 
+        FollowFinger(began: false);
+    }
+
+    /// <summary>
+    /// Takes the finger's point on the board as the aim and redraws the line. Where the press began decides
+    /// for the whole drag whether it points at the board or steers sideways from behind the launch line.
+    /// </summary>
+    private void FollowFinger(bool began)
+    {
         if (!BoardPoint(out bool onBoard, out var p))
         {
             return;
@@ -90,6 +86,10 @@ public sealed partial class GameManager
             touched = 1;
             on_touch_x = p.X;
             on_touch_y = p.Z;
+            if (began)
+            {
+                aim_type = p.Z > -7f ? 1 : -1;
+            }
         }
 
         set_aim();
