@@ -157,12 +157,13 @@ public sealed class SoakProbe
                 tally.LongMovesShutIn++;
             }
 
-            if (lateBalls > 0 && AutoPlayer.Remaining(gm) >= lateValue)
+            bool stalled = lateBalls > 0 && AutoPlayer.Remaining(gm) >= lateValue;
+            if (stalled)
             {
                 tally.LongMovesStalled++;
             }
 
-            Example($"a move of {length:F1} s; at {LongMoveSeconds:F0} s {lateBalls} balls were out ({lateShutIn} shut in) and the board held {lateValue}, at the end {AutoPlayer.Remaining(gm)}");
+            Example($"a move of {length:F1} s; at {LongMoveSeconds:F0} s {lateBalls} balls were out ({lateShutIn} shut in) and the board held {lateValue}, at the end {AutoPlayer.Remaining(gm)}{(stalled ? "; nothing hit after" : "")}");
         }
 
         lateBalls = -1;
