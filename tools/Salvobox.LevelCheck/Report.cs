@@ -79,7 +79,8 @@ internal static class Report
     private static void Blocks(StringBuilder text, CheckResult result)
     {
         text.AppendLine(Invariant($"## Careers in blocks of {BlockSize} levels"));
-        text.AppendLine(Invariant($"{"player",6} {"levels",7} {"difficulty",13} {"1st",4} {"2nd ch.",7} {"attempts",8} {"most",4} {"1-volley",8} {"stuck",5}  1st by level"));
+        text.AppendLine("1st halves: the first-attempt share over the block's first ten levels and over its last ten.");
+        text.AppendLine(Invariant($"{"player",6} {"levels",7} {"difficulty",13} {"1st",4} {"1st halves",10} {"2nd ch.",7} {"attempts",8} {"most",4} {"1-volley",8} {"stuck",5}  1st by level"));
         foreach (var player in result.Players)
         {
             for (int start = (result.First - 1) / BlockSize * BlockSize + 1; start <= result.Last; start += BlockSize)
@@ -94,7 +95,10 @@ internal static class Report
 
                 var difficulties = at.Select(l => l.Difficulty).ToArray();
                 string byLevel = string.Join(" ", Enumerable.Range(start, end - start + 1).Select(l => AtLevel(result, player, l)).Where(l => l.Count > 0).Select(l => Share(l, x => x.WonFirstAttempt).TrimEnd('%')));
-                text.AppendLine(Invariant($"{LevelChecker.Name(player),6} {start,3}-{end,-3} {difficulties.Min(),6}-{difficulties.Max(),-6} {Share(at, l => l.WonFirstAttempt),4} {Share(at, l => l.WonWithSecondChance),7} {Median(at.Select(l => (double)l.Attempts.Count).ToArray()),8:0.#} {at.Max(l => l.Attempts.Count),4} {at.Count(l => l.WonByFirstVolley),8} {at.Count(l => !l.Won),5}  {byLevel}"));
+                var firstHalf = at.Where(l => l.Level < start + (BlockSize / 2)).ToList();
+                var secondHalf = at.Where(l => l.Level >= start + (BlockSize / 2)).ToList();
+                string halves = Share(firstHalf, l => l.WonFirstAttempt) + "/" + Share(secondHalf, l => l.WonFirstAttempt);
+                text.AppendLine(Invariant($"{LevelChecker.Name(player),6} {start,3}-{end,-3} {difficulties.Min(),6}-{difficulties.Max(),-6} {Share(at, l => l.WonFirstAttempt),4} {halves,10} {Share(at, l => l.WonWithSecondChance),7} {Median(at.Select(l => (double)l.Attempts.Count).ToArray()),8:0.#} {at.Max(l => l.Attempts.Count),4} {at.Count(l => l.WonByFirstVolley),8} {at.Count(l => !l.Won),5}  {byLevel}"));
             }
         }
 
@@ -203,6 +207,23 @@ internal static class Report
             var levels = careers.SelectMany(c => c.Levels).ToList();
             int limit = player == AutoPlayerKind.Strong ? 3 : 6;
             Figure(text, Invariant($"no {p} career takes more than {limit} attempts at a level"), levels.Where(l => l.Attempts.Count > limit).Select(l => l.Level).Distinct().Order().ToList());
+            if (player == AutoPlayerKind.Simple)
+            {
+                var rising = new List<int>();
+                for (int start = 1; start + BlockSize - 1 <= result.Last; start += BlockSize)
+                {
+                    var inBlock = levels.Where(l => l.Level >= start && l.Level < start + BlockSize).ToList();
+                    double first = FirstAttemptShare(inBlock.Where(l => l.Level < start + (BlockSize / 2)));
+                    double second = FirstAttemptShare(inBlock.Where(l => l.Level >= start + (BlockSize / 2)));
+                    if (first <= second)
+                    {
+                        rising.Add(start);
+                    }
+                }
+
+                Figure(text, Invariant($"the {p} careers' first-attempt share is lower over the last ten levels of each block of {BlockSize} than over its first ten (a failing block is named by its first level)"), rising);
+            }
+
             if (levels.Count > 0)
             {
                 double median = Median(levels.Select(l => (double)l.Attempts.Count).ToArray());
@@ -217,6 +238,12 @@ internal static class Report
         text.AppendLine(failingLevels.Count == 0
             ? "met      " + what
             : "NOT MET  " + what + ": levels " + string.Join(", ", failingLevels.Take(40)) + (failingLevels.Count > 40 ? ", …" : ""));
+
+    private static double FirstAttemptShare(IEnumerable<CareerLevel> levels)
+    {
+        var list = levels.ToList();
+        return list.Count == 0 ? 0 : (double)list.Count(l => l.WonFirstAttempt) / list.Count;
+    }
 
     private static List<CareerLevel> AtLevel(CheckResult result, AutoPlayerKind player, int level) =>
         result.Careers.Where(c => c.Player == player).Select(c => c.Levels.FirstOrDefault(l => l.Level == level)).Where(l => l != null).Select(l => l!).ToList();
