@@ -19,7 +19,7 @@ namespace Salvobox.Engine;
 /// </summary>
 public sealed class GameEngine
 {
-    private readonly Dictionary<int, Action<Scene.GameScene>> sceneBuilders = new();
+    private readonly Dictionary<int, Action<GameScene>> sceneBuilders = new();
     private readonly List<(object Target, System.Reflection.MethodInfo Method, double Due)> runCalls = new();
     private readonly ServiceRegistry? services;
     private int? reloadIndex;
@@ -30,7 +30,7 @@ public sealed class GameEngine
         Store = store;
         Log = log;
         this.services = services;
-        Scene = new Scene.GameScene(this);
+        Scene = new GameScene(this);
     }
 
     public GameClock Clock { get; } = new();
@@ -57,7 +57,7 @@ public sealed class GameEngine
     /// <summary>The screen (window) size in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
 
-    public Scene.GameScene Scene { get; private set; }
+    public GameScene Scene { get; private set; }
 
     public int ActiveSceneIndex { get; private set; } = -1;
 
@@ -73,7 +73,7 @@ public sealed class GameEngine
     /// </summary>
     public Action? AfterPhysicsStep { get; set; }
 
-    public void RegisterScene(int index, Action<Scene.GameScene> build) => sceneBuilders[index] = build;
+    public void RegisterScene(int index, Action<GameScene> build) => sceneBuilders[index] = build;
 
     /// <summary>
     /// Calls a public parameterless method of any object, by name, after a delay of game time. The call
@@ -95,7 +95,7 @@ public sealed class GameEngine
         }
 
         Scene.Unload();
-        Scene = new Scene.GameScene(this);
+        Scene = new GameScene(this);
         ActiveSceneIndex = index;
         SceneLoads++;
         Clock.Accumulator = 0;

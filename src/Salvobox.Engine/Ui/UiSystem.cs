@@ -34,7 +34,7 @@ public sealed class UiSystem
 
     private ScreenRect screenRect = new(0, 0, ReferenceWidth, ReferenceHeight);
 
-    internal void Layout(Scene.GameScene scene, Vector2 screen, double realTime)
+    internal void Layout(GameScene scene, Vector2 screen, double realTime)
     {
         now = realTime;
         layouts++;
