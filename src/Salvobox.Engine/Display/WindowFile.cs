@@ -47,9 +47,8 @@ public static class WindowFile
     {
         try
         {
-            AtomicFile.Write(path, stream =>
+            JsonFile.Write(path, writer =>
             {
-                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" });
                 writer.WriteStartObject();
                 writer.WriteNumber("monitor", place.Monitor);
                 writer.WriteNumber("x", place.X);
@@ -58,8 +57,6 @@ public static class WindowFile
                 writer.WriteNumber("height", place.Height);
                 writer.WriteBoolean("fullScreen", place.FullScreen);
                 writer.WriteEndObject();
-                writer.Flush();
-                stream.Write("\n"u8);
             });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

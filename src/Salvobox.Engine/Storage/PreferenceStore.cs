@@ -13,7 +13,7 @@ namespace Salvobox.Engine.Storage;
 /// </summary>
 /// <remarks>
 /// The file is a JSON object of key to integer, keys sorted, indented, UTF-8, replaced in one step by
-/// <see cref="AtomicFile"/>, so a crash at any moment leaves either the old or the new file whole. A file
+/// <see cref="JsonFile"/>, so a crash at any moment leaves either the old or the new file whole. A file
 /// that is not an object of keys and integers is moved aside to "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;"
 /// (never deleted), the problem is logged in one line and the store starts from defaults. A file whose
 /// object has a few bad values is moved aside the same way, but every key that reads well is kept and the
@@ -132,7 +132,7 @@ public sealed class PreferenceStore
 
         try
         {
-            AtomicFile.Write(FilePath, WriteJson, BeforeReplace);
+            JsonFile.Write(FilePath, WriteJson, BeforeReplace);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -146,13 +146,12 @@ public sealed class PreferenceStore
         }
     }
 
-    private void WriteJson(Stream stream)
+    private void WriteJson(Utf8JsonWriter writer)
     {
         var keys = new string[values.Count];
         values.Keys.CopyTo(keys, 0);
         Array.Sort(keys, StringComparer.Ordinal);
 
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" });
         writer.WriteStartObject();
         foreach (string key in keys)
         {
@@ -160,8 +159,6 @@ public sealed class PreferenceStore
         }
 
         writer.WriteEndObject();
-        writer.Flush();
-        stream.Write("\n"u8);
     }
 
     private void Load(Func<DateTime> now, Func<string, byte[]> read)
