@@ -13,6 +13,9 @@ public static class WindowFile
 {
     public const string FileName = "window.json";
 
+    /// <summary>A window's place takes a hundred bytes or so.</summary>
+    private const long FileLimit = 64 * 1024;
+
     /// <summary>The place stored in <paramref name="path"/>, or null when there is none or it cannot be read.</summary>
     public static WindowPlace? Read(string path, DebugLog? log = null)
     {
@@ -23,7 +26,7 @@ public static class WindowFile
 
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, FileLimit));
             var root = document.RootElement;
             var place = new WindowPlace(
                 root.GetProperty("monitor").GetInt32(),

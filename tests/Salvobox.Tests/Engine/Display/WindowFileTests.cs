@@ -40,4 +40,15 @@ public sealed class WindowFileTests : IDisposable
 
         Assert.Null(WindowFile.Read(path));
     }
+
+    [Fact]
+    public void Read_ALinkToADevice_GivesNothingWithoutReadingItEndlessly()
+    {
+        string path = PathOf(WindowFile.FileName);
+        File.CreateSymbolicLink(path, "/dev/zero");
+        var log = Salvobox.Engine.Logging.DebugLog.Silent();
+
+        Assert.Null(WindowFile.Read(path, log));
+        Assert.Contains("not a regular file", Assert.Single(log.Lines));
+    }
 }
