@@ -126,7 +126,7 @@ public static class Program
     private static List<Plan> Plans(int perLevel, int boards, int perBoard, int seed)
     {
         var plans = new List<Plan>();
-        int levels = ContentTexts.ShippedLevels().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+        int levels = LevelText.LineCount(ContentTexts.ShippedLevels());
         for (int level = 1; level <= levels && perLevel > 0; level++)
         {
             var angles = Angles(new Random(seed * 7919 + level), perLevel);
