@@ -99,7 +99,7 @@ public sealed class SoakProbe
         for (int i = 0; i < roots.Count; i++)
         {
             var ball = roots[i];
-            if (!ball.Exists || ball.Name != "Ball(Clone)" || ball.GetComponent<RigidBody>() is not { HasBody: true } body)
+            if (FlyingBody(ball) is not { } body)
             {
                 continue;
             }
@@ -227,7 +227,7 @@ public sealed class SoakProbe
         for (int n = 0; n < roots.Count; n++)
         {
             var ball = roots[n];
-            if (!ball.Exists || ball.Name != "Ball(Clone)" || ball.GetComponent<RigidBody>() is not { HasBody: true })
+            if (FlyingBody(ball) == null)
             {
                 continue;
             }
@@ -259,7 +259,7 @@ public sealed class SoakProbe
         var roots = game.Engine.Scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            if (roots[i].Exists && roots[i].Name == "Ball(Clone)" && roots[i].GetComponent<RigidBody>() is { HasBody: true })
+            if (FlyingBody(roots[i]) != null)
             {
                 n++;
             }
@@ -267,6 +267,10 @@ public sealed class SoakProbe
 
         return n;
     }
+
+    /// <summary>The body of a ball still in flight, or null if the object is not one.</summary>
+    private static RigidBody? FlyingBody(GameObject root) =>
+        root.Exists && root.Name == "Ball(Clone)" && root.GetComponent<RigidBody>() is { HasBody: true } body ? body : null;
 
     private void Example(string what)
     {
