@@ -70,25 +70,10 @@ public sealed class BallManager : Behaviour
         }
 
         var p = Owner.Position;
-        if (gm.new_ball_pos.Y <= -10f)
-        {
-            gm.new_ball_pos = new Vector3(p.X, PhysicsWorld.TravelHeight, LaunchLineZ);
-            if (gm.BallMarker != null)
-            {
-                gm.BallMarker.Position = gm.new_ball_pos;
-                gm.BallMarker.SetActive(true);
-            }
-        }
-
-        gm.ball_back++;
-        body?.RemoveBody();
-        Owner.Position = new Vector3(p.X, PhysicsWorld.TravelHeight, LaunchLineZ);
-        StartSequence(BackToPosition(10));
-        already_returned = true;
-        if (gm.ball_back >= gm.total_ball_count)
-        {
-            gm.process_end_move();
-        }
+        var home = new Vector3(p.X, PhysicsWorld.TravelHeight, LaunchLineZ);
+        gm.PlaceLaunchPoint(home);
+        Owner.Position = home;
+        ComeHome(gm, 10);
     }
 
     public override void OnPhysicsStep()
@@ -165,29 +150,31 @@ public sealed class BallManager : Behaviour
     /// </summary>
     private void GoHomeWedged()
     {
-        already_returned = true;
-        body?.RemoveBody();
         var gm = gameManager;
         if (gm == null)
         {
+            already_returned = true;
+            body?.RemoveBody();
             StartSequence(BackToPosition(20));
             return;
         }
 
-        gm.ball_back++;
-        bool last = gm.ball_back >= gm.total_ball_count;
-        if (last && gm.new_ball_pos.Y <= -10f && gm.BallEndMarker != null)
+        if (gm.ball_back + 1 >= gm.total_ball_count && gm.BallEndMarker != null)
         {
-            gm.new_ball_pos = gm.BallEndMarker.Position;
-            if (gm.BallMarker != null)
-            {
-                gm.BallMarker.Position = gm.new_ball_pos;
-                gm.BallMarker.SetActive(true);
-            }
+            gm.PlaceLaunchPoint(gm.BallEndMarker.Position);
         }
 
-        StartSequence(BackToPosition(20));
-        if (last)
+        ComeHome(gm, 20);
+    }
+
+    /// <summary>Takes the ball out of play, glides it to the launch point and counts it back; the last one home ends the move.</summary>
+    private void ComeHome(GameManager gm, int glideFrames)
+    {
+        already_returned = true;
+        body?.RemoveBody();
+        StartSequence(BackToPosition(glideFrames));
+        gm.ball_back++;
+        if (gm.ball_back >= gm.total_ball_count)
         {
             gm.process_end_move();
         }

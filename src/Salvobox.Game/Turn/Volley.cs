@@ -77,16 +77,7 @@ public sealed partial class GameManager
         IE_shootball?.Stop();
         IE_speedup?.Stop();
         Scene.Engine.Clock.TimeScale = 1f;
-        if (new_ball_pos.Y <= -10f)
-        {
-            new_ball_pos = BallEndMarker?.Position ?? new_ball_pos;
-            if (BallMarker != null)
-            {
-                BallMarker.Position = new_ball_pos;
-                BallMarker.SetActive(true);
-            }
-        }
-
+        PlaceLaunchPoint(BallEndMarker?.Position ?? new_ball_pos);
         if (state == StatePlaying)
         {
             process_end_move();
@@ -99,6 +90,25 @@ public sealed partial class GameManager
 
         Services.Haptics.SelectionChange();
         s_button?.Play();
+    }
+
+    /// <summary>
+    /// Puts the next move's launch point at <paramref name="at"/> and shows its marker there, unless a ball has
+    /// already put it this move (until then the point sits below the board).
+    /// </summary>
+    public void PlaceLaunchPoint(Vector3 at)
+    {
+        if (new_ball_pos.Y > -10f)
+        {
+            return;
+        }
+
+        new_ball_pos = at;
+        if (BallMarker != null)
+        {
+            BallMarker.Position = at;
+            BallMarker.SetActive(true);
+        }
     }
 
     public void process_end_move()
