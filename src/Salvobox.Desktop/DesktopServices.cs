@@ -9,9 +9,10 @@ namespace Salvobox.Desktop;
 /// </summary>
 internal static class DesktopServices
 {
-    public static StandInServices Create(string dataDir, DebugLog log)
+    /// <summary>The services for a run; <paramref name="adverts"/>, when given, replaces the file's advert behaviour.</summary>
+    public static StandInServices Create(string dataDir, DebugLog log, AdStandInSettings? adverts = null)
     {
         var (keys, ads) = ServiceSettingsFile.Read(AppContext.BaseDirectory, Environment.GetEnvironmentVariable, log);
-        return StandInServices.Create(new StandInOptions(dataDir, keys, ads), log);
+        return StandInServices.Create(new StandInOptions(dataDir, keys, adverts ?? ads), log);
     }
 }

@@ -139,7 +139,7 @@ internal static class Tour
         StandInServices? services = null;
         using var game = SalvoboxGame.Start(
             new GameOptions { DataDir = dataDir, Level = stop.Level, LevelText = stop.LevelText is { } line ? LevelText(stop.Level, line) : null, Seeder = stop.Seed },
-            log => (services = StandInServices.Create(new StandInOptions(dataDir, ServiceSettingsFile.Load(AppContext.BaseDirectory, Environment.GetEnvironmentVariable), QuickAdverts), log)).Registry,
+            log => (services = DesktopServices.Create(dataDir, log, QuickAdverts)).Registry,
             console: null);
         var runner = new GameRunner(game, services!.Tick);
         var walk = new TourWalk(game, services, () => Frame(game, runner, scene, ui));
