@@ -156,13 +156,14 @@ public static class Program
 
         if (parsed.GetValue(o.Tour) is string tourFolder)
         {
-            if (headless || string.IsNullOrWhiteSpace(tourFolder))
+            // A blank folder name was turned away with the other paths above.
+            if (headless)
             {
-                error.WriteLine(headless ? "--tour needs a window; it cannot be used with --headless." : "--tour needs a folder name.");
+                error.WriteLine("--tour needs a window; it cannot be used with --headless.");
                 return UsageError;
             }
 
-            return Desktop.Tour.Run(Path.GetFullPath(tourFolder), error);
+            return Desktop.Tour.Run(Path.GetFullPath(tourFolder), output, error);
         }
 
         string? screenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot);

@@ -70,7 +70,7 @@ internal static class Tour
     private static string OneStack => Grid(10, (0, 0, "11"));
 
     /// <summary>Opens the window and plays every stop; 0 when every PNG was written.</summary>
-    public static int Run(string folder, TextWriter error)
+    public static int Run(string folder, TextWriter output, TextWriter error)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem))
         {
@@ -115,7 +115,7 @@ internal static class Tour
                         return 1;
                     }
 
-                    Console.Out.WriteLine($"tour: {Path.GetFileName(file)}");
+                    output.WriteLine($"tour: {Path.GetFileName(file)}");
                 }
             }
             finally
