@@ -51,7 +51,7 @@ internal sealed class LevelChecker
     public const int FloorDifficulty = GameManager.DifficultyFloor;
 
     /// <summary>A new player's adaptive difficulty.</summary>
-    public const int StartDifficulty = 10000;
+    public const int StartDifficulty = GameManager.NeutralDifficulty;
 
     private static readonly TimeSpan ProgressEvery = TimeSpan.FromSeconds(5);
 
