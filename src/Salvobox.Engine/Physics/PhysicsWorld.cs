@@ -73,7 +73,6 @@ public sealed class PhysicsWorld
         collider.Sweep = new SweepShape(collider);
         ApplyFilter(collider);
         SyncToBody(collider);
-        collider.InPlane = ReachesPlane(collider);
         colliders.Add(collider);
     }
 
@@ -115,7 +114,6 @@ public sealed class PhysicsWorld
             if (owner.TransformVersion != c.SyncedVersion)
             {
                 SyncToBody(c);
-                c.InPlane = ReachesPlane(c);
                 moved = true;
             }
 
@@ -281,12 +279,14 @@ public sealed class PhysicsWorld
         return -MathF.Atan2(forward.X, forward.Z);
     }
 
+    /// <summary>Reads a wall's or block's transform: the library's body, the sweeps' outline and whether it reaches the plane.</summary>
     private static void SyncToBody(Collider c)
     {
         var owner = c.Owner;
         var p = owner.Position;
         c.Body!.SetTransform(new AetherVector2(p.X, p.Z), PlaneAngle(owner.Rotation));
         c.Sweep!.Update(c.Body, c.Fixture!);
+        c.InPlane = ReachesPlane(c);
         c.SyncedVersion = owner.TransformVersion;
     }
 
