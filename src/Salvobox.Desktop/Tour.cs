@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Salvobox.Desktop.Rendering;
+using Salvobox.Engine.Display;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
@@ -16,9 +17,6 @@ namespace Salvobox.Desktop;
 /// </summary>
 internal static class Tour
 {
-    private const int Width = 540;
-    private const int Height = 960;
-
     /// <summary>Adverts that always load, at once, and play for a second: the tour waits for nobody.</summary>
     private static readonly AdStandInSettings QuickAdverts = new(FillRate: 1f, LoadSeconds: 0.1f, AdvertSeconds: 1f);
 
@@ -90,7 +88,7 @@ internal static class Tour
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Salvobox tour");
+        Raylib.InitWindow(WindowPlacement.PortraitWidth, WindowPlacement.PortraitHeight, "Salvobox tour");
         DisplayCheck.EndCheck();
         if (!Raylib.IsWindowReady())
         {
