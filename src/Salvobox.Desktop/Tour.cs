@@ -149,7 +149,7 @@ internal static class Tour
             return false;
         }
 
-        game.Engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The last frame set the screen size; the picture is that frame drawn again, without a step.
         return DesktopHost.Draw(game, scene, ui, 0f, capture: true) is Image image && DesktopHost.Save(image, file, error);
     }
 
