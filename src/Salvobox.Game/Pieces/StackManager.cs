@@ -81,11 +81,10 @@ public sealed class StackManager : Behaviour
         {
             for (int leg = 0; leg < 2; leg++)
             {
-                float legSign = leg == 0 ? sign : -sign;
-                for (int i = 0; i < Math.Max(1, move_time); i++)
+                int steps = Math.Max(1, move_time);
+                float stepLength = (leg == 0 ? sign : -sign) / steps;
+                for (int i = 0; i < steps; i++)
                 {
-                    int steps = Math.Max(1, move_time);
-                    float stepLength = legSign / steps;
                     var p = Owner.Position;
                     if (alongZ)
                     {
