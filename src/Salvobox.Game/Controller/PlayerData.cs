@@ -9,6 +9,20 @@ public sealed partial class GameManager
     /// <summary>The gem balance; a stored negative balance reads as none.</summary>
     private int Gems => Math.Max(Store.GetInt(PlayerKeys.Gem), 0);
 
+    /// <summary>Takes the price from the gems when they cover it; otherwise says so and takes nothing.</summary>
+    private bool TrySpendGems(int price)
+    {
+        int gems = Gems;
+        if (gems < price)
+        {
+            screens?.NotEnoughGems();
+            return false;
+        }
+
+        Store.SetInt(PlayerKeys.Gem, gems - price);
+        return true;
+    }
+
     /// <summary>A sum that stops at the limit of a stored integer instead of wrapping round.</summary>
     public static int AddCapped(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);
 }

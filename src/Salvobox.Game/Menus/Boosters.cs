@@ -28,19 +28,10 @@ public sealed partial class GameManager
 
             break_bottom_rows();
         }
-        else
+        else if (TrySpendGems(BlastPrice))
         {
-            int gems = Gems;
-            if (gems >= BlastPrice)
-            {
-                Store.SetInt(PlayerKeys.Gem, gems - BlastPrice);
-                Store.Save();
-                break_bottom_rows();
-            }
-            else
-            {
-                screens?.NotEnoughGems();
-            }
+            Store.Save();
+            break_bottom_rows();
         }
 
         s_featureButton?.Play();
@@ -52,16 +43,10 @@ public sealed partial class GameManager
 
     public void ToggleSaveGem()
     {
-        int gems = Gems;
-        if (gems >= SecondChancePrice)
+        if (TrySpendGems(SecondChancePrice))
         {
-            Store.SetInt(PlayerKeys.Gem, gems - SecondChancePrice);
             Store.Save();
             continue_game();
-        }
-        else
-        {
-            screens?.NotEnoughGems();
         }
 
         s_featureButton?.Play();

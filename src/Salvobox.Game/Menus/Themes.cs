@@ -96,14 +96,11 @@ public sealed partial class GameManager
             return;
         }
 
-        int gems = Gems;
-        if (gems < ThemePrice)
+        if (!TrySpendGems(ThemePrice))
         {
-            screens?.NotEnoughGems();
             return;
         }
 
-        Store.SetInt(PlayerKeys.Gem, gems - ThemePrice);
         theme_id = new_theme_id;
         Store.SetInt(PlayerKeys.ThemeOwned(theme_id), 1);
         Store.SetInt(PlayerKeys.Theme, theme_id);
