@@ -49,7 +49,7 @@ public sealed class GemFlight : Behaviour
 
             age = 0f;
             Flyer.SetActive(true);
-            before = NumberText.Of(Math.Max(Scene.Engine.Store.GetInt(PlayerKeys.Gem) - GameManager.GemsPerWin, 0));
+            before = NumberText.Of(Math.Max(GameManager.GemsIn(Scene.Engine.Store) - GameManager.GemsPerWin, 0));
         }
 
         if (age > Seconds)
@@ -76,7 +76,7 @@ public sealed class GemFlight : Behaviour
             Flyer.SetActive(false);
             if (Count != null)
             {
-                Count.Text = NumberText.Of(Math.Max(Scene.Engine.Store.GetInt(PlayerKeys.Gem), 0));
+                Count.Text = NumberText.Of(GameManager.GemsIn(Scene.Engine.Store));
             }
         }
     }

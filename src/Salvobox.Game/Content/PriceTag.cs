@@ -33,7 +33,7 @@ public sealed class PriceTag : Behaviour
 
     private void Refresh()
     {
-        bool dim = Price() > Math.Max(Scene.Engine.Store.GetInt(PlayerKeys.Gem), 0);
+        bool dim = Price() > GameManager.GemsIn(Scene.Engine.Store);
         if (dimmed == dim)
         {
             return;

@@ -1,3 +1,5 @@
+using Salvobox.Engine.Storage;
+
 namespace Salvobox.Game.Controller;
 
 /// <summary>Reading and counting the stored player data so that old or edited values never wrap or go negative.</summary>
@@ -6,8 +8,10 @@ public sealed partial class GameManager
     /// <summary>The gems of a new player, given at the first start-up.</summary>
     public const int GemsAtStart = 200;
 
-    /// <summary>The gem balance; a stored negative balance reads as none.</summary>
-    private int Gems => Math.Max(Store.GetInt(PlayerKeys.Gem), 0);
+    /// <summary>The gem balance in the store; a stored negative balance reads as none.</summary>
+    public static int GemsIn(PreferenceStore store) => Math.Max(store.GetInt(PlayerKeys.Gem), 0);
+
+    private int Gems => GemsIn(Store);
 
     /// <summary>Takes the price from the gems when they cover it; otherwise says so and takes nothing.</summary>
     private bool TrySpendGems(int price)
