@@ -14,6 +14,9 @@ public static class Templates
 {
     public static readonly Color BallColor = new(0.97f, 0.97f, 1f);
 
+    /// <summary>Just inside the box's walls: particles kept here never show through a wall.</summary>
+    public static readonly ParticleWalls InsideTheBox = new(-4.9f, 4.9f, -6.9f, 6.9f);
+
     public static void RegisterAll(TemplateRegistry registry)
     {
         registry.Register("Prefabs/BlockHolder", new Template("BlockHolder", BuildBlockHolder));
@@ -75,7 +78,7 @@ public static class Templates
         root.AddComponent(new ParticleEmitter(count: 30, lifetime: 0.7f, speed: 4.6f, size: 0.17f)
         {
             Unlit = true,
-            Walls = new ParticleWalls(-4.9f, 4.9f, -6.9f, 6.9f),
+            Walls = InsideTheBox,
         });
     }
 }

@@ -3,6 +3,7 @@ using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
+using Salvobox.Game.Content;
 
 namespace Salvobox.Game.Turn;
 
@@ -38,7 +39,7 @@ public sealed class WinEffect : Behaviour
                 Color = Confetti[i],
                 Gravity = 6f,
                 Unlit = true,
-                Walls = new ParticleWalls(-4.9f, 4.9f, -6.9f, 6.9f),
+                Walls = Templates.InsideTheBox,
             });
             bursts.Add(emitter);
         }
