@@ -135,7 +135,7 @@ public sealed class Screens
         gm.b_reset = ui.Button(canvas, "b_reset", new Vector2(0f, 0f), new Vector2(52f, 56f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Reset);
         gm.b_angle = ui.Button(canvas, "b_angle", new Vector2(0f, 0f), new Vector2(52f, 132f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Angle);
         gm.b_blast = ui.Button(canvas, "b_blast", new Vector2(1f, 1f), new Vector2(-66f, -84f), new Vector2(88f, 88f), new Color(0.85f, 0.35f, 0.2f), SpriteNames.Blast, circle: true);
-        gm.b_blast.AddComponent(new PriceTag { Price = () => store.GetInt(PlayerKeys.FreeBlast) >= 2 ? 0 : GameManager.BlastPrice });
+        gm.b_blast.AddComponent(new PriceTag { Price = () => GameManager.HasFreeBlast(store.GetInt(PlayerKeys.FreeBlast)) ? 0 : GameManager.BlastPrice });
         gm.l_blastcost = ui.Caption(gm.b_blast, "l_blastcost", new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(76f, 28f), "free", 22f, PanelFace);
         gm.b_recall = ui.Button(canvas, "b_recall", new Vector2(0f, 1f), new Vector2(66f, -84f), new Vector2(88f, 88f), ButtonFace, SpriteNames.Recall, circle: true);
         ui.Caption(gm.b_recall, "RecallText", new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(84f, 28f), "recall", 22f, PanelFace);

@@ -39,7 +39,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>"freeblast" holds one more than the free blasts left, so a blast is free from 2 up.</summary>
-    private static bool HasFreeBlast(int freeblast) => freeblast >= 2;
+    public static bool HasFreeBlast(int freeblast) => freeblast >= 2;
 
     public void ToggleSaveGem()
     {
