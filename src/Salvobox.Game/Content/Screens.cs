@@ -115,7 +115,7 @@ public sealed class Screens
         ui.Icon(gm.b_light, "BrightIcon", SpriteNames.LightBright, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46f, 46f), Color.White).Owner.SetActive(false);
         gm.b_theme = ui.Button(canvas, "b_theme", new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(76f, 76f), ButtonFace, SpriteNames.Theme);
         // A title on the very first start menu only: the player data has seen no start yet.
-        var title = ui.Panel(canvas, "Title", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(420f, 150f), PanelFace, 0.3f);
+        var title = ui.Panel(canvas, "Title", new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(420f, 150f), PanelFace, 0.3f);
         ui.Label(title, "TitleText", new Vector2(0.5f, 0f), new Vector2(0f, 54f), new Vector2(400f, 70f), "SALVOBOX", 64f);
         ui.Label(title, "TitleLine", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(400f, 40f), "Aim, fire, break every block", 26f);
         title.SetActive(store.GetInt(PlayerKeys.SessionCount) == 0);
