@@ -46,7 +46,7 @@ internal static class Tour
         new("loss-offer", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30)),
         new("advert", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Click(s.Gm.b_savevideo).Wait(20)),
         new("second-chance", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Click(s.Gm.b_savevideo)
-            .Until(s => s.Services.Ads.RewardEarned, 300).CloseAdvert().Wait(20)),
+            .Until(s => s.Services.Ads.RewardEarned, 300).CloseAdvert().Wait(50)),
         new("not-enough-gems", 3, LeftStack, Poor, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Click(s.Gm.b_savegem).Wait(10)),
         new("gems-six-digits", 1, null, Rich, s => s.Wait(10)),
         new("final-loss", 3, LeftStack, null, s => s.StackTo(-5f).Play().Spend().ShootAndRecall().Wait(30)),
