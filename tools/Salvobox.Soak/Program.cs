@@ -113,6 +113,7 @@ public static class Program
         Console.WriteLine(string.Create(c, $"balls outside the box: {all.BallsOutsideBox}"));
         Console.WriteLine(string.Create(c, $"balls inside a block: {all.BallsInsideBlock}"));
         Console.WriteLine(string.Create(c, $"moves over {SoakProbe.LongMoveSeconds:F0} s of game time: {all.LongMoves} ({shipped.LongMoves} on the shipped levels; longest {all.LongestMove:F1} s; in {all.LongMovesShutIn} of them every ball still out was shut in behind blocks, in {all.LongMovesStalled} the balls still out hit nothing more)"));
+        Console.WriteLine(string.Create(c, $"balls sent home after the longest flight ({BallManager.LongestFlight:F0} s): {all.BallsFlownLongest} in {all.VolleysFlownLongest} volleys ({shipped.VolleysFlownLongest} on the shipped levels)"));
         Console.WriteLine(string.Create(c, $"running time: {clock.Elapsed.TotalSeconds:F1} s on {jobs} threads"));
         foreach (var example in all.Examples)
         {

@@ -7,6 +7,7 @@ using Salvobox.Game;
 using Salvobox.Game.Autoplay;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Pieces;
 
 namespace Salvobox.Soak;
 
@@ -33,13 +34,15 @@ public sealed class SoakProbe
     private readonly SalvoboxGame game;
     private readonly string where;
     private readonly SoakTally tally;
-    private readonly HashSet<GameObject> seen = new();
+    private readonly Dictionary<GameObject, double> launched = new();
+    private readonly HashSet<GameObject> flownLongest = new();
     private readonly HashSet<GameObject> outside = new();
     private readonly HashSet<GameObject> inside = new();
     private readonly List<Vector2[]> outlines = new();
     private readonly List<int> counts = new();
     private readonly List<Vector2> centres = new();
     private bool inMove;
+    private bool moveFlownLongest;
     private double moveStart;
     private int lateBalls = -1;
     private int lateValue;
@@ -78,6 +81,7 @@ public sealed class SoakProbe
         {
             inMove = true;
             moveStart = game.Engine.Clock.Time;
+            moveFlownLongest = false;
             tally.Volleys++;
         }
         else if (!moving && inMove)
@@ -110,9 +114,24 @@ public sealed class SoakProbe
                 blocksRead = true;
             }
 
-            if (seen.Add(ball))
+            double now = game.Engine.Clock.Time;
+            if (!launched.TryGetValue(ball, out double since))
             {
+                launched.Add(ball, now);
+                since = now;
                 tally.Balls++;
+            }
+
+            // A ball still flying in the last frames before the flight limit sends it home (the clock moves a
+            // frame at a time, up to three steps at the top time scale).
+            if (now - since >= BallManager.LongestFlight - 0.1 && flownLongest.Add(ball))
+            {
+                tally.BallsFlownLongest++;
+                if (!moveFlownLongest)
+                {
+                    moveFlownLongest = true;
+                    tally.VolleysFlownLongest++;
+                }
             }
 
             tally.BallSteps++;

@@ -25,6 +25,11 @@ public sealed class SoakTally
     /// <summary>Of the long moves, those in which the balls still out at the 60 s mark broke nothing from then on.</summary>
     public long LongMovesStalled { get; set; }
 
+    /// <summary>Balls still in flight when they reached the longest flight a ball is given, and the volleys they were in.</summary>
+    public long BallsFlownLongest { get; set; }
+
+    public long VolleysFlownLongest { get; set; }
+
     /// <summary>The longest move seen, in seconds of game time.</summary>
     public double LongestMove { get; set; }
 
@@ -42,6 +47,8 @@ public sealed class SoakTally
         LongMoves += other.LongMoves;
         LongMovesShutIn += other.LongMovesShutIn;
         LongMovesStalled += other.LongMovesStalled;
+        BallsFlownLongest += other.BallsFlownLongest;
+        VolleysFlownLongest += other.VolleysFlownLongest;
         LongestMove = Math.Max(LongestMove, other.LongestMove);
         foreach (var e in other.Examples)
         {

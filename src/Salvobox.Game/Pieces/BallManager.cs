@@ -10,7 +10,7 @@ namespace Salvobox.Game.Pieces;
 /// <summary>
 /// One ball of a volley: keeps it flat at full speed and off an endless sideways line, puts it back when it
 /// escapes the box, counts it when it comes home to the player's wall after hitting something, sends it home
-/// when it is wedged, and glides it to the next launch point.
+/// when it is wedged or has flown its longest, and glides it to the next launch point.
 /// </summary>
 public sealed class BallManager : Behaviour
 {
@@ -29,6 +29,13 @@ public sealed class BallManager : Behaviour
     /// <summary>How far a ball must get from where it was to count as moving on: its radius.</summary>
     public const float WedgedReach = 0.15f;
 
+    /// <summary>
+    /// Seconds of game time a ball stays in play at most; then it goes home as a wedged ball does. A ball on a
+    /// path that repeats, or shut in behind a row, would otherwise keep the move going for minutes; with this,
+    /// a move of a full volley lasts under a minute of game time.
+    /// </summary>
+    public const float LongestFlight = 45f;
+
     private static readonly float LeastSin = MathF.Sin(LeastAngle * MathF.PI / 180f);
     private static readonly float LeastCos = MathF.Cos(LeastAngle * MathF.PI / 180f);
 
@@ -39,6 +46,7 @@ public sealed class BallManager : Behaviour
     private RigidBody? body;
     private Vector3 stayedAt;
     private float stayedFor;
+    private float flownFor;
 
     public override void OnCreate()
     {
@@ -112,6 +120,13 @@ public sealed class BallManager : Behaviour
             KeepOffTheSideways(v);
         }
 
+        flownFor += GameClock.FixedStep;
+        if (flownFor >= LongestFlight)
+        {
+            GoHome();
+            return;
+        }
+
         WatchForWedging();
     }
 
@@ -140,15 +155,16 @@ public sealed class BallManager : Behaviour
         stayedFor += GameClock.FixedStep;
         if (stayedFor >= WedgedSeconds)
         {
-            GoHomeWedged();
+            GoHome();
         }
     }
 
     /// <summary>
-    /// Takes a wedged ball out of play and glides it home as a recall would. It still counts as back, so the
-    /// move ends when the others are home; if it is the last and no ball came back, the launch point stays.
+    /// Takes a wedged or long-flown ball out of play and glides it home as a recall would. It still counts as
+    /// back, so the move ends when the others are home; if it is the last and no ball came back, the launch
+    /// point stays.
     /// </summary>
-    private void GoHomeWedged()
+    private void GoHome()
     {
         var gm = gameManager;
         if (gm == null)

@@ -311,6 +311,38 @@ public class BallManagerTests
         Assert.False(ballObject.Exists);
     }
 
+    [Fact]
+    public void BallShutInAfterItsLongestFlight_GoesHomeCountedAndEndsTheMove()
+    {
+        using var h = Board();
+        var gm = AllOut(h, 1);
+        // A room two units across with no way out: the ball runs round it, never wedged, never home.
+        var scene = h.Engine.Scene;
+        var room = scene.CreateObject("room");
+        room.Position = new Vector3(2f, 0f, -2f);
+        foreach (var (x, z, w, d) in new[] { (1.05f, 0f, 0.1f, 2.2f), (-1.05f, 0f, 0.1f, 2.2f), (0f, 1.05f, 2.2f, 0.1f), (0f, -1.05f, 2.2f, 0.1f) })
+        {
+            var side = scene.CreateObject("roomSide", room);
+            side.LocalPosition = new Vector3(x, 0f, z);
+            side.AddComponent(PolygonCollider.Box(new Vector3(0f, 0.5f, 0f), new Vector3(w, 1f, d)));
+        }
+
+        scene.Awaken(room);
+        var ballObject = h.NewBall(new Vector3(2f, 0.15f, -2f));
+        ballObject.Body().Velocity = new Vector3(18f, 0f, 24f);
+        var ball = ballObject.BallOf();
+        double start = h.Engine.Clock.Time;
+
+        h.StepUntil(() => ball.already_returned, 60 * 50, "the shut-in ball to go home");
+
+        Assert.InRange(h.Engine.Clock.Time - start, BallManager.LongestFlight - 0.05, BallManager.LongestFlight + 0.1);
+        Assert.False(ball.initial_touch);
+        Assert.False(ballObject.Body().HasBody);
+        // Counted back, it ended the move: the counters are reset for the next volley.
+        Assert.Equal(1, gm.ball_count);
+        Assert.Equal(0, gm.ball_back);
+    }
+
     [Theory]
     // At most 0.1 the ball is nudged sideways: (3.6, 0, 1.2 vz).
     [InlineData(0f, -0.1f, 3.6f, -0.12f)]
