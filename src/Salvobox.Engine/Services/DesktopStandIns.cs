@@ -260,13 +260,20 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
 
         try
         {
-            var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(BoundedFile.ReadAllBytes(path, FileLimit));
-            foreach (var (board, score) in values ?? new Dictionary<string, int>())
+            // One object of board names and whole-number scores; anything else and the file starts afresh.
+            using var document = System.Text.Json.JsonDocument.Parse(BoundedFile.ReadAllBytes(path, FileLimit));
+            var read = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var board in document.RootElement.EnumerateObject())
+            {
+                read[board.Name] = board.Value.GetInt32();
+            }
+
+            foreach (var (board, score) in read)
             {
                 Best[board] = score;
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException or FormatException)
         {
             log?.Write($"The leaderboard file {path} cannot be read and starts afresh: {DebugLog.OneLine(ex.Message)}");
         }
@@ -281,7 +288,16 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
 
         try
         {
-            AtomicFile.Write(path, stream => System.Text.Json.JsonSerializer.Serialize(stream, Best));
+            JsonFile.Write(path, writer =>
+            {
+                writer.WriteStartObject();
+                foreach (var (board, score) in Best)
+                {
+                    writer.WriteNumber(board, score);
+                }
+
+                writer.WriteEndObject();
+            });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -219,6 +219,42 @@ public sealed class StandInServicesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"a\": 3, \"b\": 40}", 3, 40)]
+    [InlineData("{\n  \"a\": 3\n}\n", 3, null)]
+    [InlineData("[3, 40]", null, null)]
+    [InlineData("{\"a\": \"3\"}", null, null)]
+    [InlineData("{\"a\": 3, \"b\": 1.5}", null, null)]
+    [InlineData("{\"a\": 3, \"b\": 99999999999}", null, null)]
+    [InlineData("{\"a\": 3", null, null)]
+    public void LeaderboardFile_IsReadWholeOrStartsAfresh(string contents, int? a, int? b)
+    {
+        Directory.CreateDirectory(dataDir);
+        string file = Path.Combine(dataDir, "leaderboards.json");
+        File.WriteAllText(file, contents);
+        var log = DebugLog.Silent();
+
+        var boards = new DesktopLeaderboards(file, log);
+
+        Assert.Equal(a, boards.Best.TryGetValue("a", out int sa) ? sa : null);
+        Assert.Equal(b, boards.Best.TryGetValue("b", out int sb) ? sb : null);
+        if (a == null)
+        {
+            Assert.Empty(boards.Best);
+            Assert.Contains("starts afresh", Assert.Single(log.Lines));
+        }
+        else
+        {
+            Assert.Empty(log.Lines);
+        }
+
+        // A score written now reads back, with the others kept.
+        boards.ReportScore("c", 5);
+        var again = new DesktopLeaderboards(file, log);
+        Assert.Equal(5, again.Best["c"]);
+        Assert.Equal(boards.Best.Count, again.Best.Count);
+    }
+
+    [Theory]
     [InlineData("leaderboards.json", "{\"voxelpeak_toplevel\":7}")]
     [InlineData("rating.txt", "4")]
     public void LeaderboardAndRatingFiles_AreReplacedWholeOrNotAtAll(string name, string before)
