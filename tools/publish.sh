@@ -22,7 +22,7 @@ for rid in "${rids[@]}"; do
   rm -rf "$out" "artifacts/$name.tar.gz" "artifacts/$name.zip"
   echo "Publishing $rid"
   dotnet publish src/Salvobox.Desktop -c Release -r "$rid" --self-contained \
-    -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true -p:DebugType=none -p:DebugSymbols=false \
+    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:EnableCompressionInSingleFile=true -p:DebugType=none -p:DebugSymbols=false \
     -o "$out" -nologo -v quiet
   cp tools/package/README.txt "$out/README.txt"
 

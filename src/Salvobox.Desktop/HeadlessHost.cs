@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Salvobox.Engine.Services;
 using Salvobox.Game;
 
@@ -16,7 +18,16 @@ internal static class HeadlessHost
     public static int Run(SalvoboxGame game, StandInServices services, RunSettings settings, TextWriter error)
     {
         int limit = settings.Frames ?? (settings.Scripted ? GameRunner.MaxFrames : 1);
-        if (new GameRunner(game, services.Tick).RunToEnd(limit))
+        var runner = new GameRunner(game, services.Tick);
+        var clock = Stopwatch.StartNew();
+        bool finished = runner.RunToEnd(limit);
+        clock.Stop();
+        if (settings.Timing)
+        {
+            error.WriteLine(TimingLine(runner.Frames, runner.FrameTime, clock.Elapsed));
+        }
+
+        if (finished)
         {
             return game.ExitCode;
         }
@@ -28,5 +39,15 @@ internal static class HeadlessHost
         }
 
         return 0;
+    }
+
+    /// <summary>How long the frames took against the time they stand for, e.g. "game loop: 217 frames (3.6 s of play) in 8.2 ms, 441 times real time".</summary>
+    public static string TimingLine(long frames, float frameTime, TimeSpan took)
+    {
+        double played = frames * (double)frameTime;
+        double ms = took.TotalMilliseconds;
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"game loop: {frames} frames ({played:F1} s of play) in {ms:F1} ms, {played * 1000 / Math.Max(ms, 1e-3):F0} times real time");
     }
 }

@@ -79,6 +79,11 @@ public static class Program
             CustomParser = ParseMoves,
         };
 
+        var timing = new Option<bool>("--timing")
+        {
+            Description = "With --headless: at the end, say on standard error how long the game loop took and how many times faster than real time it ran.",
+        };
+
         var tour = new Option<string?>("--tour")
         {
             Description = "Drive the window through every screen and save a PNG of each into this folder, then exit.",
@@ -102,10 +107,11 @@ public static class Program
         root.Options.Add(autoplay);
         root.Options.Add(seed);
         root.Options.Add(moves);
+        root.Options.Add(timing);
         root.Options.Add(tour);
         root.Options.Add(exportIcon);
 
-        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, tour, exportIcon);
+        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, timing, tour, exportIcon);
 
         var parseResult = root.Parse(args);
         if (parseResult.Errors.Count > 0)
@@ -140,6 +146,12 @@ public static class Program
         if (headless && screenshot != null)
         {
             error.WriteLine("--screenshot needs a window; it cannot be used with --headless.");
+            return UsageError;
+        }
+
+        if (!headless && parsed.GetValue(o.Timing))
+        {
+            error.WriteLine("--timing times the headless game loop; it needs --headless.");
             return UsageError;
         }
 
@@ -193,6 +205,7 @@ public static class Program
             Autoplay = parsed.GetValue(o.Autoplay),
             Seed = parsed.GetValue(o.Seed),
             Moves = parsed.GetValue(o.Moves),
+            Timing = parsed.GetValue(o.Timing),
         };
 
         SalvoboxGame game;
@@ -331,6 +344,7 @@ public static class Program
         Option<bool> Autoplay,
         Option<int> Seed,
         Option<IReadOnlyList<float>?> Moves,
+        Option<bool> Timing,
         Option<string?> Tour,
         Option<string?> ExportIcon);
 }

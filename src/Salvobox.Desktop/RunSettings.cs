@@ -25,6 +25,9 @@ internal sealed record RunSettings
 
     public IReadOnlyList<float>? Moves { get; init; }
 
+    /// <summary>Headless: report the game loop's running time at the end.</summary>
+    public bool Timing { get; init; }
+
     /// <summary>Autoplay and scripted moves end by themselves.</summary>
     public bool Scripted => Autoplay || Moves != null;
 }

@@ -106,4 +106,23 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", error);
         Assert.Contains("DisplayMenu", output);
     }
+
+    [Fact]
+    public void Timing_SaysHowLongTheHeadlessLoopTookForTheFramesPlayed()
+    {
+        var (code, _, error) = Run(["--headless", "--data-dir", "{work}/data", "--level", "20", "--frames", "90", "--timing"]);
+
+        Assert.Equal(Program.Done, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"^game loop: 90 frames \(1\.5 s of play\) in ([0-9.]+) ms, ([0-9]+) times real time$");
+        Assert.True(m.Success, line);
+        double ms = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double times = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // The milliseconds are shown to a tenth; the ratio is the played time over them.
+        Assert.InRange(times, 1500 / (ms + 0.05) - 1, 1500 / Math.Max(ms - 0.05, 1e-3) + 1);
+
+        var (windowCode, _, windowError) = Run(["--data-dir", "{work}/data", "--frames", "1", "--timing"]);
+        Assert.Equal(Program.UsageError, windowCode);
+        Assert.Contains("--headless", windowError);
+    }
 }
