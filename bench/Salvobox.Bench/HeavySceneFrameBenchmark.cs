@@ -22,7 +22,8 @@ namespace Salvobox.Bench;
 /// already home (<see cref="BallManager.already_returned"/>), so the bottom wall throws it back like any
 /// other wall instead of taking it in. Everything else runs as in a real move: the balls' sweeps, the
 /// contacts, every hit counting down a block and flashing its stack, the label updates, the balls' speed
-/// keeping and the controller's polling. Not measured: a ball's homecoming and the end of a move.
+/// keeping and the controller's polling. Not measured: a ball's homecoming and the end of a move, nor the
+/// wedging and longest-flight watches, which leave a ball that has left play alone.
 /// </para>
 /// <para>
 /// So that the scene is the same from the first invocation to the last (the cleanup checks it), the balls

@@ -120,6 +120,12 @@ public sealed class BallManager : Behaviour
             KeepOffTheSideways(v);
         }
 
+        if (already_returned)
+        {
+            // Left play with its body kept (a benchmark holds balls so): not one to send home.
+            return;
+        }
+
         flownFor += GameClock.FixedStep;
         if (flownFor >= LongestFlight)
         {
