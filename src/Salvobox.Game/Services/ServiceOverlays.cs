@@ -33,6 +33,9 @@ public sealed class ServiceOverlays : Behaviour
     private float noticeLeft;
     private int shownSeconds = -1;
 
+    /// <summary>What the debugger's text was last made from: it is made again only when one of them changes.</summary>
+    private (bool Initialised, string? Key, string Unit, int Ready, int Failed, long RetryTenths, float FillRate)? shownDebugger;
+
     /// <summary>How long a notice about the player data stays on screen, in real seconds.</summary>
     public const float NoticeSeconds = 10f;
 
@@ -224,7 +227,11 @@ public sealed class ServiceOverlays : Behaviour
         debugger.SetActive(debugging);
         if (debugging)
         {
-            debuggerText.Text = DebuggerReport(ads!);
+            ShowDebugger(ads!);
+        }
+        else
+        {
+            shownDebugger = null;
         }
 
         bool boards = Boards?.IsOpen == true;
@@ -237,22 +244,30 @@ public sealed class ServiceOverlays : Behaviour
         rating.SetActive(Rating?.IsOpen == true);
     }
 
-    private string DebuggerReport(IAdvertScreen ads)
+    /// <summary>The debugger's report of the run's one retry chain, whichever level started it; made again only when it reads differently.</summary>
+    private void ShowDebugger(IAdvertScreen ads)
     {
-        // The run's one retry chain, whichever level started it.
         var link = AdvertLink.Of(Scene.Engine);
         string unit = link.adUnitIdReward;
-        string retry = link.NextRetryAt is double due
-            ? string.Format(CultureInfo.InvariantCulture, "in {0:0.0} s", Math.Max(0, due - Scene.Engine.Clock.Time))
-            : "none";
-        return string.Join(
+        int ready = ads.IsRewardedAdReady(unit) ? 2 : ads.IsLoading ? 1 : 0;
+        double? wait = link.NextRetryAt is double due ? Math.Max(0, due - Scene.Engine.Clock.Time) : null;
+        // The wait is shown to a tenth of a second.
+        long tenths = wait is double w ? (long)Math.Round(w * 10, MidpointRounding.AwayFromZero) : -1;
+        var shown = (ads.IsInitialized, ads.SdkKey, unit, ready, link.retryAttemptReward, tenths, ads.FillRate);
+        if (shownDebugger == shown)
+        {
+            return;
+        }
+
+        shownDebugger = shown;
+        debuggerText.Text = string.Join(
             "\n",
             "Initialised: " + (ads.IsInitialized ? "yes" : "no"),
             "SDK key: " + DebugLog.Redact(ads.SdkKey ?? ""),
             "Rewarded unit: " + DebugLog.Redact(unit),
-            "Advert ready: " + (ads.IsRewardedAdReady(unit) ? "yes" : ads.IsLoading ? "loading" : "no"),
+            "Advert ready: " + (ready == 2 ? "yes" : ready == 1 ? "loading" : "no"),
             "Consecutive failed loads: " + link.retryAttemptReward.ToString(CultureInfo.InvariantCulture),
-            "Next retry: " + retry,
+            "Next retry: " + (wait is double left ? string.Format(CultureInfo.InvariantCulture, "in {0:0.0} s", left) : "none"),
             string.Format(CultureInfo.InvariantCulture, "Stand-in fill rate: {0:0%}", ads.FillRate));
     }
 

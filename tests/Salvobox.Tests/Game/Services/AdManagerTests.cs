@@ -183,6 +183,13 @@ public class AdManagerTests
         var text = h.Engine.Scene.Find("DebuggerText")!.GetComponent<Salvobox.Engine.Ui.Label>()!.Text;
         Assert.Contains("Consecutive failed loads: 4", text);
         Assert.Matches(@"Next retry: in 1[56]\.\d s", text);
+        double RetryShown() => double.Parse(
+            System.Text.RegularExpressions.Regex.Match(h.Engine.Scene.Find("DebuggerText")!.GetComponent<Salvobox.Engine.Ui.Label>()!.Text, @"Next retry: in ([0-9.]+) s").Groups[1].Value,
+            System.Globalization.CultureInfo.InvariantCulture);
+        double before = RetryShown();
+        // The countdown goes on while the debugger is open.
+        h.Step(30);
+        Assert.InRange(before - RetryShown(), 0.4, 0.6);
         Ads(h).CloseMediationDebugger();
 
         var times = LoadTimes(h, 4, 60 * 130);
