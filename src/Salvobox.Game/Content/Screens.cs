@@ -198,7 +198,7 @@ public sealed class Screens
         ui.Label(offer, "OfferText", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(400f, 64f), "Push the blocks back\nthree rows and play on", 24f);
         gm.img_secondchance = offer;
         gm.b_savevideo = ui.Button(offer, "b_savevideo", new Vector2(0.5f, 0f), new Vector2(-104f, 256f), new Vector2(196f, 76f), Video, SpriteNames.Video, text: "FREE");
-        gm.b_savegem = ui.Button(offer, "b_savegem", new Vector2(0.5f, 0f), new Vector2(104f, 256f), new Vector2(196f, 76f), Play, SpriteNames.Gem, text: "200");
+        gm.b_savegem = ui.Button(offer, "b_savegem", new Vector2(0.5f, 0f), new Vector2(104f, 256f), new Vector2(196f, 76f), Play, SpriteNames.Gem, text: NumberText.Of(GameManager.SecondChancePrice));
         gm.b_savegem.AddComponent(new PriceTag { Price = () => GameManager.SecondChancePrice });
 
         var lastWord = ui.Label(panel, "FinalText", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(400f, 120f), "The blocks reached the line\nand the second chance is used.\nTry the level again!", 26f).Owner;
@@ -217,7 +217,7 @@ public sealed class Screens
         gm.b_theme_select = ui.Button(canvas, "b_theme_select", new Vector2(0.5f, 1f), new Vector2(0f, -206f), new Vector2(200f, 84f), Play);
         gm.img_theme_check = ui.Icon(gm.b_theme_select, "img_theme_check", SpriteNames.Check, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54f, 54f), Color.White).Owner;
         gm.img_theme_star = ui.Icon(gm.b_theme_select, "img_theme_star", SpriteNames.Gem, new Vector2(0.5f, 0.5f), new Vector2(-44f, 0f), new Vector2(40f, 40f), GemBlue).Owner;
-        gm.l_theme_value = ui.Label(gm.b_theme_select, "l_theme_value", new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(100f, 50f), "500", 34f);
+        gm.l_theme_value = ui.Label(gm.b_theme_select, "l_theme_value", new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(100f, 50f), NumberText.Of(GameManager.ThemePrice), 34f);
         // The price shows only on a theme the player does not own yet.
         gm.b_theme_select.AddComponent(new PriceTag { Price = () => gm.l_theme_value?.Owner.ActiveSelf == true ? GameManager.ThemePrice : 0 });
         gm.b_theme_back = ui.Button(canvas, "b_theme_back", new Vector2(0f, 0f), new Vector2(52f, 56f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Back);

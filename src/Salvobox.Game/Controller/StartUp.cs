@@ -101,7 +101,7 @@ public sealed partial class GameManager
         ShowBallCount();
         SetText(l_level, "LEVEL " + level_id.ToString(CultureInfo.InvariantCulture));
         SetText(l_score, "0");
-        SetText(l_blastcost, HasFreeBlast(Store.GetInt(PlayerKeys.FreeBlast)) ? "free" : "100");
+        SetText(l_blastcost, HasFreeBlast(Store.GetInt(PlayerKeys.FreeBlast)) ? "free" : NumberText.Of(BlastPrice));
         SetFirstChildSprite(b_vibe, Store.GetInt(PlayerKeys.Vibe) >= 0 ? img_vibeOn : img_vibeOff);
         SetFirstChildSprite(b_sound, Store.GetInt(PlayerKeys.Sound) >= 0 ? img_soundOn : img_soundOff);
         Scene.Engine.Audio.MasterVolume = Store.GetInt(PlayerKeys.Sound) >= 0 ? 1f : 0f;

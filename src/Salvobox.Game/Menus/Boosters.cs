@@ -23,7 +23,7 @@ public sealed partial class GameManager
             Store.Save();
             if (!HasFreeBlast(free - 1) && l_blastcost != null)
             {
-                l_blastcost.Text = "100";
+                l_blastcost.Text = NumberText.Of(BlastPrice);
             }
 
             break_bottom_rows();
