@@ -15,11 +15,13 @@ namespace Salvobox.Bench;
 /// the game loop alone, from the start menu to the result, the game already started (as the headless host
 /// times it). Two jobs: the first game in a fresh process (each launch plays one, so compiling the code is
 /// part of it) and a game once the code is compiled (as the level checker plays many in one process). The
-/// "x real time" column is the play's own length, its frames at 60 a second, over the median.
+/// runtime recompiles hot code with full optimisation only after it has run a while: about a dozen games of
+/// level 50 run at the first-compiled code's speed, hence the long warm-up. The "x real time" column is the
+/// play's own length, its frames at 60 a second, over the median.
 /// </summary>
 [Config(typeof(Columns))]
 [SimpleJob(RunStrategy.ColdStart, launchCount: 7, warmupCount: 0, iterationCount: 1, id: "FirstGame")]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 30, id: "Compiled")]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 40, iterationCount: 30, id: "Compiled")]
 [MinColumn]
 [MedianColumn]
 [MaxColumn]

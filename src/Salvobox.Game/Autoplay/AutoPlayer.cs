@@ -220,7 +220,27 @@ public sealed class AutoPlayer
         var origin = gm.BallMarker?.Position ?? Vector3.Zero;
         float a = degrees * MathF.PI / 180f;
         var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
-        var counted = new HashSet<int>();
+
+        // Each stack's place and value, read once: the line is sampled a few hundred times.
+        var tiles = gm.tiles;
+        int n = tiles.Length;
+        Span<float> xs = n <= 128 ? stackalloc float[n] : new float[n];
+        Span<float> zs = n <= 128 ? stackalloc float[n] : new float[n];
+        Span<int> values = n <= 128 ? stackalloc int[n] : new int[n];
+        Span<bool> open = n <= 128 ? stackalloc bool[n] : new bool[n];
+        for (int slot = 0; slot < n; slot++)
+        {
+            var stack = tiles[slot];
+            open[slot] = stack != null && stack.Exists;
+            if (open[slot])
+            {
+                var p = stack!.Position;
+                xs[slot] = p.X;
+                zs[slot] = p.Z;
+                values[slot] = stack.GetComponent<StackManager>()?.value ?? 0;
+            }
+        }
+
         float value = 0f;
         for (float d = 0.4f; d < 24f; d += 0.1f)
         {
@@ -231,19 +251,13 @@ public sealed class AutoPlayer
                 break;
             }
 
-            for (int slot = 0; slot < gm.tiles.Length; slot++)
+            for (int slot = 0; slot < n; slot++)
             {
-                var stack = gm.tiles[slot];
-                if (stack == null || !stack.Exists || counted.Contains(slot))
+                if (open[slot] && x >= xs[slot] && x <= xs[slot] + 1f && z <= zs[slot] && z >= zs[slot] - 1f)
                 {
-                    continue;
-                }
-
-                var p = stack.Position;
-                if (x >= p.X && x <= p.X + 1f && z <= p.Z && z >= p.Z - 1f)
-                {
-                    counted.Add(slot);
-                    value += stack.GetComponent<StackManager>()?.value ?? 0;
+                    // Each stack counts once.
+                    open[slot] = false;
+                    value += values[slot];
                 }
             }
         }
