@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Salvobox.Engine.Audio;
 using Salvobox.Engine.Input;
@@ -79,10 +80,15 @@ public sealed class GameEngine
     /// Calls a public parameterless method of any object, by name, after a delay of game time. The call
     /// belongs to the run, not to a scene, so it survives a scene reload.
     /// </summary>
-    public void Invoke(object target, string operation, float delaySeconds)
+    /// <remarks>
+    /// The method is looked up on the target's declared type, whose public methods the compiler is told to
+    /// keep: a method that is only ever called this way would otherwise be trimmed from a native build.
+    /// </remarks>
+    public void Invoke<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(T target, string operation, float delaySeconds)
+        where T : class
     {
-        var method = target.GetType().GetMethod(operation, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)
-            ?? throw new MissingMethodException(target.GetType().Name, operation);
+        var method = typeof(T).GetMethod(operation, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)
+            ?? throw new MissingMethodException(typeof(T).Name, operation);
         runCalls.Add((target, method, Clock.Time + Math.Max(0f, delaySeconds)));
     }
 
