@@ -33,6 +33,22 @@ public class BallManagerTests
         return gm;
     }
 
+    /// <summary>Four walls 0.1 thick round a centre, each <paramref name="reach"/> from it and <paramref name="length"/> long.</summary>
+    private static void WalledIn(GameHarness h, string name, Vector3 centre, float reach, float length)
+    {
+        var scene = h.Engine.Scene;
+        var room = scene.CreateObject(name);
+        room.Position = centre;
+        foreach (var (x, z, w, d) in new[] { (reach, 0f, 0.1f, length), (-reach, 0f, 0.1f, length), (0f, reach, length, 0.1f), (0f, -reach, length, 0.1f) })
+        {
+            var side = scene.CreateObject(name + "Side", room);
+            side.LocalPosition = new Vector3(x, 0f, z);
+            side.AddComponent(PolygonCollider.Box(new Vector3(0f, 0.5f, 0f), new Vector3(w, 1f, d)));
+        }
+
+        scene.Awaken(room);
+    }
+
     private static GameObject Named(GameHarness h, string name) =>
         name == "Body" ? h.StackAt(0, 0).GetChild(1).GetChild(0) : h.Engine.Scene.Find(name)!;
 
@@ -282,17 +298,7 @@ public class BallManagerTests
         var gm = AllOut(h, 1);
         var launch = gm.BallEndMarker!.Position;
         // A pocket barely wider than the ball, walled on four sides: it can bounce but never get away.
-        var scene = h.Engine.Scene;
-        var pocket = scene.CreateObject("pocket");
-        pocket.Position = new Vector3(2f, 0f, 0f);
-        foreach (var (x, z, w, d) in new[] { (0.22f, 0f, 0.1f, 0.6f), (-0.22f, 0f, 0.1f, 0.6f), (0f, 0.22f, 0.6f, 0.1f), (0f, -0.22f, 0.6f, 0.1f) })
-        {
-            var side = scene.CreateObject("pocketSide", pocket);
-            side.LocalPosition = new Vector3(x, 0f, z);
-            side.AddComponent(PolygonCollider.Box(new Vector3(0f, 0.5f, 0f), new Vector3(w, 1f, d)));
-        }
-
-        scene.Awaken(pocket);
+        WalledIn(h, "pocket", new Vector3(2f, 0f, 0f), 0.22f, 0.6f);
         var ballObject = h.NewBall(new Vector3(2f, 0.15f, 0f));
         ballObject.Body().Velocity = new Vector3(21f, 0f, 21f);
         var ball = ballObject.BallOf();
@@ -317,17 +323,7 @@ public class BallManagerTests
         using var h = Board();
         var gm = AllOut(h, 1);
         // A room two units across with no way out: the ball runs round it, never wedged, never home.
-        var scene = h.Engine.Scene;
-        var room = scene.CreateObject("room");
-        room.Position = new Vector3(2f, 0f, -2f);
-        foreach (var (x, z, w, d) in new[] { (1.05f, 0f, 0.1f, 2.2f), (-1.05f, 0f, 0.1f, 2.2f), (0f, 1.05f, 2.2f, 0.1f), (0f, -1.05f, 2.2f, 0.1f) })
-        {
-            var side = scene.CreateObject("roomSide", room);
-            side.LocalPosition = new Vector3(x, 0f, z);
-            side.AddComponent(PolygonCollider.Box(new Vector3(0f, 0.5f, 0f), new Vector3(w, 1f, d)));
-        }
-
-        scene.Awaken(room);
+        WalledIn(h, "room", new Vector3(2f, 0f, -2f), 1.05f, 2.2f);
         var ballObject = h.NewBall(new Vector3(2f, 0.15f, -2f));
         ballObject.Body().Velocity = new Vector3(18f, 0f, 24f);
         var ball = ballObject.BallOf();
