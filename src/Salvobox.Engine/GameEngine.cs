@@ -16,7 +16,10 @@ namespace Salvobox.Engine;
 /// The game loop, the same with a window or without. One frame, always in this order: input is read;
 /// new behaviours get their first-frame hook; as many fixed physics steps as game time allows, each
 /// followed by its contacts; the frame hooks; the due sequences; removals; a scene reload if one was asked
-/// for; then the UI is laid out for the host to draw.
+/// for; then the UI is laid out for the host to draw. Input and the UI's pointer are read once a real frame;
+/// the game part (from the first-frame hooks to the removals) runs once a game frame: not at all while the
+/// clock is paused (only the behaviours and sequences that run when paused do), and
+/// <see cref="GameClock.FastForward"/> times when fast-forwarded.
 /// </summary>
 public sealed class GameEngine
 {
@@ -112,6 +115,42 @@ public sealed class GameEngine
     /// <summary>Reloads the active scene at the end of this frame; nothing survives but the stored data.</summary>
     public void ReloadScene() => reloadIndex = ActiveSceneIndex;
 
+    /// <summary>
+    /// One frame's hooks, steps, sequences, delayed calls and removals: those of the UI when
+    /// <paramref name="realFrame"/>, the game's when <paramref name="gameFrame"/>. Returns the physics steps run.
+    /// </summary>
+    private int RunGameFrame(GameScene scene, bool realFrame, bool gameFrame)
+    {
+        scene.RunFirstFrameHooks(realFrame, gameFrame);
+
+        int steps = 0;
+        while (gameFrame && Clock.Accumulator >= GameClock.FixedStep - 1e-6 && steps < GameClock.MaxStepsPerFrame)
+        {
+            scene.RunPhysicsStepHooks();
+            scene.Physics.Step(GameClock.FixedStep);
+            AfterPhysicsStep?.Invoke();
+            scene.DeliverContacts();
+            Clock.Accumulator -= GameClock.FixedStep;
+            steps++;
+        }
+
+        if (steps == GameClock.MaxStepsPerFrame && Clock.Accumulator > GameClock.FixedStep)
+        {
+            Clock.Accumulator = GameClock.FixedStep;
+        }
+
+        scene.RunFrameHooks(realFrame, gameFrame);
+        scene.Sequences.RunDue(realFrame, gameFrame);
+        if (gameFrame)
+        {
+            // Delayed calls count game time: a pause holds them too.
+            RunDueCalls();
+        }
+
+        scene.ApplyRemovals();
+        return steps;
+    }
+
     private void RunDueCalls()
     {
         for (int i = 0; i < runCalls.Count; i++)
@@ -135,30 +174,25 @@ public sealed class GameEngine
         Ui.HandlePointer(Input, Clock.RealTime);
 
         var scene = Scene;
-        scene.RunFirstFrameHooks();
-
+        bool game = Clock.GameRunning;
         int steps = 0;
-        while (Clock.Accumulator >= GameClock.FixedStep - 1e-6 && steps < GameClock.MaxStepsPerFrame)
+        for (int gameFrame = 0; ; gameFrame++)
         {
-            scene.RunPhysicsStepHooks();
-            scene.Physics.Step(GameClock.FixedStep);
-            AfterPhysicsStep?.Invoke();
-            scene.DeliverContacts();
-            Clock.Accumulator -= GameClock.FixedStep;
-            steps++;
-        }
+            steps += RunGameFrame(scene, realFrame: gameFrame == 0, game);
 
-        if (steps == GameClock.MaxStepsPerFrame && Clock.Accumulator > GameClock.FixedStep)
-        {
-            Clock.Accumulator = GameClock.FixedStep;
+            // Fast-forward runs whole game frames, so a game plays the same at any speed; lowering it (the
+            // move has ended) ends the real frame after the game frame that lowered it.
+            if (!game || gameFrame + 1 >= Clock.FastForward || reloadIndex != null || !Clock.CanRunGame)
+            {
+                break;
+            }
+
+            Clock.BeginExtraGameFrame();
+            Input.Settle();
+            Keys.Settle();
         }
 
         StepsLastFrame = steps;
-
-        scene.RunFrameHooks();
-        scene.Sequences.RunDue();
-        RunDueCalls();
-        scene.ApplyRemovals();
         Input.EndFrame();
 
         if (reloadIndex is int index)

@@ -7,6 +7,7 @@ using Salvobox.Engine.Storage;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Services;
+using Salvobox.Game.Speed;
 using Salvobox.Game.Turn;
 
 namespace Salvobox.Game;
@@ -62,14 +63,18 @@ public sealed class SalvoboxGame : IDisposable
 {
     private readonly AutoPlayer? autoPlayer;
 
-    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer)
+    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed)
     {
         this.autoPlayer = autoPlayer;
         Engine = engine;
         Log = log;
+        Speed = speed;
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>How fast the game runs: the speed-up, the pause with its reasons and the fast-forward.</summary>
+    public PlaySpeed Speed { get; }
 
     public DebugLog Log { get; }
 
@@ -131,13 +136,14 @@ public sealed class SalvoboxGame : IDisposable
         engine.Layers.Name(Layers.Balls, "Balls");
         engine.Layers.Name(Layers.Decor, "Decor");
         engine.Layers.Name(Layers.Blocks, "Blocks");
-        var scene = new PlayScene(levels, themes);
+        var speed = new PlaySpeed(engine.Clock);
+        var scene = new PlayScene(levels, themes, speed);
         engine.RegisterScene(PlayScene.Index, scene.Build);
         engine.LoadScene(PlayScene.Index);
         var autoPlayer = options.Autoplay || options.Moves != null
             ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance)
             : null;
-        var game = new SalvoboxGame(engine, log, autoPlayer);
+        var game = new SalvoboxGame(engine, log, autoPlayer, speed);
         if (options.BoardJsonFile != null && game.Controller is { } gm)
         {
             // Written straight after the build, before empty cells clear themselves on the first frame.

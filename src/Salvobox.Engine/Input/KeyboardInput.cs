@@ -51,6 +51,9 @@ public sealed class KeyboardInput
     /// <summary>Seconds of real time the key has been held, 0 in the frame it went down.</summary>
     public float HeldFor(Key key) => heldFor[(int)key];
 
+    /// <summary>Another game frame in the same real frame (a fast-forward): a press was seen in the first.</summary>
+    internal void Settle() => Array.Clear(pressed);
+
     internal void BeginFrame(float realDelta)
     {
         for (int k = 0; k < KeyCount; k++)

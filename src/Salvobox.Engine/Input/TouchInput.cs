@@ -89,6 +89,23 @@ public sealed class TouchInput
         releasedSinceLastFrame = false;
     }
 
+    /// <summary>
+    /// Another game frame in the same real frame (a fast-forward): the press or release was seen in the first,
+    /// and the finger is simply held, or gone, in the others.
+    /// </summary>
+    internal void Settle()
+    {
+        if (RawPhase == TouchPhase.Began)
+        {
+            RawPhase = TouchPhase.Moved;
+        }
+        else if (RawPhase == TouchPhase.Ended)
+        {
+            RawPhase = TouchPhase.None;
+            CapturedByUi = false;
+        }
+    }
+
     internal void EndFrame()
     {
         if (RawPhase == TouchPhase.Ended)

@@ -4,12 +4,21 @@ namespace Salvobox.Engine.Scene;
 
 /// <summary>
 /// Game logic attached to an object. The engine calls the hooks in a fixed order each frame:
-/// first-frame hooks, physics-step hooks (each followed by contacts), frame hooks, then sequences.
+/// first-frame hooks, physics-step hooks (each followed by contacts), frame hooks, then sequences. A
+/// behaviour's frame hooks and sequences run on game frames, so a pause holds it still, unless it is one that
+/// runs when paused.
 /// </summary>
 public abstract class Behaviour : Component
 {
     internal bool Created;
     internal bool Started;
+
+    /// <summary>
+    /// True for the UI and its animations: the first-frame and frame hooks and the sequences run on every real
+    /// frame, paused or not, and once a real frame when the game is fast-forwarded. They read real time
+    /// (<see cref="GameClock.UnscaledDeltaTime"/>), never game time.
+    /// </summary>
+    public virtual bool RunsWhenPaused => false;
 
     /// <summary>Runs once, at once, when the object is created (or when the scene is built).</summary>
     public virtual void OnCreate()
@@ -43,6 +52,9 @@ public abstract class Behaviour : Component
 
     /// <summary>Starts a timed sequence that will not need stopping; this allocates nothing for its bookkeeping.</summary>
     public void LaunchSequence(IEnumerator<Wait> sequence) => Scene.Sequences.Launch(sequence, this);
+
+    /// <summary>Starts a timed sequence that counts real time and runs while the game is paused, owned by this behaviour.</summary>
+    public SequenceHandle StartUnscaledSequence(IEnumerator<Wait> sequence) => Scene.Sequences.StartUnscaled(sequence, this);
 
     public SequenceHandle CreateSequence(IEnumerator<Wait> sequence) => Scene.Sequences.Create(sequence, this);
 

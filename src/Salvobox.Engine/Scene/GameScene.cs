@@ -123,13 +123,15 @@ public sealed class GameScene
 
     internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
 
-    internal void RunFirstFrameHooks()
+    /// <param name="realFrame">This frame runs the behaviours that run when paused (once a real frame).</param>
+    /// <param name="gameFrame">This frame runs the others (once a game frame).</param>
+    internal void RunFirstFrameHooks(bool realFrame, bool gameFrame)
     {
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            if ((b.RunsWhenPaused ? realFrame : gameFrame) && !b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
             {
                 b.Started = true;
                 b.OnFirstFrame();
@@ -150,13 +152,15 @@ public sealed class GameScene
         }
     }
 
-    internal void RunFrameHooks()
+    /// <param name="realFrame">This frame runs the behaviours that run when paused (once a real frame).</param>
+    /// <param name="gameFrame">This frame runs the others (once a game frame).</param>
+    internal void RunFrameHooks(bool realFrame, bool gameFrame)
     {
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            if ((b.RunsWhenPaused ? realFrame : gameFrame) && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
             {
                 b.OnFrame();
             }

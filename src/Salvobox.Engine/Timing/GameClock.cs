@@ -1,8 +1,9 @@
 namespace Salvobox.Engine.Timing;
 
 /// <summary>
-/// The one clock the game reads. Game time is real time stretched by the time scale; a scale of 0 pauses
-/// physics and every wait in seconds. The host advances it once per frame with the real frame time.
+/// The one clock the game reads. Game time is real time stretched by the time scale. The host advances it
+/// once per frame with the real frame time; that frame runs one game frame, none while paused (or at a scale
+/// of 0), and <see cref="FastForward"/> of them when fast-forwarded.
 /// </summary>
 public sealed class GameClock
 {
@@ -12,12 +13,34 @@ public sealed class GameClock
     /// <summary>A slow frame runs at most this many physics steps, so it cannot spiral.</summary>
     public const int MaxStepsPerFrame = 8;
 
+    /// <summary>The most game frames one real frame runs, so that a fast-forward cannot spiral.</summary>
+    public const int MaxFastForward = 4;
+
     private float timeScale = 1f;
+    private int fastForward = 1;
+    private float frameDelta;
 
     public float TimeScale
     {
         get => timeScale;
         set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    /// <summary>
+    /// Paused, nothing that reads game time moves: no physics steps, no game time, no sequences and frame
+    /// hooks other than those that run when paused (the UI's). Read at the start of each frame.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>
+    /// Game frames each real frame runs, 1 to <see cref="MaxFastForward"/>: each is a whole frame with the same
+    /// fixed steps, so a game plays the same at any speed. Read again after each game frame, so lowering it
+    /// ends the real frame there.
+    /// </summary>
+    public int FastForward
+    {
+        get => fastForward;
+        set => fastForward = Math.Clamp(value, 1, MaxFastForward);
     }
 
     /// <summary>Game time since the scene's engine started, in seconds.</summary>
@@ -26,12 +49,20 @@ public sealed class GameClock
     /// <summary>Real time since the engine started, in seconds.</summary>
     public double RealTime { get; private set; }
 
-    /// <summary>Game time of the current frame.</summary>
+    /// <summary>Game time of the current game frame; 0 in a frame that runs none.</summary>
     public float DeltaTime { get; private set; }
 
+    /// <summary>Real time of the current frame; 0 in the extra game frames of a fast-forwarded one.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>Real frames run by the engine.</summary>
     public long FrameCount { get; private set; }
+
+    /// <summary>Game frames run: none while paused, <see cref="FastForward"/> a frame otherwise.</summary>
+    public long GameFrameCount { get; private set; }
+
+    /// <summary>True when the current frame runs game frames; decided at its start.</summary>
+    public bool GameRunning { get; private set; }
 
     /// <summary>
     /// Frames a second the game asks for. The window host asks the display for it; without a window every
@@ -44,6 +75,9 @@ public sealed class GameClock
 
     internal double Accumulator { get; set; }
 
+    /// <summary>Whether a game frame may run now: not paused, and a scale that lets game time pass.</summary>
+    internal bool CanRunGame => !Paused && timeScale > 0f;
+
     internal void BeginFrame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta))
@@ -55,8 +89,31 @@ public sealed class GameClock
         realDelta = MathF.Min(realDelta, 0.25f);
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * timeScale;
         RealTime += realDelta;
+        frameDelta = realDelta;
+        // At a scale of 0 a game frame would pass no game time yet still step what moves frame by frame.
+        GameRunning = CanRunGame;
+        if (GameRunning)
+        {
+            BeginGameFrame();
+        }
+        else
+        {
+            DeltaTime = 0f;
+        }
+    }
+
+    /// <summary>Another game frame inside the same real frame: as long in game time, no real time.</summary>
+    internal void BeginExtraGameFrame()
+    {
+        UnscaledDeltaTime = 0f;
+        BeginGameFrame();
+    }
+
+    private void BeginGameFrame()
+    {
+        GameFrameCount++;
+        DeltaTime = frameDelta * timeScale;
         Time += DeltaTime;
         Accumulator += DeltaTime;
     }

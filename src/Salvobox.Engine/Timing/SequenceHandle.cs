@@ -13,6 +13,12 @@ public sealed class SequenceHandle
 
     internal object? Owner { get; private set; }
 
+    /// <summary>
+    /// Counts real time and real frames, and runs while the game is paused: the UI's animations. Others
+    /// count game time and game frames.
+    /// </summary>
+    internal bool Unscaled { get; set; }
+
     /// <summary>Handles of fire-and-forget sequences are never given out, so they can be used again.</summary>
     internal bool Pooled { get; init; }
 
@@ -39,6 +45,7 @@ public sealed class SequenceHandle
         Owner = owner;
         IsStopped = false;
         IsFinished = false;
+        Unscaled = false;
         Scheduled = false;
     }
 }

@@ -5,7 +5,9 @@ namespace Salvobox.Engine.Timing;
 
 /// <summary>
 /// Runs timed sequences written as iterators of <see cref="Wait"/>. Starting one runs its first step at once;
-/// every wait lasts at least one frame; due sequences resume once per frame, after the frame hooks.
+/// every wait lasts at least one frame; due sequences resume once per frame, after the frame hooks. A game
+/// sequence counts game time and game frames, so a pause holds it where it stands; an unscaled one (the UI's,
+/// or any started by a behaviour that runs when paused) counts real time and real frames.
 /// </summary>
 public sealed class SequenceScheduler
 {
@@ -28,6 +30,14 @@ public sealed class SequenceScheduler
     public SequenceHandle Start(IEnumerator<Wait> body, Behaviour? owner = null)
     {
         var handle = new SequenceHandle(body, owner);
+        Run(handle);
+        return handle;
+    }
+
+    /// <summary>Starts a sequence that counts real time and keeps running while the game is paused: a UI animation.</summary>
+    public SequenceHandle StartUnscaled(IEnumerator<Wait> body, Behaviour? owner = null)
+    {
+        var handle = new SequenceHandle(body, owner) { Unscaled = true };
         Run(handle);
         return handle;
     }
@@ -62,26 +72,26 @@ public sealed class SequenceScheduler
         }
 
         handle.Scheduled = true;
+        handle.Unscaled |= RunsWhenPaused(handle.Owner);
         if (Step(handle))
         {
             running.Add(handle);
         }
     }
 
-    internal void RunDue()
+    /// <summary>Resumes the due sequences of the tracks this frame runs: the real one, the game one, or both.</summary>
+    internal void RunDue(bool realFrame, bool gameFrame)
     {
-        long frame = clock.FrameCount;
-        double now = clock.Time;
         int count = running.Count;
         for (int i = 0; i < count; i++)
         {
             var h = running[i];
-            if (h.IsStopped || h.IsFinished || !OwnerAlive(h))
+            if (h.IsStopped || h.IsFinished || !OwnerAlive(h) || !(h.Unscaled ? realFrame : gameFrame))
             {
                 continue;
             }
 
-            if (frame >= h.ResumeFrame && now >= h.ResumeTime)
+            if (FrameOf(h) >= h.ResumeFrame && TimeOf(h) >= h.ResumeTime)
             {
                 Step(h);
             }
@@ -124,6 +134,12 @@ public sealed class SequenceScheduler
 
     private static bool OwnerAlive(SequenceHandle h) => h.Owner is not Behaviour b || b.Owner.Exists;
 
+    private static bool RunsWhenPaused(object? owner) => owner is Behaviour { RunsWhenPaused: true };
+
+    private long FrameOf(SequenceHandle h) => h.Unscaled ? clock.FrameCount : clock.GameFrameCount;
+
+    private double TimeOf(SequenceHandle h) => h.Unscaled ? clock.RealTime : clock.Time;
+
     /// <summary>Runs one step; false when the sequence has ended.</summary>
     private bool Step(SequenceHandle h)
     {
@@ -147,8 +163,8 @@ public sealed class SequenceScheduler
         }
 
         var wait = h.Body.Current;
-        h.ResumeFrame = clock.FrameCount + 1;
-        h.ResumeTime = wait.Seconds > 0f ? clock.Time + wait.Seconds : double.NegativeInfinity;
+        h.ResumeFrame = FrameOf(h) + 1;
+        h.ResumeTime = wait.Seconds > 0f ? TimeOf(h) + wait.Seconds : double.NegativeInfinity;
         return true;
     }
 

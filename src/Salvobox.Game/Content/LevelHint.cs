@@ -26,6 +26,9 @@ public sealed class LevelHint : Behaviour
 
     public override void OnCreate() => Text?.Owner.SetActive(false);
 
+    /// <summary>Part of the UI: it keeps up while the game is paused.</summary>
+    public override bool RunsWhenPaused => true;
+
     public override void OnFrame() => Refresh();
 
     private void Refresh()

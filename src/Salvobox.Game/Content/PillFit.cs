@@ -28,6 +28,9 @@ public sealed class PillFit : Behaviour
 
     public override void OnCreate() => Fit();
 
+    /// <summary>Part of the UI: it keeps fitting while the game is paused.</summary>
+    public override bool RunsWhenPaused => true;
+
     public override void OnFrame() => Fit();
 
     private void Fit()

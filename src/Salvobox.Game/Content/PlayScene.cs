@@ -7,6 +7,7 @@ using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Services;
+using Salvobox.Game.Speed;
 using Salvobox.Game.Turn;
 
 namespace Salvobox.Game.Content;
@@ -41,17 +42,19 @@ public sealed class PlayScene
 
     private readonly string levelData;
     private readonly string themeData;
+    private readonly PlaySpeed speed;
 
-    public PlayScene(string levelData, string themeData)
+    public PlayScene(string levelData, string themeData, PlaySpeed speed)
     {
         this.levelData = levelData;
         this.themeData = themeData;
+        this.speed = speed;
     }
 
     public void Build(GameScene scene)
     {
         var gmObject = scene.CreateObject("GameManager");
-        var gm = gmObject.AddComponent(new GameManager { levelData = levelData, themeData = themeData });
+        var gm = gmObject.AddComponent(new GameManager { levelData = levelData, themeData = themeData, Speed = speed });
 
         BuildBox(scene, gm);
         BuildRig(scene, gm);

@@ -29,6 +29,9 @@ public sealed class PriceTag : Behaviour
         Refresh();
     }
 
+    /// <summary>Part of the UI: it keeps up while the game is paused.</summary>
+    public override bool RunsWhenPaused => true;
+
     public override void OnFrame() => Refresh();
 
     private void Refresh()

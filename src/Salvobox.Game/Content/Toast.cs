@@ -29,6 +29,9 @@ public sealed class Toast : Behaviour
 
     public override void OnCreate() => Message?.Owner.SetActive(false);
 
+    /// <summary>A message of the UI: it runs out in real time, paused or not.</summary>
+    public override bool RunsWhenPaused => true;
+
     public override void OnFrame()
     {
         if (left <= 0f)

@@ -6,6 +6,7 @@ using Salvobox.Engine.Storage;
 using Salvobox.Engine.Timing;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Services;
+using Salvobox.Game.Speed;
 
 namespace Salvobox.Game.Controller;
 
@@ -20,6 +21,9 @@ public sealed partial class GameManager : Behaviour
     // Services.
     public AdManager? adManager;
     public LeaderboardManager? leaderboardManager;
+
+    /// <summary>How fast the game runs: the speed-up, the pause and the fast-forward; it lives for the run.</summary>
+    public required PlaySpeed Speed { get; init; }
 
     // Text resources.
     public string levelData = "";

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Salvobox.Engine.Ui;
+using Salvobox.Game.Speed;
 
 namespace Salvobox.Game.Controller;
 
@@ -9,7 +10,7 @@ public sealed partial class GameManager
     public override void OnCreate()
     {
         var clock = Scene.Engine.Clock;
-        clock.TimeScale = 1f;
+        Speed.NewScene();
         clock.VSyncCount = 1;
         clock.TargetFrameRate = 60;
 
@@ -129,7 +130,7 @@ public sealed partial class GameManager
         }
     }
 
-    public void OnHideGame(bool isGameShown) => Scene.Engine.Clock.TimeScale = isGameShown ? 1f : 0f;
+    public void OnHideGame(bool isGameShown) => Speed.SetPaused(PauseReason.Hidden, !isGameShown);
 
     /// <summary>Reloads the play scene: the same stored level starts afresh.</summary>
     public void NewGame() => Scene.Engine.ReloadScene();

@@ -123,6 +123,9 @@ public sealed class ServiceOverlays : Behaviour
 
     public override void OnCreate() => Refresh();
 
+    /// <summary>The service screens answer while the game is paused.</summary>
+    public override bool RunsWhenPaused => true;
+
     public override void OnFrame()
     {
         ShowStorageNotice();

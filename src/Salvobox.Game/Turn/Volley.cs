@@ -3,6 +3,7 @@ using System.Numerics;
 using Salvobox.Engine.Physics;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Timing;
+using Salvobox.Game.Speed;
 
 namespace Salvobox.Game.Controller;
 
@@ -64,10 +65,10 @@ public sealed partial class GameManager
 
     public IEnumerator<Wait> physics_speed_up()
     {
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i <= PlaySpeed.SpeedUpRaises; i++)
         {
-            Scene.Engine.Clock.TimeScale = 1f + 0.5f * i;
-            yield return Wait.ForSeconds(8f);
+            Speed.SetSpeedUpStage(i);
+            yield return Wait.ForSeconds(PlaySpeed.SpeedUpSeconds);
         }
     }
 
@@ -76,7 +77,7 @@ public sealed partial class GameManager
         recalling = true;
         IE_shootball?.Stop();
         IE_speedup?.Stop();
-        Scene.Engine.Clock.TimeScale = 1f;
+        Speed.EndMove();
         PlaceLaunchPoint(BallEndMarker?.Position ?? new_ball_pos);
         if (state == StatePlaying)
         {
@@ -115,7 +116,7 @@ public sealed partial class GameManager
     {
         movesEnded++;
         IE_speedup?.Stop();
-        Scene.Engine.Clock.TimeScale = 1f;
+        Speed.EndMove();
         if (BallEndMarker != null && BallMarker != null)
         {
             BallEndMarker.Position = BallMarker.Position;

@@ -63,7 +63,7 @@ public class SweptBallTests
 
     private static void StepPhysics(GameEngine engine, int steps = 1)
     {
-        engine.Scene.RunFirstFrameHooks();
+        engine.Scene.RunFirstFrameHooks(realFrame: true, gameFrame: true);
         for (int i = 0; i < steps; i++)
         {
             engine.Scene.Physics.Step(Step);

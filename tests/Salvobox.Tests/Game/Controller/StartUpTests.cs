@@ -126,10 +126,17 @@ public class StartUpTests
     public void HideCallback_PausesAndResumesGameTime()
     {
         using var h = GameHarness.Start(1, GameHarness.EmptyLevel());
+        var clock = h.Engine.Clock;
         h.Services.Social.GameShown(false);
-        Assert.Equal(0f, h.Engine.Clock.TimeScale);
+        Assert.True(clock.Paused);
+        double hiddenAt = clock.Time;
+        h.Step(30);
+        Assert.Equal(hiddenAt, clock.Time);
         h.Services.Social.GameShown(true);
-        Assert.Equal(1f, h.Engine.Clock.TimeScale);
+        Assert.False(clock.Paused);
+        Assert.Equal(1f, clock.TimeScale);
+        h.Step();
+        Assert.True(clock.Time > hiddenAt);
     }
 
     [Theory]
