@@ -91,6 +91,30 @@ public class SequenceTests
     }
 
     [Theory]
+    [InlineData(true, 1, 1, 31)] // paused: the game sequence waits where it stands, the unscaled one runs
+    [InlineData(false, 3, 91, 31)] // fast-forwarded: three game frames a real frame, one real one
+    public void GameAndUnscaledSequences_CountTheirOwnFrames(bool paused, int fastForward, int gameSteps, int uiSteps)
+    {
+        var (engine, host) = Setup();
+        var game = new StrongBox<int>();
+        var ui = new StrongBox<int>();
+        host.StartSequence(Counter(game));
+        engine.Scene.Sequences.StartUnscaled(Counter(ui), host);
+        engine.Clock.Paused = paused;
+        engine.Clock.FastForward = fastForward;
+        double gameTime = engine.Clock.Time;
+        double realTime = engine.Clock.RealTime;
+        for (int i = 0; i < 30; i++)
+        {
+            engine.Frame(1f / 60f);
+        }
+
+        Assert.Equal((gameSteps, uiSteps), (game.Value, ui.Value));
+        Assert.Equal(paused ? 0.0 : 30 * fastForward / 60.0, engine.Clock.Time - gameTime, 4);
+        Assert.Equal(30.0 / 60.0, engine.Clock.RealTime - realTime, 4);
+    }
+
+    [Theory]
     [InlineData(1f, 50)]
     [InlineData(2.5f, 125)]
     public void FixedSteps_FollowGameTimeNotTheFrameRate(float scale, int steps)

@@ -9,12 +9,20 @@ public class FastForwardTests
 {
     private static readonly float[] Angles = [-48.87f, 54.97f, -60.48f];
 
-    /// <summary>Plays the script on level 5, fast-forwarding every volley by the factor; the record and the real frames it took.</summary>
-    private static (PlayRecord Record, long Frames) PlayScript(int factor)
+    /// <summary>
+    /// A board whose stacks move and turn every frame, so a move that ended a frame late (or early) would
+    /// leave them elsewhere for the next shot.
+    /// </summary>
+    private static readonly string MovingBoard = GameHarness.Level(
+        100, (0, 1, "h4"), (1, 0, "92"), (1, 6, "v3"), (2, 4, "h3"), (3, 8, "15"), (0, 8, "19"));
+
+    /// <summary>Plays the script, fast-forwarding every volley by the factor; the record and the real frames it took.</summary>
+    private static (PlayRecord Record, long Frames) PlayScript(int factor, int level, string? levelLine)
     {
         StandInServices? services = null;
+        string? levelText = levelLine == null ? null : string.Join("\n", Enumerable.Repeat(levelLine, level));
         using var game = SalvoboxGame.Start(
-            new GameOptions { Level = 5, Moves = Angles },
+            new GameOptions { Level = level, LevelText = levelText, Moves = Angles },
             log => (services = StandInServices.Create(new StandInOptions(null, ServiceSettingsFile.StandIn, new AdStandInSettings()), log)).Registry,
             console: null);
         var runner = new GameRunner(game, services!.Tick);
@@ -42,12 +50,16 @@ public class FastForwardTests
     }
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void ScriptedGame_FastForwarded_PlaysTheSameMovesRemainingValuesAndResult(int factor)
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void ScriptedGame_FastForwarded_PlaysTheSameMovesRemainingValuesAndResult(int factor, bool movingBoard)
     {
-        var normal = PlayScript(1);
-        var fast = PlayScript(factor);
+        int level = movingBoard ? 20 : 5;
+        string? line = movingBoard ? MovingBoard : null;
+        var normal = PlayScript(1, level, line);
+        var fast = PlayScript(factor, level, line);
 
         Assert.Equal(Angles.Length, normal.Record.Moves.Count);
         Assert.Equal(normal.Record.Lines(), fast.Record.Lines());
