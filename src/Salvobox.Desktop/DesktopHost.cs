@@ -222,7 +222,7 @@ internal static unsafe class DesktopHost
         }
 
         audio.ClearPending();
-        sounds.SetMasterVolume(audio.MasterVolume);
+        sounds.SetVolumes(audio.MasterVolume, audio.EffectsVolume, audio.MusicVolume);
     }
 
     /// <summary>Draws one frame; with <paramref name="capture"/>, also reads it back before it is shown.</summary>

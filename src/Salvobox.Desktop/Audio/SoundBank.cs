@@ -1,28 +1,39 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Salvobox.Desktop.Audio;
 
 /// <summary>
-/// The game's sound effects, loaded into the audio device once. Without a device the bank is silent:
-/// every call still works and does nothing.
+/// The game's sound on the audio device: one raylib audio stream whose callback pulls every sample from the
+/// game's <see cref="Mixer"/>, on the device's own thread. Without a device the bank is silent: every call
+/// still works and does nothing.
 /// </summary>
-public sealed class SoundBank : IDisposable
+public sealed unsafe class SoundBank : IDisposable
 {
-    private const int SampleRate = 44100;
+    /// <summary>The mixer the device's callback reads; raylib's callback takes no user pointer.</summary>
+    private static volatile Mixer? playing;
 
-    private readonly Dictionary<string, Sound> sounds;
+    /// <summary>Set when the mixer failed on the audio thread; the stream is silent from then on.</summary>
+    private static volatile string? failure;
+
+    private readonly Mixer? mixer;
+    private readonly Action<string> log;
+    private AudioStream stream;
     private bool deviceOpen;
 
-    private SoundBank(Dictionary<string, Sound> sounds, bool deviceOpen)
+    private SoundBank(Mixer? mixer, AudioStream stream, bool deviceOpen, Action<string> log)
     {
-        this.sounds = sounds;
+        this.mixer = mixer;
+        this.stream = stream;
         this.deviceOpen = deviceOpen;
+        this.log = log;
     }
 
     /// <summary>True when there is no audio device and nothing will ever be heard.</summary>
-    public bool IsSilent => !deviceOpen;
+    public bool IsSilent => mixer == null;
 
-    /// <summary>Opens the audio device and loads every clip of <see cref="SoundSynth"/>.</summary>
+    /// <summary>Opens the audio device, synthesises the clips and starts the mix.</summary>
     public static SoundBank Create(Action<string> log)
     {
         ArgumentNullException.ThrowIfNull(log);
@@ -31,83 +42,85 @@ public sealed class SoundBank : IDisposable
         if (!Raylib.IsAudioDeviceReady())
         {
             log("No sound device; the game runs silently.");
-            return new SoundBank(new Dictionary<string, Sound>(StringComparer.Ordinal), deviceOpen: false);
+            return new SoundBank(null, default, deviceOpen: false, log);
         }
 
-        var sounds = new Dictionary<string, Sound>(StringComparer.Ordinal);
-        foreach (string clip in SoundSynth.Clips)
+        var mixer = Mixer.ForGame(Mixer.SampleRate);
+        // 32-bit float samples, one channel: the mixer's own format, so raylib only resamples for the device.
+        var stream = Raylib.LoadAudioStream(Mixer.SampleRate, 32, 1);
+        if (!Raylib.IsAudioStreamValid(stream))
         {
-            Sound sound = Load(SoundSynth.Synthesize(clip, SampleRate));
-            if (Raylib.IsSoundValid(sound))
-            {
-                sounds.Add(clip, sound);
-            }
-            else
-            {
-                log($"The sound '{clip}' could not be loaded; it will not be heard.");
-            }
+            log("The sound stream could not be opened; the game runs silently.");
+            Raylib.CloseAudioDevice();
+            return new SoundBank(null, default, deviceOpen: false, log);
         }
-        return new SoundBank(sounds, deviceOpen: true);
+
+        failure = null;
+        playing = mixer;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        return new SoundBank(mixer, stream, deviceOpen: true, log);
     }
 
-    /// <summary>Plays a clip from its start, cutting it off first if it is already playing.</summary>
-    public void Play(string clip)
+    /// <summary>Plays a clip; it joins the copies already sounding as the clip's rules allow.</summary>
+    public void Play(string clip) => mixer?.Play(clip);
+
+    /// <summary>Fades a clip out within a few milliseconds.</summary>
+    public void Stop(string clip) => mixer?.Stop(clip);
+
+    /// <summary>Sets the master, effects and music volumes, each from 0 (mute) to 1.</summary>
+    public void SetVolumes(float master, float effects, float music)
     {
-        if (sounds.TryGetValue(clip, out Sound sound))
+        mixer?.SetVolumes(master, effects, music);
+        if (failure is string problem)
         {
-            Raylib.StopSound(sound);
-            Raylib.PlaySound(sound);
+            failure = null;
+            log($"The sound stopped: {problem}");
         }
     }
 
-    /// <summary>Stops a clip if it is playing.</summary>
-    public void Stop(string clip)
-    {
-        if (sounds.TryGetValue(clip, out Sound sound))
-        {
-            Raylib.StopSound(sound);
-        }
-    }
-
-    /// <summary>Sets the volume of everything the game plays, from 0 (mute) to 1.</summary>
-    public void SetMasterVolume(float volume)
-    {
-        if (deviceOpen)
-        {
-            Raylib.SetMasterVolume(float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f));
-        }
-    }
-
-    /// <summary>Unloads the sounds and closes the audio device.</summary>
+    /// <summary>Stops the stream and closes the audio device.</summary>
     public void Dispose()
     {
-        foreach (Sound sound in sounds.Values)
+        if (!deviceOpen)
         {
-            Raylib.StopSound(sound);
-            Raylib.UnloadSound(sound);
+            return;
         }
-        sounds.Clear();
-        if (deviceOpen)
+
+        deviceOpen = false;
+        if (mixer != null)
         {
-            deviceOpen = false;
-            Raylib.CloseAudioDevice();
+            // Unloading takes raylib's audio lock, so no callback is running once it returns.
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            stream = default;
+            playing = null;
         }
+
+        Raylib.CloseAudioDevice();
     }
 
-    /// <summary>Hands mono 16-bit samples to raylib, which copies them into its own buffer.</summary>
-    private static unsafe Sound Load(short[] samples)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        fixed (short* data = samples)
+        var output = new Span<float>(buffer, (int)frames);
+        var mixer = playing;
+        if (mixer == null)
         {
-            var wave = new Wave
-            {
-                SampleCount = (uint)samples.Length,
-                SampleRate = SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            return Raylib.LoadSoundFromWave(wave);
+            output.Clear();
+            return;
+        }
+
+        try
+        {
+            mixer.Render(output);
+        }
+        catch (Exception e)
+        {
+            // An exception must not cross into the native audio thread: the game goes on without sound.
+            playing = null;
+            failure = e.Message;
+            output.Clear();
         }
     }
 }

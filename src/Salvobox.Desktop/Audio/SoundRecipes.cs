@@ -101,6 +101,16 @@ internal static class SoundRecipes
 
             s[i] += bed + glass + thump;
         }
+
+        // The crunch and the glass live between 2 and 5 kHz, where the ear is most sensitive and a sound
+        // heard a hundred times a minute tires it: a broad dip there keeps the character and takes the edge off.
+        var presence = Biquad.Peaking(3400, -7.0, 0.7, rate);
+        for (int i = 0; i < s.Length; i++)
+        {
+            s[i] = presence.Next(s[i]);
+        }
+        // ...and a soft roll-off above, so the dip does not leave the top sizzling on its own.
+        OnePole.LowPass(s, 12000, rate);
         FadeTail(s, rate, 0.04);
         return s;
     }

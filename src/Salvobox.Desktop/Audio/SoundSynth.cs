@@ -4,11 +4,10 @@ namespace Salvobox.Desktop.Audio;
 
 /// <summary>
 /// Builds the game's sound effects from scratch: mono, signed 16-bit PCM, the same samples on every
-/// call. Every clip starts and ends at silence and peaks at about -3 dBFS.
+/// call. Every clip starts and ends at silence and is levelled to its loudness target (<see cref="SoundPlan"/>).
 /// </summary>
 public static class SoundSynth
 {
-    private const double PeakLevel = 0.7079457843841379; // -3 dBFS
     private const int MinSampleRate = 8000;
     private const int MaxSampleRate = 192000;
 
@@ -29,13 +28,13 @@ public static class SoundSynth
             throw new ArgumentException($"Unknown sound clip '{clip}'.", nameof(clip));
         }
 
-        return Finish(recipe(sampleRate), sampleRate);
+        return Finish(recipe(sampleRate), sampleRate, SoundPlan.TargetOf(clip));
     }
 
     // ----- finishing -----------------------------------------------------------------------
 
-    /// <summary>Removes DC, fades both ends to silence, normalises to -3 dBFS and quantises.</summary>
-    private static short[] Finish(double[] s, int rate)
+    /// <summary>Removes DC, fades both ends to silence, levels to the loudness target and quantises.</summary>
+    private static short[] Finish(double[] s, int rate, double targetLufs)
     {
         // DC blocker (about 20 Hz).
         double r = Math.Exp(-Math.Tau * 20.0 / rate);
@@ -59,12 +58,15 @@ public static class SoundSynth
             s[s.Length - 1 - i] *= SmoothStep((double)i / fadeOut);
         }
 
-        double peak = 0;
-        foreach (double v in s)
+        var floats = new float[s.Length];
+        for (int i = 0; i < s.Length; i++)
         {
-            peak = Math.Max(peak, Math.Abs(v));
+            floats[i] = (float)s[i];
         }
-        double gain = peak > 0 ? PeakLevel / peak : 0;
+
+        // Levelled by how loud it sounds, not by its peak: a peak says little about a beep against a crackle.
+        double loudness = LoudnessMeter.LoudestWindow(floats, rate);
+        double gain = double.IsFinite(loudness) ? LoudnessMeter.Amplitude(targetLufs - loudness) : 0;
 
         var pcm = new short[s.Length];
         for (int i = 0; i < s.Length; i++)

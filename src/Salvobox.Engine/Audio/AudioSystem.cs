@@ -1,15 +1,32 @@
 namespace Salvobox.Engine.Audio;
 
-/// <summary>The master volume and the sounds asked for since the host last looked.</summary>
+/// <summary>
+/// The volumes and the sounds asked for since the host last looked. The master scales everything; the effects
+/// and music buses scale the sounds of their kind under it. Each is from 0 (silent) to 1.
+/// </summary>
 public sealed class AudioSystem
 {
     private readonly List<SoundCommand> pending = new();
     private float masterVolume = 1f;
+    private float effectsVolume = 1f;
+    private float musicVolume = 1f;
 
     public float MasterVolume
     {
         get => masterVolume;
-        set => masterVolume = Math.Clamp(value, 0f, 1f);
+        set => masterVolume = Level(value);
+    }
+
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = Level(value);
+    }
+
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = Level(value);
     }
 
     public IReadOnlyList<SoundCommand> Pending => pending;
@@ -27,4 +44,6 @@ public sealed class AudioSystem
 
     /// <summary>Called by the host after it has played the pending sounds.</summary>
     public void ClearPending() => pending.Clear();
+
+    private static float Level(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 }

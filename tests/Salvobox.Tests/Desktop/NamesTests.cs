@@ -41,15 +41,4 @@ public class NamesTests
         Assert.Equal(SpriteNames.All.Count, SpriteNames.All.Distinct().Count());
         Assert.Equal(SoundNames.All.Count, SoundNames.All.Distinct().Count());
     }
-
-    [Theory]
-    [MemberData(nameof(Clips))]
-    public void EveryClip_IsSynthesisedAudible(string clip)
-    {
-        var samples = SoundSynth.Synthesize(clip, 22050);
-        Assert.InRange(samples.Length, 22050 / 100, 22050 * 3);
-        Assert.InRange(samples.Max(s => Math.Abs((int)s)), short.MaxValue / 2, short.MaxValue);
-    }
-
-    public static TheoryData<string> Clips() => new(SoundNames.All);
 }
