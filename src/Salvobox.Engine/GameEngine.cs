@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Salvobox.Engine.Audio;
 using Salvobox.Engine.Input;
@@ -24,7 +23,7 @@ namespace Salvobox.Engine;
 public sealed class GameEngine
 {
     private readonly Dictionary<int, Action<GameScene>> sceneBuilders = new();
-    private readonly List<(object Target, System.Reflection.MethodInfo Method, double Due)> runCalls = new();
+    private readonly List<(Action Call, double Due)> runCalls = new();
     private readonly ServiceRegistry? services;
     private int? reloadIndex;
 
@@ -80,19 +79,13 @@ public sealed class GameEngine
     public void RegisterScene(int index, Action<GameScene> build) => sceneBuilders[index] = build;
 
     /// <summary>
-    /// Calls a public parameterless method of any object, by name, after a delay of game time. The call
-    /// belongs to the run, not to a scene, so it survives a scene reload.
+    /// Makes a call after a delay of game time. The call belongs to the run, not to a scene, so it survives a
+    /// scene reload; what it closes over should therefore hold no scene.
     /// </summary>
-    /// <remarks>
-    /// The method is looked up on the target's declared type, whose public methods the compiler is told to
-    /// keep: a method that is only ever called this way would otherwise be trimmed from a native build.
-    /// </remarks>
-    public void Invoke<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(T target, string operation, float delaySeconds)
-        where T : class
+    public void Invoke(Action call, float delaySeconds)
     {
-        var method = typeof(T).GetMethod(operation, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)
-            ?? throw new MissingMethodException(typeof(T).Name, operation);
-        runCalls.Add((target, method, Clock.Time + Math.Max(0f, delaySeconds)));
+        ArgumentNullException.ThrowIfNull(call);
+        runCalls.Add((call, Clock.Time + Math.Max(0f, delaySeconds)));
     }
 
     /// <summary>Loads a scene at once, throwing the current one away.</summary>
@@ -160,7 +153,7 @@ public sealed class GameEngine
             {
                 runCalls.RemoveAt(i);
                 i--;
-                call.Method.Invoke(call.Target, null);
+                call.Call();
             }
         }
     }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Salvobox.Game.Autoplay;
 using Salvobox.Engine;
 using Salvobox.Engine.Logging;
@@ -91,7 +90,7 @@ public sealed class SalvoboxGame : IDisposable
     public string? LevelError => Controller?.level_error;
 
     /// <summary>The controller of the scene on screen.</summary>
-    public GameManager? Controller => Engine.Scene.Find("GameManager")?.GetComponent<GameManager>();
+    public GameManager? Controller => Engine.Scene.ControllerAs<GameManager>();
 
     /// <summary>Opens the player data and the log, then loads the play scene.</summary>
     /// <param name="services">Builds the outside services, given the run's log; the host chooses them.</param>

@@ -181,7 +181,7 @@ internal static class Report
     {
         yield return $"cell \"{type.Character}\"";
         yield return "shape " + shape.Template.Replace("Prefabs/", "", StringComparison.Ordinal);
-        if (type.Direction != 0 && shape.Type == null)
+        if (type.Direction != 0 && shape.KeepsMoving)
         {
             yield return type.Direction is CellType.TowardLeft or CellType.TowardRight ? "stack moving sideways" : "stack moving in depth";
         }

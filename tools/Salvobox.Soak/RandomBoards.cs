@@ -5,18 +5,21 @@ using Salvobox.Game.Controller;
 namespace Salvobox.Soak;
 
 /// <summary>
-/// Random dense boards for the soak: every shape, moving stacks beside the side walls, turning hexagons and
-/// strengths from 1 up, written as level lines.
+/// Random dense boards for the soak: every standing type of the cell-type table, moving stacks beside the side
+/// walls, and strengths from 1 up, written as level lines.
 /// </summary>
 public static class RandomBoards
 {
-    /// <summary>The standing cell types: plain, the four triangles, bombs and turning hexagons.</summary>
-    private const string Standing = "12345899";
-
     /// <summary>Boards are played at a level from which every variant of every cell type appears.</summary>
     public const int FirstLevel = 41;
 
     public const int LastLevel = 199;
+
+    /// <summary>
+    /// The standing cell types of the table, each once, and twice when its pieces turn: turning blocks are the
+    /// hardest on the sweeps.
+    /// </summary>
+    public static readonly string Standing = StandingTypes();
 
     /// <summary>
     /// A level line: the far rows full, the nearer ones thinner, and moving stacks beside both side walls and
@@ -59,6 +62,24 @@ public static class RandomBoards
 
         text.Append(';').Append(random.Next(1, 400).ToString(CultureInfo.InvariantCulture));
         return text.ToString();
+    }
+
+    private static string StandingTypes()
+    {
+        var types = new StringBuilder();
+        foreach (var type in CellTypes.All)
+        {
+            if (type.Standing)
+            {
+                types.Append(type.Character);
+                if (type.Shape!(FirstLevel).Turns)
+                {
+                    types.Append(type.Character);
+                }
+            }
+        }
+
+        return types.ToString();
     }
 
     private static string Cell(char type, Random random) => string.Concat(type, (char)('1' + random.Next(9)));

@@ -1,6 +1,9 @@
 namespace Salvobox.Engine.Physics;
 
-/// <summary>Numbered collision layers (0 to 30), their names, and the pairs whose contacts are ignored.</summary>
+/// <summary>
+/// Numbered collision layers (0 to 30), their names, and the pairs whose contacts are ignored: one mask a
+/// layer, which the balls' sweeps read.
+/// </summary>
 public sealed class PhysicsLayers
 {
     public const int Count = 31;
@@ -19,9 +22,6 @@ public sealed class PhysicsLayers
     }
 
     private const int AllLayers = int.MaxValue;
-
-    /// <summary>Raised when a pair is ignored, so existing colliders can update their filters.</summary>
-    internal event Action? Changed;
 
     public void Name(int layer, string name)
     {
@@ -57,8 +57,6 @@ public sealed class PhysicsLayers
             masks[a] |= 1 << b;
             masks[b] |= 1 << a;
         }
-
-        Changed?.Invoke();
     }
 
     public bool Collide(int a, int b) => (masks[a] & (1 << b)) != 0;

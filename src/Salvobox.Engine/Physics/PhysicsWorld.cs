@@ -28,7 +28,6 @@ public sealed class PhysicsWorld
     {
         this.layers = layers;
         motion = new SweptMotion(world);
-        layers.Changed += Refilter;
     }
 
     public PhysicsLayers Layers => layers;
@@ -71,7 +70,6 @@ public sealed class PhysicsWorld
         collider.Body = body;
         collider.Fixture = fixture;
         collider.Sweep = new SweepShape(collider);
-        ApplyFilter(collider);
         SyncToBody(collider);
         colliders.Add(collider);
     }
@@ -185,7 +183,6 @@ public sealed class PhysicsWorld
 
     internal void Clear()
     {
-        layers.Changed -= Refilter;
         foreach (var c in colliders)
         {
             c.Body = null;
@@ -289,18 +286,4 @@ public sealed class PhysicsWorld
         c.InPlane = ReachesPlane(c);
         c.SyncedVersion = owner.TransformVersion;
     }
-
-    private void ApplyFilter(Collider c)
-    {
-        int layer = c.Owner.Layer;
-        c.Fixture!.CollisionCategories = (Category)(1 << layer);
-        c.Fixture.CollidesWith = (Category)layers.MaskOf(layer);
-    }
-
-    private void Refilter()
-    {
-        foreach (var c in colliders)
-        {
-            ApplyFilter(c);
-        }
-    }}
+}

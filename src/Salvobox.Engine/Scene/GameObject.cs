@@ -149,6 +149,18 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Moves the object to this place among its parent's children, keeping the others' order.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is not { } parent)
+        {
+            return;
+        }
+
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
     public T AddComponent<T>(T component)
         where T : Component
     {

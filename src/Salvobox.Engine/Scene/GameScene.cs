@@ -30,8 +30,18 @@ public sealed class GameScene
 
     public IReadOnlyList<GameObject> Roots => roots;
 
+    /// <summary>
+    /// The behaviour that runs this scene, set by the scene's builder. Pieces made later, and what lives for the
+    /// whole run, reach it through this one typed slot rather than by name; it goes with its scene.
+    /// </summary>
+    public Behaviour? Controller { get; set; }
+
     /// <summary>Every behaviour that has been created and not yet removed, in creation order.</summary>
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    /// <summary>The scene's controller as the type the game knows it by, or null before the builder has set it.</summary>
+    public T? ControllerAs<T>()
+        where T : Behaviour => Controller as T;
 
     /// <summary>Creates an empty object. Its components join the scene when <see cref="Awaken"/> runs on it.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null)

@@ -55,6 +55,7 @@ public sealed class PlayScene
     {
         var gmObject = scene.CreateObject("GameManager");
         var gm = gmObject.AddComponent(new GameManager { levelData = levelData, themeData = themeData, Speed = speed });
+        scene.Controller = gm;
 
         BuildBox(scene, gm);
         BuildRig(scene, gm);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Salvobox.Engine.Rendering;
+using Salvobox.Game.Controller;
 
 namespace Salvobox.Game.Content;
 
@@ -32,7 +33,30 @@ public static class Shapes
     public static readonly Mesh TriangleBR = Prism("TriangleBR", Corners(new(1, 0), new(1, -1), new(0, -1)));
     public static readonly Mesh TriangleBL = Prism("TriangleBL", Corners(new(0, 0), new(1, -1), new(0, -1)));
 
+    // A splitting block is a square with a groove across its top, along the line it splits on into its halves.
+    public static readonly Mesh Splitting = Prism("Splitting", Rect(0, -1, 1, 0));
+    public static readonly Mesh Groove = Mesh.Box("Groove", new Vector3(0.08f, 0.02f, 1f - 2f * Inset));
+    public static readonly Mesh HalfLeft = Prism("HalfLeft", Rect(0, -1, 0.5f, 0));
+    public static readonly Mesh HalfRight = Prism("HalfRight", Rect(0.5f, -1, 1, 0));
+
     public static readonly Mesh Ball = Mesh.Sphere("Ball", BallRadius);
+
+    /// <summary>Every block shape whose collider is its outline, by template path; the circle has a round collider of its own.</summary>
+    public static readonly (string Template, Mesh Mesh)[] Polygons =
+    {
+        (CellShape.Square, Square),
+        (CellShape.Octagon, Octagon),
+        (CellShape.TriangleTR, TriangleTR),
+        (CellShape.TriangleTL, TriangleTL),
+        (CellShape.TriangleBR, TriangleBR),
+        (CellShape.TriangleBL, TriangleBL),
+        (CellShape.Hexagon, Hexagon),
+        (CellShape.RectangleH, RectangleH),
+        (CellShape.RectangleV, RectangleV),
+        (CellShape.Splitting, Splitting),
+        (CellShape.HalfLeft, HalfLeft),
+        (CellShape.HalfRight, HalfRight),
+    };
 
     private static Mesh Prism(string name, Vector2[] outline) => Mesh.Prism(name, outline, 0f, BlockHeight);
 

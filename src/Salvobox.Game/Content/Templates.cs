@@ -14,22 +14,20 @@ public static class Templates
 {
     public static readonly Color BallColor = new(0.97f, 0.97f, 1f);
 
+    public static readonly Color GrooveColor = new(0.08f, 0.08f, 0.1f);
+
     /// <summary>Just inside the box's walls: particles kept here never show through a wall.</summary>
     public static readonly ParticleWalls InsideTheBox = new(-4.9f, 4.9f, -6.9f, 6.9f);
 
     public static void RegisterAll(TemplateRegistry registry)
     {
         registry.Register("Prefabs/BlockHolder", new Template("BlockHolder", BuildBlockHolder));
-        Piece(registry, "Prefabs/Square", Shapes.Square);
-        Piece(registry, "Prefabs/Octagon", Shapes.Octagon);
-        Piece(registry, "Prefabs/TriangleTR", Shapes.TriangleTR);
-        Piece(registry, "Prefabs/TriangleTL", Shapes.TriangleTL);
-        Piece(registry, "Prefabs/TriangleBR", Shapes.TriangleBR);
-        Piece(registry, "Prefabs/TriangleBL", Shapes.TriangleBL);
-        Piece(registry, "Prefabs/Hexagon", Shapes.Hexagon);
-        Piece(registry, "Prefabs/RectangleH", Shapes.RectangleH);
-        Piece(registry, "Prefabs/RectangleV", Shapes.RectangleV);
-        registry.Register("Prefabs/Circle", new Template("Circle", root => BuildPiece(
+        foreach (var (path, mesh) in Shapes.Polygons)
+        {
+            Piece(registry, path, mesh, path == CellShape.Splitting ? AddGroove : null);
+        }
+
+        registry.Register(CellShape.Circle, new Template("Circle", root => BuildPiece(
             root,
             Shapes.Circle,
             new CircleCollider(Shapes.CircleRadius, 0f, Shapes.BlockHeight, new Vector2(0.5f, -0.5f)))));
@@ -45,11 +43,20 @@ public static class Templates
         label.AddComponent(new Text3D { Size = 0.42f, Color = Color.White });
     }
 
-    private static void Piece(TemplateRegistry registry, string path, Mesh mesh) =>
-        registry.Register(path, new Template(mesh.Name, root => BuildPiece(
-            root,
-            mesh,
-            new PolygonCollider(mesh.Outline, mesh.Bottom, mesh.Top))));
+    private static void Piece(TemplateRegistry registry, string path, Mesh mesh, Action<GameObject>? decorate) =>
+        registry.Register(path, new Template(mesh.Name, root =>
+        {
+            BuildPiece(root, mesh, new PolygonCollider(mesh.Outline, mesh.Bottom, mesh.Top));
+            decorate?.Invoke(root);
+        }));
+
+    /// <summary>The dark groove across a splitting block's top, after the body so the body stays the piece's first child.</summary>
+    private static void AddGroove(GameObject root)
+    {
+        var groove = root.Scene.CreateObject("Groove", root);
+        groove.LocalPosition = new Vector3(0.5f, Shapes.BlockHeight, -0.5f);
+        groove.AddComponent(new MeshRenderer(Shapes.Groove, GrooveColor));
+    }
 
     private static void BuildPiece(GameObject root, Mesh mesh, Collider collider)
     {

@@ -61,7 +61,7 @@ public sealed partial class GameManager
         for (int slot = 0; slot < BoardSlots; slot++)
         {
             var stack = tiles[slot]?.GetComponent<StackManager>();
-            int direction = stack == null ? 0 : CellTypes.DirectionOf(stack.type);
+            int direction = stack == null ? 0 : CellTypes.DirectionOf(stack.cell, stack.kind);
             if (direction != 0)
             {
                 stack!.MovingStackTrigger(direction);
@@ -79,13 +79,13 @@ public sealed partial class GameManager
         var stack = stackObject.GetComponent<StackManager>()!;
         stack.x = x;
         stack.y = z;
-        var label = stackObject.FindChild("l_num")!;
+        var label = stack.LabelObject!;
 
         var type = CellTypes.Of(t);
         if (type?.Shape == null)
         {
             label.SetActive(false);
-            stack.type = t.ToString();
+            stack.cell = t;
             return stackObject;
         }
 
@@ -117,7 +117,8 @@ public sealed partial class GameManager
 
             int strength = Math.Clamp((int)(h == 0 || h + 1 > n ? single : @double), 1, MaxPieceStrength);
             block.strength = strength;
-            sum += strength;
+            block.breaks = type.Break;
+            sum += type.Break.Hits(strength);
             pieces++;
         }
 
@@ -128,7 +129,8 @@ public sealed partial class GameManager
         var p = label.Position;
         label.Position = new Vector3(p.X + type.LabelX + shape.LabelX, 0.01f + 0.5f * pieces, p.Z + type.LabelZ + shape.LabelZ);
         stack.value = sum;
-        stack.type = shape.Type ?? t.ToString();
+        stack.cell = t;
+        stack.kind = shape.Kind;
         return stackObject;
     }
 }

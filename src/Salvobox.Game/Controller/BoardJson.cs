@@ -29,10 +29,10 @@ public static class BoardJson
             json.WriteNumber("column", slot % LevelLine.Columns);
             if (stack != null && stack.GetComponent<StackManager>() is { } sm)
             {
-                json.WriteString("type", sm.type);
+                json.WriteString("type", sm.TypeCode);
                 json.WriteNumber("value", sm.value);
                 Vector(json, "position", stack.Position);
-                if (stack.FindChild("l_num") is { } label)
+                if (sm.LabelObject is { } label)
                 {
                     json.WriteStartObject("label");
                     Vector(json, "position", label.Position);
@@ -44,7 +44,7 @@ public static class BoardJson
                 json.WriteStartArray("pieces");
                 foreach (var piece in stack.Children)
                 {
-                    if (piece.Name == "l_num" || piece.ChildCount == 0)
+                    if (piece == sm.LabelObject || piece.ChildCount == 0)
                     {
                         continue;
                     }

@@ -2,11 +2,11 @@ namespace Salvobox.Game.Controller;
 
 /// <summary>
 /// What a cell builds: the shape template of its pieces and how a shape that covers two cells shifts the
-/// pieces, the stack and the label. A replacement type ("hl", "hv") marks a stack that no longer moves.
+/// pieces, the stack and the label. A stack of two-cell rectangles no longer moves.
 /// </summary>
 public readonly record struct CellShape(
     string Template,
-    string? Type = null,
+    StackKind Kind = StackKind.OneCell,
     int PieceDx = 0,
     int PieceDz = 0,
     int StackDz = 0,
@@ -23,6 +23,9 @@ public readonly record struct CellShape(
     public const string TriangleBL = "Prefabs/TriangleBL";
     public const string RectangleH = "Prefabs/RectangleH";
     public const string RectangleV = "Prefabs/RectangleV";
+    public const string Splitting = "Prefabs/Splitting";
+    public const string HalfLeft = "Prefabs/HalfLeft";
+    public const string HalfRight = "Prefabs/HalfRight";
 
     /// <summary>
     /// How wide the stack's number may be drawn, in world units: what fits inside the shape's top face, so
@@ -36,6 +39,9 @@ public readonly record struct CellShape(
         RectangleH => 1.4f,
         _ => 0.72f,
     };
+
+    /// <summary>True for a stack that keeps its cell type's back-and-forth move.</summary>
+    public bool KeepsMoving => Kind == StackKind.OneCell;
 
     /// <summary>Hexagon pieces turn about their cell's centre.</summary>
     public bool Turns => Template == Hexagon;

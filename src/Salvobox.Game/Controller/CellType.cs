@@ -1,3 +1,5 @@
+using Salvobox.Game.Pieces;
+
 namespace Salvobox.Game.Controller;
 
 /// <summary>
@@ -25,6 +27,12 @@ public sealed record CellType(
     public const int TowardPlayer = 2;
     public const int TowardRight = 3;
     public const int TowardLeft = 4;
+
+    /// <summary>What a block of this cell leaves when it breaks.</summary>
+    public BreakRule Break { get; init; } = BreakRule.Shatter;
+
+    /// <summary>A type that builds pieces and stays in its cell: what random boards are filled with.</summary>
+    public bool Standing => Builds && Direction == 0;
 
     public bool Builds => Shape != null;
 }

@@ -1,3 +1,4 @@
+using Salvobox.Game.Pieces;
 using static Salvobox.Game.Controller.CellShape;
 
 namespace Salvobox.Game.Controller;
@@ -15,12 +16,14 @@ public static class CellTypes
         new('3', _ => new CellShape(TriangleTL), LabelX: -0.16f, LabelZ: 0.3f, ExtraWeight: 0.3f),
         new('4', _ => new CellShape(TriangleBR), LabelX: 0.16f, LabelZ: -0.3f, ExtraWeight: 0.2f),
         new('5', _ => new CellShape(TriangleBL), LabelX: -0.16f, LabelZ: -0.3f, ExtraWeight: 0.2f),
+        // A splitting block takes its own strength in hits, then about as many again in its two halves.
+        new('6', _ => new CellShape(Splitting), Counter: MeasureCounter.Split, ExtraWeight: 1f) { Break = BreakRule.Split },
         new('8', _ => new CellShape(Square), Counter: MeasureCounter.Bomb),
         new('9', _ => new CellShape(Hexagon), Counter: MeasureCounter.Metal, ExtraWeight: 2f, Count: n => Math.Min(2 * n, 9)),
-        new('h', level => SidewaysShape(level, new CellShape(RectangleH, "hl", LabelX: 0.5f)), Direction: CellType.TowardRight),
-        new('H', level => SidewaysShape(level, new CellShape(RectangleH, "hl", PieceDx: -1, LabelX: -0.5f)), Direction: CellType.TowardLeft),
-        new('v', level => InDepthShape(level, new CellShape(RectangleV, "hv", LabelZ: 0.5f)), Direction: CellType.TowardFar),
-        new('V', level => InDepthShape(level, new CellShape(RectangleV, "hv", PieceDz: -1, StackDz: -1, LabelZ: 0.5f)), Direction: CellType.TowardPlayer),
+        new('h', level => SidewaysShape(level, new CellShape(RectangleH, StackKind.TwoAcross, LabelX: 0.5f)), Direction: CellType.TowardRight),
+        new('H', level => SidewaysShape(level, new CellShape(RectangleH, StackKind.TwoAcross, PieceDx: -1, LabelX: -0.5f)), Direction: CellType.TowardLeft),
+        new('v', level => InDepthShape(level, new CellShape(RectangleV, StackKind.TwoDeep, LabelZ: 0.5f)), Direction: CellType.TowardFar),
+        new('V', level => InDepthShape(level, new CellShape(RectangleV, StackKind.TwoDeep, PieceDz: -1, StackDz: -1, LabelZ: 0.5f)), Direction: CellType.TowardPlayer),
         new('b', null, Counter: MeasureCounter.Ball),
         new('z', null, Counter: MeasureCounter.Blast),
         new('l', null, Counter: MeasureCounter.Blast),
@@ -34,8 +37,11 @@ public static class CellTypes
     /// <summary>The type of a type character, or null for an empty or unknown one.</summary>
     public static CellType? Of(char character) => character < ByCharacter.Length ? ByCharacter[character] : null;
 
-    /// <summary>The direction a built stack of this type moves in, 0 when it stands still ("hl", "hv" and the rest).</summary>
-    public static int DirectionOf(string stackType) => stackType.Length == 1 ? Of(stackType[0])?.Direction ?? 0 : 0;
+    /// <summary>Every cell type, in the table's order.</summary>
+    public static IReadOnlyList<CellType> All => Table;
+
+    /// <summary>The direction a built stack moves in, 0 when it stands still (rectangles that cover two cells and the rest).</summary>
+    public static int DirectionOf(char cell, StackKind kind) => kind == StackKind.OneCell ? Of(cell)?.Direction ?? 0 : 0;
 
     private static CellShape PlainShape(int level)
     {

@@ -21,19 +21,18 @@ public sealed partial class GameManager
         }
         else
         {
-            // The service keeps the hide callback for the whole run: it reaches the controller on screen by
-            // name, so it holds no level.
+            // The service keeps the hide callback for the whole run: it reaches the controller on screen through
+            // the scene's slot, so it holds no level.
             var engine = Scene.Engine;
-            social.Initialize(InitCallback, shown => engine.Scene.Find("GameManager")?.GetComponent<GameManager>()?.OnHideGame(shown));
+            social.Initialize(InitCallback, shown => engine.Scene.ControllerAs<GameManager>()?.OnHideGame(shown));
         }
 
         Services.Progression.Initialize();
 
+        // The balls' sweeps read their layer's mask; blocks and walls never sweep, so only the balls' pairs matter.
         var layers = Scene.Engine.Layers;
         layers.IgnoreCollision(Layers.Balls, Layers.Balls);
         layers.IgnoreCollision(Layers.Balls, Layers.Decor);
-        layers.IgnoreCollision(Layers.Blocks, Layers.Blocks);
-        layers.IgnoreCollision(Layers.Blocks, Layers.BoardBack);
 
         Services.Events.LevelStart();
 

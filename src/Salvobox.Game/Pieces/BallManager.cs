@@ -50,7 +50,7 @@ public sealed class BallManager : Behaviour
 
     public override void OnCreate()
     {
-        gameManager = Scene.Find("GameManager")?.GetComponent<GameManager>();
+        gameManager = Scene.ControllerAs<GameManager>();
         body = Owner.GetComponent<RigidBody>();
         stayedAt = Owner.Position;
         StartSequence(SpeedUp());

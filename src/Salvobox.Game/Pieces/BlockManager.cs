@@ -9,7 +9,8 @@ namespace Salvobox.Game.Pieces;
 /// <summary>
 /// One block of a stack: counts the hits on it, keeps its stack's value in step, breaks on the last hit and
 /// turns about its cell's centre when it is a turning block. It lives on the block body, the first child of
-/// a block piece, which is a child of the stack object.
+/// a block piece, which is a child of the stack object. What a broken block leaves is its cell type's
+/// <see cref="BreakRule"/>.
 /// </summary>
 public sealed class BlockManager : Behaviour
 {
@@ -22,12 +23,22 @@ public sealed class BlockManager : Behaviour
     public GameManager? gameManager;
     public bool rotate;
 
+    /// <summary>What the block leaves when it breaks; the build gives it its cell type's rule.</summary>
+    public BreakRule breaks = BreakRule.Shatter;
+
+    /// <summary>The other half of a split block, while this block is one of the two.</summary>
+    public BlockManager? partner;
+
+    /// <summary>The strength the block had before its first hit, which a split halves.</summary>
+    public int built_strength;
+
     private GameObject? stack_object;
     private StackManager? stack;
+    private bool hitYet;
 
     public override void OnCreate()
     {
-        gameManager = Scene.Find("GameManager")?.GetComponent<GameManager>();
+        gameManager = Scene.ControllerAs<GameManager>();
         stack_object = Owner.Parent?.Parent;
         stack = stack_object?.GetComponent<StackManager>();
     }
@@ -46,25 +57,30 @@ public sealed class BlockManager : Behaviour
 
     public override void OnContact(GameObject other)
     {
-        if (other.Name != "Ball(Clone)" || stack == null)
+        if (stack == null || other.GetComponent<BallManager>() == null)
         {
             return;
+        }
+
+        if (!hitYet)
+        {
+            hitYet = true;
+            built_strength = Math.Max(built_strength, strength);
         }
 
         strength--;
         stack.value--;
         if (strength <= 0)
         {
-            gameManager?.s_hit?.Play();
-            var piece = Owner.Parent!;
-            var p = piece.Position;
-            stack.MovingStackDownTrigger();
-            gameManager?.block_splash_call(new Vector3(p.X + 0.5f, p.Y, p.Z - 0.5f), initial_color);
-            Scene.Remove(piece);
+            breaks.Break(this, stack);
         }
 
         stack.StackFlushTrigger();
     }
+
+    /// <summary>The splash of a breaking block, at the centre of the cell of its piece's corner.</summary>
+    public void Splash(Vector3 pieceCorner) =>
+        gameManager?.block_splash_call(new Vector3(pieceCorner.X + 0.5f, pieceCorner.Y, pieceCorner.Z - 0.5f), initial_color);
 
     public void DestroyBlockWithSplash()
     {
@@ -75,8 +91,7 @@ public sealed class BlockManager : Behaviour
 
         strength = 0;
         var piece = Owner.Parent!;
-        var p = piece.Position;
-        gameManager?.block_splash_call(new Vector3(p.X + 0.5f, p.Y, p.Z - 0.5f), initial_color);
+        Splash(piece.Position);
         Scene.Remove(piece);
     }
 }

@@ -20,7 +20,11 @@ public sealed class StackManager : Behaviour
     public int initial_x = -1;
     public int initial_y = -1;
     public int color = -1;
-    public string type = "0";
+    /// <summary>The cell's type character, as the level writes it.</summary>
+    public char cell = '0';
+
+    /// <summary>A stack of its own cell, or of rectangles that cover two cells (which stay put).</summary>
+    public StackKind kind;
     public int value;
     public bool empty;
     public int step;
@@ -30,21 +34,35 @@ public sealed class StackManager : Behaviour
     /// <summary>How far the stack's own back-and-forth move has taken it in z from its row, counted exactly.</summary>
     public float moved_z;
 
+    /// <summary>
+    /// The label's height under which the stack is spent: it stands 0.5 above the balls' level for each level
+    /// of blocks the stack was built with, and the stack sinks 0.5 each time a level is broken away.
+    /// </summary>
+    public const float SpentHeight = 0.2f;
+
     private readonly Stack<Flash> spareFlashes = new();
     private Text3D? label;
     private int shownValue = int.MinValue;
 
+    /// <summary>The value label "l_num", found once when the stack is made.</summary>
+    public GameObject? LabelObject { get; private set; }
+
+    /// <summary>The stack's type as level designers write it: the cell character, or "hl" and "hv" for the rectangles.</summary>
+    public string TypeCode => kind.Code(cell);
+
+    public override void OnCreate()
+    {
+        LabelObject = Owner.FindChild("l_num");
+        label = LabelObject?.GetComponent<Text3D>();
+    }
+
     public override void OnFrame()
     {
-        var labelObject = Owner.FindChild("l_num");
-        if (labelObject != null)
+        var labelObject = LabelObject;
+        if (label != null && shownValue != value)
         {
-            label ??= labelObject.GetComponent<Text3D>();
-            if (label != null && shownValue != value)
-            {
-                shownValue = value;
-                label.Text = NumberText.Of(value);
-            }
+            shownValue = value;
+            label.Text = NumberText.Of(value);
         }
 
         if (value <= 0)
@@ -54,7 +72,7 @@ public sealed class StackManager : Behaviour
         }
 
         // A stack that has sunk once for every block it had is spent, whatever its value says.
-        if (labelObject != null && labelObject.Position.Y < 0.2f)
+        if (labelObject != null && labelObject.Position.Y < SpentHeight)
         {
             Scene.Remove(Owner);
         }
@@ -108,7 +126,7 @@ public sealed class StackManager : Behaviour
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.Exists && child.Name != "l_num")
+            if (child.Exists && child != LabelObject)
             {
                 LaunchSequence(StackFlash(child));
             }

@@ -8,7 +8,7 @@ namespace Salvobox.Game.Services;
 /// <summary>
 /// The game's one link to the rewarded-advert service for the whole run. It registers its handlers with the
 /// service once, keeps the one retry chain of failed loads (2, 4, 8, 16, 32, then 64 seconds) and acts on
-/// the level on screen, found by name when an event comes: it holds no level, so a reloaded level's scene is
+/// the level on screen, reached through the scene's controller when an event comes: it holds no level, so a reloaded level's scene is
 /// garbage. Each level's <see cref="AdManager"/> delegates to it.
 /// </summary>
 public sealed class AdvertLink
@@ -92,7 +92,7 @@ public sealed class AdvertLink
         float delay = RetryDelay(retryAttemptReward);
         // A retry still waiting is replaced, never joined by a second: there is one chain.
         waiting = new Retry(this, engine.Clock.Time + delay);
-        engine.Invoke(waiting, nameof(Retry.LoadRewardedAd), delay);
+        engine.Invoke(waiting.LoadRewardedAd, delay);
     }
 
     public void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode) => LoadRewardedAd();
@@ -111,16 +111,16 @@ public sealed class AdvertLink
     {
         if (giveRewardOnClose)
         {
-            engine.Scene.Find("GameManager")?.GetComponent<GameManager>()?.PresentReward();
+            engine.Scene.ControllerAs<GameManager>()?.PresentReward();
         }
 
         LoadRewardedAd();
     }
 
     /// <summary>The service is ready: the level on screen runs its set-up step.</summary>
-    private void OnInitialized() => engine.Scene.Find("AdManager")?.GetComponent<AdManager>()?.SetUp();
+    private void OnInitialized() => engine.Scene.ControllerAs<GameManager>()?.adManager?.SetUp();
 
-    /// <summary>One step of the retry chain, called by name after its delay; a replaced step does nothing.</summary>
+    /// <summary>One step of the retry chain, called after its delay; a replaced step does nothing.</summary>
     private sealed class Retry(AdvertLink link, double due)
     {
         public double Due { get; } = due;

@@ -6,6 +6,7 @@ using Salvobox.Engine.Scene;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Content;
+using Salvobox.Game.Controller;
 
 namespace Salvobox.Game.Services;
 
@@ -276,7 +277,7 @@ public sealed class ServiceOverlays : Behaviour
 
     private string LeaderboardReport()
     {
-        var manager = Scene.Find("LeaderboardManager")?.GetComponent<LeaderboardManager>();
+        var manager = Scene.ControllerAs<GameManager>()?.leaderboardManager;
         var boards = Boards!;
         string best = boards.Best.TryGetValue(manager?.leaderboardIDTopLevel ?? "voxelpeak_toplevel", out int level)
             ? "Best level reached: " + level.ToString(CultureInfo.InvariantCulture)

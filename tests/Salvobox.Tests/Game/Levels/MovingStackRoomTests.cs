@@ -26,13 +26,13 @@ public class MovingStackRoomTests
                 }
 
                 var built = shape(level);
-                int direction = built.Type == null ? type.Direction : 0;
+                int direction = built.KeepsMoving ? type.Direction : 0;
                 occupied[(r, c)] = direction;
-                if (built.Type == "hl")
+                if (built.Kind == StackKind.TwoAcross)
                 {
                     occupied[(r, c + (built.PieceDx < 0 ? -1 : 1))] = 0;
                 }
-                else if (built.Type == "hv")
+                else if (built.Kind == StackKind.TwoDeep)
                 {
                     occupied[(r + (built.PieceDz < 0 ? 1 : -1), c)] = 0;
                 }

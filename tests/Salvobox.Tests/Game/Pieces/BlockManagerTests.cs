@@ -123,6 +123,22 @@ public class BlockManagerTests
     }
 
     [Fact]
+    public void Contact_TellsABallByItsBehaviourNotByItsName()
+    {
+        using var h = Board(30, "13", out var stack);
+        var block = stack.Block(0);
+        var named = h.Engine.Scene.CreateObject("Ball(Clone)");
+        var renamed = StillBall(h);
+        renamed.Name = "Volley ball";
+
+        block.OnContact(named);
+        Assert.Equal(3, block.strength);
+        block.OnContact(renamed);
+        Assert.Equal(2, block.strength);
+        Assert.Equal(8, stack.Manager().value);
+    }
+
+    [Fact]
     public void DestroyBlockWithSplash_EmptiesTheWholeStack()
     {
         using var h = Board(10, "15", out var stack);

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Salvobox.Engine.Rendering;
+using Salvobox.Engine.Scene;
+using Salvobox.Game.Controller;
+
+namespace Salvobox.Game.Pieces;
+
+/// <summary>
+/// What a block leaves when its last strength is hit away. Each cell type names one in its row of the table;
+/// the build hands it to every block of the cell.
+/// </summary>
+public abstract class BreakRule
+{
+    /// <summary>The block is gone, and its stack sinks one level once nothing else of that level is left.</summary>
+    public static readonly BreakRule Shatter = new ShatterRule();
+
+    /// <summary>
+    /// The block splits into two halves side by side in its cell, each with half its strength rounded up; the
+    /// halves shatter.
+    /// </summary>
+    public static readonly BreakRule Split = new SplitRule();
+
+    /// <summary>The hits a block of this strength takes until it and all it leaves are gone: what it adds to its stack's value.</summary>
+    public abstract int Hits(int strength);
+
+    /// <summary>Takes the broken block's piece away and leaves what the rule says, with the splash and the sound of a break.</summary>
+    public abstract void Break(BlockManager block, StackManager stack);
+
+    private sealed class ShatterRule : BreakRule
+    {
+        public override int Hits(int strength) => strength;
+
+        public override void Break(BlockManager block, StackManager stack)
+        {
+            block.gameManager?.s_hit?.Play();
+            var piece = block.Owner.Parent!;
+            var p = piece.Position;
+            // A half leaves its level standing while the other half still does.
+            if (block.partner is not { strength: > 0 })
+            {
+                stack.MovingStackDownTrigger();
+            }
+
+            block.Splash(p);
+            piece.Scene.Remove(piece);
+        }
+    }
+
+    private sealed class SplitRule : BreakRule
+    {
+        public static int HalfOf(int strength) => (strength + 1) / 2;
+
+        public override int Hits(int strength) => strength + 2 * HalfOf(strength);
+
+        public override void Break(BlockManager block, StackManager stack)
+        {
+            block.gameManager?.s_hit?.Play();
+            var piece = block.Owner.Parent!;
+            var p = piece.Position;
+            block.Splash(p);
+            var scene = piece.Scene;
+            int place = IndexOf(piece);
+            scene.Remove(piece);
+
+            int strength = Math.Max(1, HalfOf(block.built_strength));
+            var left = Half(scene, CellShape.HalfLeft, p, piece.Parent!, place, block, strength);
+            var right = Half(scene, CellShape.HalfRight, p, piece.Parent!, place + 1, block, strength);
+            left.partner = right;
+            right.partner = left;
+        }
+
+        private static BlockManager Half(GameScene scene, string template, Vector3 at, GameObject stack, int place, BlockManager whole, int strength)
+        {
+            var piece = scene.Instantiate(template, at, stack);
+            // In the broken block's place among the stack's pieces, which stay lowest first.
+            piece.SetSiblingIndex(place);
+            var body = piece.GetChild(0);
+            var half = body.GetComponent<BlockManager>()!;
+            half.initial_color = whole.initial_color;
+            body.GetComponent<MeshRenderer>()!.Color = whole.initial_color;
+            half.strength = strength;
+            half.built_strength = strength;
+            return half;
+        }
+
+        private static int IndexOf(GameObject piece)
+        {
+            var siblings = piece.Parent!.Children;
+            for (int i = 0; i < siblings.Count; i++)
+            {
+                if (siblings[i] == piece)
+                {
+                    return i;
+                }
+            }
+
+            return siblings.Count;
+        }
+    }
+}
