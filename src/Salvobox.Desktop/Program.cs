@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Salvobox.Desktop.Services;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;

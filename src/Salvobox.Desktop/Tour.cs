@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Salvobox.Desktop.Rendering;
-using Salvobox.Engine.Display;
+using Salvobox.Desktop.Services;
+using Salvobox.Desktop.Window;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;

@@ -1,10 +1,11 @@
 using System.Text.Json;
+using Salvobox.Desktop.Services;
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
 using Salvobox.Tests.Game.Turn;
 
-namespace Salvobox.Tests.Game.Services;
+namespace Salvobox.Tests.Desktop.Services;
 
 public sealed class StandInServicesTests : IDisposable
 {

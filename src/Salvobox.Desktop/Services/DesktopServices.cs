@@ -1,7 +1,7 @@
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Services;
 
-namespace Salvobox.Desktop;
+namespace Salvobox.Desktop.Services;
 
 /// <summary>
 /// The one place that chooses the outside services on the desktop: the stand-ins, with the keys of

@@ -1,6 +1,7 @@
 using Salvobox.Engine.Logging;
+using Salvobox.Engine.Services;
 
-namespace Salvobox.Engine.Services;
+namespace Salvobox.Desktop.Services;
 
 /// <summary>Where the stand-ins keep their files and how they behave.</summary>
 /// <param name="DataDir">Folder of the leaderboard, rating and analytics files; null keeps them in memory.</param>

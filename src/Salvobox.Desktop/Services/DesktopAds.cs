@@ -1,4 +1,6 @@
-namespace Salvobox.Engine.Services;
+using Salvobox.Engine.Services;
+
+namespace Salvobox.Desktop.Services;
 
 /// <summary>How the desktop advert stand-in behaves: how often a load fills, how long loading and an advert take.</summary>
 public sealed record AdStandInSettings(float FillRate = 0.85f, float LoadSeconds = 1.5f, float AdvertSeconds = 5f, int Seed = 1);
