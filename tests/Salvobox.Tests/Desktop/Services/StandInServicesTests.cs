@@ -3,6 +3,7 @@ using Salvobox.Desktop.Services;
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
+using Salvobox.Tests.Game;
 using Salvobox.Tests.Game.Turn;
 
 namespace Salvobox.Tests.Desktop.Services;
