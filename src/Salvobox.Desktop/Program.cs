@@ -210,7 +210,7 @@ public static class Program
         };
 
         SalvoboxGame game;
-        StandInServices? services = null;
+        IHostedServices? services = null;
         try
         {
             game = SalvoboxGame.Start(

@@ -10,7 +10,7 @@ namespace Salvobox.Desktop.Services;
 internal static class DesktopServices
 {
     /// <summary>The services for a run; <paramref name="adverts"/>, when given, replaces the file's advert behaviour.</summary>
-    public static StandInServices Create(string dataDir, DebugLog log, AdStandInSettings? adverts = null)
+    public static IHostedServices Create(string dataDir, DebugLog log, AdStandInSettings? adverts = null)
     {
         var (keys, ads) = ServiceSettingsFile.Read(AppContext.BaseDirectory, Environment.GetEnvironmentVariable, log);
         return StandInServices.Create(new StandInOptions(dataDir, keys, adverts ?? ads), log);
