@@ -191,7 +191,7 @@ public sealed class AutoPlayer
 
         if (ads.RewardEarned)
         {
-            // Closing the watched advert hands the reward over: the board is pushed back before the next frame.
+            // Closing the watched advert hands the reward over: the next frame pushes the board back.
             ads.CloseAdvert();
         }
 

@@ -39,7 +39,8 @@ public sealed class StandInServicesTests : IDisposable
         h.Gm.NewGame();
         h.Step();
         h.Gm.NewGame();
-        h.Step();
+        // The reloaded level signs in at the end of this frame; the answer reaches it on the next.
+        h.Step(2);
         Assert.Equal(2, h.Log.Count(l => l == "QV-Leaderboard-Authentication Failed!"));
         Assert.Single(h.Log, l => l == "QV-Leaderboard-Authentication Success");
 

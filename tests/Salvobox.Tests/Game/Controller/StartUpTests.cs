@@ -126,9 +126,12 @@ public class StartUpTests
     public void HideCallback_PausesAndResumesGameTime()
     {
         using var h = GameHarness.Start(1, GameHarness.EmptyLevel());
+        // The social service's calls reach the game on the loop, at the next frame.
         h.Services.Social.GameShown(false);
+        h.Step();
         Assert.Equal(0f, h.Engine.Clock.TimeScale);
         h.Services.Social.GameShown(true);
+        h.Step();
         Assert.Equal(1f, h.Engine.Clock.TimeScale);
     }
 
