@@ -5,6 +5,7 @@ using Salvobox.Engine.Ui;
 using Salvobox.Game;
 using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Services;
 
 namespace Salvobox.Bench;
 
@@ -21,7 +22,7 @@ public static class LongSession
 
     public static int Run(int attempts, TextWriter output)
     {
-        var services = new UnattendedServices(new UnattendedAdvert(fills: false, loadSeconds: 0.5f));
+        var services = new UnattendedServices(new SimulatedAdvert(fillRate: 0f, loadSeconds: 0.5f));
         using var game = SalvoboxGame.Start(new GameOptions { Level = 2 }, _ => services.Registry, console: null);
         var runner = new GameRunner(game, services.Tick);
 

@@ -34,7 +34,7 @@ public sealed record CareerLevel(int Level, IReadOnlyList<PlayRecord> Attempts)
 /// the gems evolve exactly as the game writes them. On a loss the player takes the second chance by video
 /// when it is offered; when a level is lost for good the player tries again, up to
 /// <see cref="MaxAttempts"/> attempts, after which the career is stuck at that level. Every advert
-/// fills (<see cref="UnattendedAdvert"/>), as if the player waited for every video.
+/// fills (<see cref="UnattendedServices"/>), as if the player waited for every video.
 /// </summary>
 public sealed class Career
 {

@@ -1,5 +1,6 @@
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Services;
+using Salvobox.Game.Services;
 
 namespace Salvobox.Game.Autoplay;
 
@@ -7,7 +8,8 @@ namespace Salvobox.Game.Autoplay;
 /// The outside services of a game nobody watches: the automatic players' replays and careers, the soak, the
 /// level checker and the benchmarks. Whatever services a window's host chooses, these games play the same on
 /// every run: nothing is kept or logged, the social service and the sign-in answer yes at once, no screen
-/// opens but the advert's, and the advert (<see cref="UnattendedAdvert"/>) moves only when the runner ticks it.
+/// opens but the advert's, and the advert (a <see cref="SimulatedAdvert"/> that fills every load, after the
+/// desktop's load time) moves only when the runner ticks it.
 /// </summary>
 public sealed class UnattendedServices
 {
@@ -17,9 +19,9 @@ public sealed class UnattendedServices
         AdSdkKey: "unattended-game-sdk-key",
         RewardedAdUnitId: "0a77e2de0000f111");
 
-    public UnattendedServices(UnattendedAdvert? advert = null)
+    public UnattendedServices(SimulatedAdvert? advert = null)
     {
-        Advert = advert ?? new UnattendedAdvert();
+        Advert = advert ?? new SimulatedAdvert(fillRate: 1f);
         Registry = new ServiceRegistry
         {
             Haptics = new Haptics(),
@@ -35,7 +37,7 @@ public sealed class UnattendedServices
         };
     }
 
-    public UnattendedAdvert Advert { get; }
+    public SimulatedAdvert Advert { get; }
 
     /// <summary>What the game is given.</summary>
     public ServiceRegistry Registry { get; }
