@@ -95,6 +95,16 @@ public class AdManagerTests
         Assert.Equal(GameManager.StateLost, h.Gm.state);
     }
 
+    /// <summary>Level 2 with an advert loaded, lost, and the video tapped: the advert is on screen.</summary>
+    private static GameHarness AdvertShown()
+    {
+        var h = GameHarness.Start(2, Board, ads: new AdStandInSettings(FillRate: 1f, LoadSeconds: 0.5f, AdvertSeconds: 3f));
+        h.Step(60);
+        Lose(h);
+        h.Click(h.Gm.b_savevideo);
+        return h;
+    }
+
     [Fact]
     public void WatchedAdvert_ContinuesTheLostLevel()
     {
@@ -121,10 +131,7 @@ public class AdManagerTests
     [Fact]
     public void AdvertEventsRaisedOnTheServicesThread_ReachTheGameOnTheLoopInOrder()
     {
-        using var h = GameHarness.Start(2, Board, ads: new AdStandInSettings(FillRate: 1f, LoadSeconds: 0.5f, AdvertSeconds: 3f));
-        h.Step(60);
-        Lose(h);
-        h.Click(h.Gm.b_savevideo);
+        using var h = AdvertShown();
         h.Step();
 
         // As a real service would: the reward, then the close, raised on a thread of its own.
@@ -149,10 +156,7 @@ public class AdManagerTests
     [Fact]
     public void AdvertClosedEarly_GrantsNothingAndAsksForTheNextOne()
     {
-        using var h = GameHarness.Start(2, Board, ads: new AdStandInSettings(FillRate: 1f, LoadSeconds: 0.5f, AdvertSeconds: 3f));
-        h.Step(60);
-        Lose(h);
-        h.Click(h.Gm.b_savevideo);
+        using var h = AdvertShown();
         h.Step(60);
         int loads = Ads(h).LoadRequests;
         Ads(h).CloseAdvert();
