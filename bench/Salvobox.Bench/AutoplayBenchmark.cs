@@ -5,8 +5,8 @@ using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using Salvobox.Engine.Services;
 using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 
 namespace Salvobox.Bench;
 
@@ -35,7 +35,7 @@ public class AutoplayBenchmark
 
     /// <summary>The game as the headless host has it before its loop: started on the level, at the start menu.</summary>
     public static SalvoboxGame Start(int level) =>
-        SalvoboxGame.Start(new GameOptions { DataDir = null, Level = level, Autoplay = true, Seed = 1 }, StandInServices.InMemory, console: null);
+        SalvoboxGame.Start(new GameOptions { DataDir = null, Level = level, Autoplay = true, Seed = 1 }, UnattendedServices.Untimed, console: null);
 
     [IterationSetup]
     public void StartGame()

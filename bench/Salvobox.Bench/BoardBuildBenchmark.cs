@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Salvobox.Engine.Services;
 using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 using Salvobox.Game.Content;
 
 namespace Salvobox.Bench;
@@ -35,7 +35,7 @@ public class BoardBuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        game = SalvoboxGame.Start(Options(), StandInServices.InMemory, console: null);
+        game = SalvoboxGame.Start(Options(), UnattendedServices.Untimed, console: null);
         var gm = game.Controller ?? throw new InvalidOperationException("The play scene has no controller.");
         if (gm.level_error != null)
         {
@@ -63,6 +63,6 @@ public class BoardBuildBenchmark
     [Benchmark]
     public void StartGame()
     {
-        using var started = SalvoboxGame.Start(Options(), StandInServices.InMemory, console: null);
+        using var started = SalvoboxGame.Start(Options(), UnattendedServices.Untimed, console: null);
     }
 }

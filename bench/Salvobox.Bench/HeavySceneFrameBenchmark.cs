@@ -2,9 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Salvobox.Engine;
 using Salvobox.Engine.Physics;
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Ui;
 using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
 
@@ -84,7 +84,7 @@ public class HeavySceneFrameBenchmark
                 LevelText = BoardBuildBenchmark.FullBoardText("19", Multiplier, Level),
                 ThemeText = null,
             },
-            StandInServices.InMemory,
+            UnattendedServices.Untimed,
             console: null);
         engine = game.Engine;
         runner = new GameRunner(game);

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Ui;
 using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Services;
 
 namespace Salvobox.Bench;
 
@@ -21,12 +22,9 @@ public static class LongSession
 
     public static int Run(int attempts, TextWriter output)
     {
-        StandInServices? services = null;
-        using var game = SalvoboxGame.Start(
-            new GameOptions { Level = 2 },
-            log => (services = StandInServices.Create(new StandInOptions(null, ServiceSettingsFile.StandIn, new AdStandInSettings(FillRate: 0f, LoadSeconds: 0.5f)), log)).Registry,
-            console: null);
-        var runner = new GameRunner(game, services!.Tick);
+        var services = new UnattendedServices(new SimulatedAdvert(fillRate: 0f, loadSeconds: 0.5f));
+        using var game = SalvoboxGame.Start(new GameOptions { Level = 2 }, _ => services.Registry, console: null);
+        var runner = new GameRunner(game, services.Tick);
 
         // One attempt first, not counted, so that the start figure is taken with everything loaded and compiled once.
         Attempt(runner, 2);
@@ -51,7 +49,7 @@ public static class LongSession
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Heap after a forced collection: {before / 1048576.0:0.00} MB at the start, {after / 1048576.0:0.00} MB at the end ({growth / 1048576.0:+0.00;-0.00} MB)"));
         Array.Sort(changes);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Slowest level change: {slowest.TotalMilliseconds:0.00} ms (attempt {slowestAttempt}); median {changes[attempts / 2]:0.00} ms"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Advert load requests: {services.Ads.LoadRequests}; handler sets: {services.Ads.DismissHandlers}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Advert load requests: {services.Advert.LoadRequests}; handler sets: {services.Advert.DismissHandlers}"));
         bool flat = Math.Abs(growth) <= HeapGrowthLimit;
         bool quick = slowest < LevelChangeLimit;
         output.WriteLine(flat && quick ? "Within the limits (2 MB, 5 ms)." : "OUTSIDE the limits (2 MB, 5 ms).");

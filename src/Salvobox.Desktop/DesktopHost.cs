@@ -2,8 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Salvobox.Desktop.Audio;
 using Salvobox.Desktop.Rendering;
+using Salvobox.Desktop.Services;
+using Salvobox.Desktop.Window;
 using Salvobox.Engine.Audio;
-using Salvobox.Engine.Display;
 using Salvobox.Engine.Input;
 using Salvobox.Engine.Services;
 using Salvobox.Game;
@@ -22,7 +23,7 @@ internal static unsafe class DesktopHost
     /// <summary>Whether Alt was down when the keys were last read.</summary>
     private static bool altLastFrame;
 
-    public static int Run(SalvoboxGame game, StandInServices services, RunSettings settings, TextWriter error)
+    public static int Run(SalvoboxGame game, IHostedServices services, RunSettings settings, TextWriter error)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem))
         {
@@ -69,7 +70,7 @@ internal static unsafe class DesktopHost
         }
     }
 
-    private static int Loop(SalvoboxGame game, StandInServices services, RunSettings settings, WindowPlacer placer, TextWriter error)
+    private static int Loop(SalvoboxGame game, IHostedServices services, RunSettings settings, WindowPlacer placer, TextWriter error)
     {
         var engine = game.Engine;
         var runner = new GameRunner(game, services.Tick);
@@ -79,7 +80,7 @@ internal static unsafe class DesktopHost
         QuietAlsa.Apply();
         using var sounds = SoundBank.Create(game.Log.Write);
         Action shake = scene.Shake;
-        services.Haptics.HeavyImpactFelt += shake;
+        services.HeavyImpactFelt += shake;
         try
         {
             int frames = 0;
@@ -111,7 +112,7 @@ internal static unsafe class DesktopHost
                 bool nowShown = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
                 if (shown is bool before && before != nowShown)
                 {
-                    services.Social.GameShown(nowShown);
+                    services.GameShown(nowShown);
                 }
 
                 shown = nowShown;
@@ -138,7 +139,7 @@ internal static unsafe class DesktopHost
         }
         finally
         {
-            services.Haptics.HeavyImpactFelt -= shake;
+            services.HeavyImpactFelt -= shake;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Salvobox.Desktop.Services;
 using Salvobox.Engine.Services;
 using Salvobox.Game;
 
@@ -15,7 +16,7 @@ internal static class HeadlessHost
     /// Steps the game until <see cref="RunSettings.Frames"/> frames have run or a scripted run has finished.
     /// Without either there is nothing to wait for: one frame shows that the game starts.
     /// </summary>
-    public static int Run(SalvoboxGame game, StandInServices services, RunSettings settings, TextWriter error)
+    public static int Run(SalvoboxGame game, IHostedServices services, RunSettings settings, TextWriter error)
     {
         int limit = settings.Frames ?? (settings.Scripted ? GameRunner.MaxFrames : 1);
         var runner = new GameRunner(game, services.Tick);

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Salvobox.Desktop.Services;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
@@ -209,7 +210,7 @@ public static class Program
         };
 
         SalvoboxGame game;
-        StandInServices? services = null;
+        IHostedServices? services = null;
         try
         {
             game = SalvoboxGame.Start(

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Salvobox.Desktop.Rendering;
-using Salvobox.Engine.Display;
+using Salvobox.Desktop.Services;
+using Salvobox.Desktop.Window;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
@@ -46,14 +47,14 @@ internal static class Tour
         new("loss-offer", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30)),
         new("advert", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Click(s.Gm.b_savevideo).Wait(20)),
         new("second-chance", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Click(s.Gm.b_savevideo)
-            .Until(s => s.Services.Ads.RewardEarned, 300).CloseAdvert().Wait(50)),
+            .Until(s => s.Advert.RewardEarned, 300).CloseAdvert().Wait(50)),
         new("not-enough-gems", 3, LeftStack, Poor, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Click(s.Gm.b_savegem).Wait(10)),
         new("gems-six-digits", 1, null, Rich, s => s.Wait(10)),
         new("final-loss", 3, LeftStack, null, s => s.StackTo(-5f).Play().Spend().ShootAndRecall().Wait(30)),
         new("win-gems-flying", 3, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(40)),
         new("win", 3, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)),
         new("rating-prompt", 4, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)
-            .ClickIfShown(s.Gm.b_next).Until(s => s.Services.RatingPrompt.IsOpen, 120).Wait(10)),
+            .ClickIfShown(s.Gm.b_next).Until(s => s.RatingOpen, 120).Wait(10)),
         new("mediation-debugger", 1, null, null, s => s.ClickTimes(s.Gm.l_level?.Owner, GameManager.DebuggerTaps).Wait(10)),
         new("shape-circles", 33, Shapes('1'), null, s => s.Play().Wait(10)),
         new("shape-octagons", 38, Shapes('1'), null, s => s.Play().Wait(10)),
@@ -134,7 +135,7 @@ internal static class Tour
 
     private static bool Visit(TourStop stop, string dataDir, string file, SceneRenderer scene, UiRenderer ui, TextWriter error)
     {
-        StandInServices? services = null;
+        IHostedServices? services = null;
         using var game = SalvoboxGame.Start(
             new GameOptions { DataDir = dataDir, Level = stop.Level, LevelText = stop.LevelText is { } line ? LevelText(stop.Level, line) : null, Seeder = stop.Seed },
             log => (services = DesktopServices.Create(dataDir, log, QuickAdverts)).Registry,
@@ -252,17 +253,21 @@ internal sealed class TourWalk
 {
     private readonly SalvoboxGame game;
     private readonly Action frame;
+    private readonly StandInScreens screens;
 
-    public TourWalk(SalvoboxGame game, StandInServices services, Action frame)
+    public TourWalk(SalvoboxGame game, IHostedServices services, Action frame)
     {
         this.game = game;
         this.frame = frame;
-        Services = services;
+        screens = services.Registry.Screens;
     }
 
     public GameManager Gm => game.Controller ?? throw new InvalidOperationException("No controller in the scene.");
 
-    public StandInServices Services { get; }
+    /// <summary>The advert on screen, as the stand-in shows it.</summary>
+    public IAdvertScreen Advert => screens.Advert ?? throw new InvalidOperationException("The services have no advert screen.");
+
+    public bool RatingOpen => screens.Rating?.IsOpen == true;
 
     public string? Failure { get; private set; }
 
@@ -371,7 +376,7 @@ internal sealed class TourWalk
 
     public TourWalk CloseAdvert()
     {
-        Services.Ads.CloseAdvert();
+        Advert.CloseAdvert();
         return Wait(1);
     }
 

@@ -13,7 +13,7 @@ namespace Salvobox.Engine;
 
 /// <summary>
 /// The game loop, the same with a window or without. One frame, always in this order: input is read;
-/// new behaviours get their first-frame hook; as many fixed physics steps as game time allows, each
+/// the outside services' queued callbacks run; new behaviours get their first-frame hook; as many fixed physics steps as game time allows, each
 /// followed by its contacts; the frame hooks; the due sequences; removals; a scene reload if one was asked
 /// for; then the UI is laid out for the host to draw. Input and the UI's pointer are read once a real frame;
 /// the game part (from the first-frame hooks to the removals) runs once a game frame: not at all while the
@@ -53,6 +53,9 @@ public sealed class GameEngine
     public PreferenceStore Store { get; }
 
     public DebugLog Log { get; }
+
+    /// <summary>Where the outside services' callbacks wait for the frame; the game wraps every callback it gives a service in it.</summary>
+    public ServiceCallbacks ServiceCallbacks { get; } = new();
 
     public ServiceRegistry Services =>
         services ?? throw new InvalidOperationException("This engine was started without outside services.");
@@ -165,6 +168,8 @@ public sealed class GameEngine
         Input.BeginFrame();
         Keys.BeginFrame(Clock.UnscaledDeltaTime);
         Ui.HandlePointer(Input, Clock.RealTime);
+
+        ServiceCallbacks.RunQueued();
 
         var scene = Scene;
         bool game = Clock.GameRunning;

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using Salvobox.Engine.Services;
 using Salvobox.Game;
 using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;
@@ -217,7 +216,7 @@ internal sealed class LevelChecker
     private LevelFacts Facts(int level)
     {
         float? factor = LevelMeasurement.Of(levelText, level)?.StrengthFactor;
-        var game = SalvoboxGame.Start(AtDifficulty(level, FloorDifficulty, 1), StandInServices.InMemory, console: null);
+        var game = SalvoboxGame.Start(AtDifficulty(level, FloorDifficulty, 1), UnattendedServices.Untimed, console: null);
         using (game)
         {
             if (game.Controller is not { } gm || gm.level_error != null)

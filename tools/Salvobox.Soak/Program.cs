@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
-using Salvobox.Engine.Services;
 using Salvobox.Game;
 using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;
@@ -167,7 +166,7 @@ public static class Program
         while (fired < plan.Angles.Length)
         {
             var options = new GameOptions { Level = plan.Level, LevelText = plan.LevelText, Moves = plan.Angles[fired..], Seed = 1 };
-            using var game = SalvoboxGame.Start(options, StandInServices.InMemory, console: null);
+            using var game = SalvoboxGame.Start(options, UnattendedServices.Untimed, console: null);
             var probe = new SoakProbe(game, plan.Name, tally);
             new GameRunner(game).RunToEnd();
             probe.Finish();

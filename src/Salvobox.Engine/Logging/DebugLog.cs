@@ -194,7 +194,7 @@ public sealed class DebugLog : IDisposable
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or SecurityException;
 
     /// <summary>Collapses a message onto one line so that every log entry stays a single line.</summary>
-    internal static string OneLine(string text) =>
+    public static string OneLine(string text) =>
         text.ReplaceLineEndings(" ").Trim();
 
     /// <summary>

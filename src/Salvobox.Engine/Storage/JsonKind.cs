@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Salvobox.Engine.Storage;
 
 /// <summary>A JSON value's kind in plain words, for messages that must not quote the value itself.</summary>
-internal static class JsonKind
+public static class JsonKind
 {
     public static string Describe(JsonValueKind kind) => kind switch
     {

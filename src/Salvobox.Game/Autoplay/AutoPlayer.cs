@@ -1,6 +1,5 @@
 using System.Numerics;
 using Salvobox.Engine;
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
@@ -167,7 +166,7 @@ public sealed class AutoPlayer
     /// </summary>
     private bool TakeSecondChance(GameManager gm)
     {
-        if (!secondChance || gm.game_continued != 0 || engine.Services.Ads is not DesktopAds ads)
+        if (!secondChance || gm.game_continued != 0 || engine.Services.Screens.Advert is not { } ads)
         {
             return false;
         }
@@ -192,7 +191,7 @@ public sealed class AutoPlayer
 
         if (ads.RewardEarned)
         {
-            // Closing the watched advert hands the reward over: the board is pushed back before the next frame.
+            // Closing the watched advert hands the reward over: the next frame pushes the board back.
             ads.CloseAdvert();
         }
 

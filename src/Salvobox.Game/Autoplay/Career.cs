@@ -1,5 +1,3 @@
-using Salvobox.Engine.Services;
-
 namespace Salvobox.Game.Autoplay;
 
 /// <summary>Which automatic player plays.</summary>
@@ -35,15 +33,12 @@ public sealed record CareerLevel(int Level, IReadOnlyList<PlayRecord> Attempts)
 /// starting from the player data the last one left, so the adaptive difficulty, the recorded results and
 /// the gems evolve exactly as the game writes them. On a loss the player takes the second chance by video
 /// when it is offered; when a level is lost for good the player tries again, up to
-/// <see cref="MaxAttempts"/> attempts, after which the career is stuck at that level. The advert stand-in
-/// always fills, as if the player waited for a video.
+/// <see cref="MaxAttempts"/> attempts, after which the career is stuck at that level. Every advert
+/// fills (<see cref="UnattendedServices"/>), as if the player waited for every video.
 /// </summary>
 public sealed class Career
 {
     public const int DefaultMaxAttempts = 10;
-
-    /// <summary>Adverts that always fill, with the desktop's load and watch times.</summary>
-    public static readonly AdStandInSettings Adverts = new(FillRate: 1f);
 
     private readonly string? levelText;
     private readonly AutoPlayerKind player;
@@ -131,7 +126,7 @@ public sealed class Career
             },
         };
         return player == AutoPlayerKind.Strong
-            ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = Parallelism, Adverts = Adverts }.Play()
-            : StrongPlayer.PlaySimple(options, Adverts);
+            ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = Parallelism }.Play()
+            : StrongPlayer.PlaySimple(options);
     }
 }

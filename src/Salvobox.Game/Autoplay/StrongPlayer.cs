@@ -1,4 +1,3 @@
-using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
 
@@ -64,9 +63,6 @@ public sealed class StrongPlayer
     /// </summary>
     public Func<int> Parallelism { get; init; } = () => 1;
 
-    /// <summary>How the advert stand-in of every replay behaves.</summary>
-    public AdStandInSettings Adverts { get; init; } = new();
-
     /// <summary>How many games the last <see cref="Play"/> started.</summary>
     public int Simulations => simulations;
 
@@ -105,17 +101,17 @@ public sealed class StrongPlayer
     public static PlayRecord PlaySimple(string? levelText, int level, int seed) =>
         PlaySimple(new GameOptions { Level = level, LevelText = levelText, Seed = seed });
 
-    /// <summary>Plays the game so set up with the simple policy of <see cref="AutoPlayer"/>, with these advert stand-ins.</summary>
-    public static PlayRecord PlaySimple(GameOptions game, AdStandInSettings? adverts = null)
+    /// <summary>Plays the game so set up with the simple policy of <see cref="AutoPlayer"/>.</summary>
+    public static PlayRecord PlaySimple(GameOptions game)
     {
-        using var run = Run(game with { Autoplay = true, Moves = null }, adverts ?? new AdStandInSettings());
+        using var run = Run(game with { Autoplay = true, Moves = null });
         return run.Record;
     }
 
     /// <summary>Fires the given angles in turn and stops when they run out or the level ends.</summary>
     public static PlayRecord Replay(string? levelText, int level, int seed, IReadOnlyList<float> moves)
     {
-        using var run = Run(new GameOptions { Level = level, LevelText = levelText, Moves = moves, Seed = seed }, new AdStandInSettings());
+        using var run = Run(new GameOptions { Level = level, LevelText = levelText, Moves = moves, Seed = seed });
         return run.Record;
     }
 
@@ -253,20 +249,17 @@ public sealed class StrongPlayer
     private Simulation Simulate(List<float> moves)
     {
         Interlocked.Increment(ref simulations);
-        return Run(game with { Moves = moves.ToArray() }, Adverts);
+        return Run(game with { Moves = moves.ToArray() });
     }
 
     /// <summary>Runs a scripted or automatic game headless to its end; one that does not end counts as an error.</summary>
-    private static Simulation Run(GameOptions options, AdStandInSettings adverts)
+    private static Simulation Run(GameOptions options)
     {
-        StandInServices? services = null;
-        var game = SalvoboxGame.Start(
-            options,
-            log => (services = StandInServices.Create(new StandInOptions(null, ServiceSettingsFile.StandIn, adverts), log)).Registry,
-            console: null);
+        var services = new UnattendedServices();
+        var game = SalvoboxGame.Start(options, _ => services.Registry, console: null);
         try
         {
-            bool finished = new GameRunner(game, services!.Tick).RunToEnd();
+            bool finished = new GameRunner(game, services.Tick).RunToEnd();
             var record = game.Record ?? throw new InvalidOperationException("The game has no automatic player.");
             return new Simulation(game, finished ? record : record with { Outcome = PlayOutcome.Error });
         }

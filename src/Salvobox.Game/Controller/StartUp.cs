@@ -24,7 +24,7 @@ public sealed partial class GameManager
             // The service keeps the hide callback for the whole run: it reaches the controller on screen through
             // the scene's slot, so it holds no level.
             var engine = Scene.Engine;
-            social.Initialize(InitCallback, shown => engine.Scene.ControllerAs<GameManager>()?.OnHideGame(shown));
+            social.Initialize(engine.ServiceCallbacks.OnLoop(InitCallback), engine.ServiceCallbacks.OnLoop<bool>(shown => engine.Scene.ControllerAs<GameManager>()?.OnHideGame(shown)));
         }
 
         Services.Progression.Initialize();

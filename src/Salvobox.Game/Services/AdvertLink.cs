@@ -7,8 +7,9 @@ namespace Salvobox.Game.Services;
 
 /// <summary>
 /// The game's one link to the rewarded-advert service for the whole run. It registers its handlers with the
-/// service once, keeps the one retry chain of failed loads (2, 4, 8, 16, 32, then 64 seconds) and acts on
-/// the level on screen, reached through the scene's controller when an event comes: it holds no level, so a reloaded level's scene is
+/// service once, each run on the game loop through the engine's <see cref="ServiceCallbacks"/>, keeps the one
+/// retry chain of failed loads (2, 4, 8, 16, 32, then 64 seconds) and acts on the level on screen, reached
+/// through the scene's controller when an event comes: it holds no level, so a reloaded level's scene is
 /// garbage. Each level's <see cref="AdManager"/> delegates to it.
 /// </summary>
 public sealed class AdvertLink
@@ -23,7 +24,7 @@ public sealed class AdvertLink
     {
         this.engine = engine;
         adUnitIdReward = engine.Services.Settings.RewardedAdUnitId;
-        Ads.Initialized += OnInitialized;
+        Ads.Initialized += engine.ServiceCallbacks.OnLoop(OnInitialized);
     }
 
     public string adUnitIdReward { get; }
@@ -56,13 +57,14 @@ public sealed class AdvertLink
             handlersRegistered = true;
             Registrations++;
             var ads = Ads;
-            ads.RewardedLoaded += OnRewardedAdLoadedEvent;
-            ads.RewardedLoadFailed += OnRewardedAdFailedEvent;
-            ads.RewardedFailedToDisplay += OnRewardedAdFailedToDisplayEvent;
-            ads.RewardedDisplayed += OnRewardedAdDisplayedEvent;
-            ads.RewardedClicked += OnRewardedAdClickedEvent;
-            ads.RewardedDismissed += OnRewardedAdDismissedEvent;
-            ads.RewardedReceivedReward += OnRewardedAdReceivedRewardEvent;
+            var loop = engine.ServiceCallbacks;
+            ads.RewardedLoaded += loop.OnLoop<string>(OnRewardedAdLoadedEvent);
+            ads.RewardedLoadFailed += loop.OnLoop<string, int>(OnRewardedAdFailedEvent);
+            ads.RewardedFailedToDisplay += loop.OnLoop<string, int>(OnRewardedAdFailedToDisplayEvent);
+            ads.RewardedDisplayed += loop.OnLoop<string>(OnRewardedAdDisplayedEvent);
+            ads.RewardedClicked += loop.OnLoop<string>(OnRewardedAdClickedEvent);
+            ads.RewardedDismissed += loop.OnLoop<string>(OnRewardedAdDismissedEvent);
+            ads.RewardedReceivedReward += loop.OnLoop<string, AdReward>(OnRewardedAdReceivedRewardEvent);
         }
 
         LoadRewardedAd();

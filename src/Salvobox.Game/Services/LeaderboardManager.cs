@@ -13,7 +13,7 @@ public sealed class LeaderboardManager : Behaviour
 
     public void AuthenticateUser()
     {
-        Scene.Engine.Services.Leaderboards.Authenticate(success =>
+        Scene.Engine.Services.Leaderboards.Authenticate(Scene.Engine.ServiceCallbacks.OnLoop<bool>(success =>
         {
             if (success)
             {
@@ -24,7 +24,7 @@ public sealed class LeaderboardManager : Behaviour
             {
                 Scene.Engine.Log.Write("QV-Leaderboard-Authentication Failed!");
             }
-        });
+        }));
     }
 
     /// <summary>Posts the reached level to the top-level board; board 1 is the only one the game uses.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Salvobox.Desktop.Services;
 using Salvobox.Engine;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Services;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Salvobox.Engine;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Timing;
@@ -29,7 +30,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void Frame_RunsFirstFrameThenStepsThenFrameHooksThenSequences()
+    public void Frame_RunsServiceCallbacksThenFirstFrameThenStepsThenFrameHooksThenSequences()
     {
         var engine = EngineFixture.Create();
         var events = new List<string>();
@@ -47,8 +48,15 @@ public class FrameOrderTests
         Assert.Equal(new[] { "create", "sequence" }, r.Events);
 
         r.Events.Clear();
+        // A service answers on a thread of its own; its callback sees the frame's input already read.
+        var answer = engine.ServiceCallbacks.OnLoop(() => events.Add("callback " + engine.Input.RawPhase));
+        var service = new Thread(() => answer());
+        service.Start();
+        service.Join();
+        engine.Input.SetPointer(true, Vector2.Zero);
+        Assert.Empty(r.Events);
         engine.Frame(0.04f); // two fixed steps of 0.02
-        Assert.Equal(new[] { "first", "step", "step", "frame", "sequence" }, r.Events);
+        Assert.Equal(new[] { "callback Began", "first", "step", "step", "frame", "sequence" }, r.Events);
 
         r.Events.Clear();
         engine.Frame(0.01f); // not enough game time for a step

@@ -126,13 +126,16 @@ public class StartUpTests
     public void HideCallback_PausesAndResumesGameTime()
     {
         using var h = GameHarness.Start(1, GameHarness.EmptyLevel());
+        // The social service's calls reach the game on the loop, at the next frame.
         var clock = h.Engine.Clock;
         h.Services.Social.GameShown(false);
+        h.Step();
         Assert.True(clock.Paused);
         double hiddenAt = clock.Time;
         h.Step(30);
         Assert.Equal(hiddenAt, clock.Time);
         h.Services.Social.GameShown(true);
+        h.Step();
         Assert.False(clock.Paused);
         Assert.Equal(1f, clock.TimeScale);
         h.Step();

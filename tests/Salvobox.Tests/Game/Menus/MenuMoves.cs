@@ -1,4 +1,5 @@
 using System.Globalization;
+using Salvobox.Desktop.Services;
 using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;

@@ -1,3 +1,4 @@
+using Salvobox.Desktop.Services;
 using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Services;
@@ -38,6 +39,8 @@ public class AdManagerTests
     public void FailedLoads_AreRetriedAfterDoublingDelaysUpTo64Seconds(int failures, int[] delays)
     {
         using var h = GameHarness.Start(2, Board, ads: new AdStandInSettings(FillRate: 0f, LoadSeconds: 0f));
+        // The service's answer to its set-up reaches the game on the first frame, which asks for the first advert.
+        h.Step();
         Assert.Equal(1, Ads(h).LoadRequests);
         double start = h.Engine.Clock.Time;
         var times = LoadTimes(h, failures, 60 * 700);
@@ -57,6 +60,7 @@ public class AdManagerTests
     {
         var settings = new AdStandInSettings(FillRate: 0f, LoadSeconds: 0f);
         using var h = GameHarness.Start(2, Board, ads: settings);
+        h.Step();
         LoadTimes(h, 3, 60 * 30);
         Assert.Equal(3, Manager(h).retryAttemptReward);
 
@@ -91,6 +95,16 @@ public class AdManagerTests
         Assert.Equal(GameManager.StateLost, h.Gm.state);
     }
 
+    /// <summary>Level 2 with an advert loaded, lost, and the video tapped: the advert is on screen.</summary>
+    private static GameHarness AdvertShown()
+    {
+        var h = GameHarness.Start(2, Board, ads: new AdStandInSettings(FillRate: 1f, LoadSeconds: 0.5f, AdvertSeconds: 3f));
+        h.Step(60);
+        Lose(h);
+        h.Click(h.Gm.b_savevideo);
+        return h;
+    }
+
     [Fact]
     public void WatchedAdvert_ContinuesTheLostLevel()
     {
@@ -107,21 +121,46 @@ public class AdManagerTests
         Assert.Equal(GameManager.StateLost, h.Gm.state);
 
         Ads(h).CloseAdvert();
+        // The close reaches the game on the loop, at the next frame.
+        h.Step();
         Assert.Equal(GameManager.StatePlaying, h.Gm.state);
         Assert.Equal(2, h.Gm.game_continued);
         Assert.Equal(0, h.Gm.video_reward);
     }
 
     [Fact]
+    public void AdvertEventsRaisedOnTheServicesThread_ReachTheGameOnTheLoopInOrder()
+    {
+        using var h = AdvertShown();
+        h.Step();
+
+        // As a real service would: the reward, then the close, raised on a thread of its own.
+        var service = new Thread(() =>
+        {
+            Ads(h).Tick(3f);
+            Ads(h).CloseAdvert();
+        });
+        service.Start();
+        service.Join();
+        Assert.True(Ads(h).RewardEarned);
+        Assert.False(Manager(h).giveRewardOnClose);
+        Assert.Equal(GameManager.StateLost, h.Gm.state);
+
+        // Delivered in the order raised: the close finds the reward granted and continues the level.
+        h.Step();
+        Assert.True(Manager(h).giveRewardOnClose);
+        Assert.Equal(GameManager.StatePlaying, h.Gm.state);
+        Assert.Equal(2, h.Gm.game_continued);
+    }
+
+    [Fact]
     public void AdvertClosedEarly_GrantsNothingAndAsksForTheNextOne()
     {
-        using var h = GameHarness.Start(2, Board, ads: new AdStandInSettings(FillRate: 1f, LoadSeconds: 0.5f, AdvertSeconds: 3f));
-        h.Step(60);
-        Lose(h);
-        h.Click(h.Gm.b_savevideo);
+        using var h = AdvertShown();
         h.Step(60);
         int loads = Ads(h).LoadRequests;
         Ads(h).CloseAdvert();
+        h.Step();
         Assert.Equal(GameManager.StateLost, h.Gm.state);
         Assert.Equal(1, h.Gm.video_reward);
         Assert.True(h.Gm.b_savevideo!.ActiveSelf);

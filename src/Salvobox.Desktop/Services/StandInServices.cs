@@ -1,16 +1,18 @@
 using Salvobox.Engine.Logging;
+using Salvobox.Engine.Services;
 
-namespace Salvobox.Engine.Services;
+namespace Salvobox.Desktop.Services;
 
 /// <summary>Where the stand-ins keep their files and how they behave.</summary>
 /// <param name="DataDir">Folder of the leaderboard, rating and analytics files; null keeps them in memory.</param>
 public sealed record StandInOptions(string? DataDir, ServiceSettings Settings, AdStandInSettings Ads);
 
 /// <summary>
-/// Every outside service as its desktop stand-in, built together. The host keeps this to tick the advert
-/// stand-in and to feel the haptics; the game sees only <see cref="Registry"/>, the interfaces.
+/// Every outside service as its desktop stand-in, built together. The host holds this as
+/// <see cref="IHostedServices"/> to tick the advert stand-in, to say when the window is shown and to feel the
+/// haptics; the game sees only <see cref="Registry"/>, the interfaces.
 /// </summary>
-public sealed class StandInServices
+public sealed class StandInServices : IHostedServices
 {
     private StandInServices(StandInOptions options, DebugLog log)
     {
@@ -62,6 +64,14 @@ public sealed class StandInServices
     public static ServiceRegistry InMemory(DebugLog log) =>
         Create(new StandInOptions(null, ServiceSettingsFile.StandIn, new AdStandInSettings()), log).Registry;
 
+    public event Action? HeavyImpactFelt
+    {
+        add => Haptics.HeavyImpactFelt += value;
+        remove => Haptics.HeavyImpactFelt -= value;
+    }
+
     /// <summary>Lets real time pass for the stand-ins that simulate it; the host calls this once a frame.</summary>
     public void Tick(float realSeconds) => Ads.Tick(realSeconds);
+
+    public void GameShown(bool shown) => Social.GameShown(shown);
 }

@@ -1,4 +1,4 @@
-namespace Salvobox.Engine.Display;
+namespace Salvobox.Desktop.Window;
 
 /// <summary>
 /// Where the window opens: at the remembered place while that is still on a connected monitor, otherwise

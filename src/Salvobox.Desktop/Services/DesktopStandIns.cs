@@ -1,7 +1,8 @@
 using Salvobox.Engine.Logging;
+using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 
-namespace Salvobox.Engine.Services;
+namespace Salvobox.Desktop.Services;
 
 /// <summary>
 /// Desktop stand-ins for services that only exist on phones. They do what the game expects of the real ones

@@ -1,7 +1,6 @@
 using Raylib_cs;
-using Salvobox.Engine.Display;
 
-namespace Salvobox.Desktop;
+namespace Salvobox.Desktop.Window;
 
 /// <summary>
 /// Puts the open window where <see cref="WindowPlacement"/> says and reads back where the player left it.

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Storage;
 
-namespace Salvobox.Engine.Display;
+namespace Salvobox.Desktop.Window;
 
 /// <summary>
 /// The remembered window, "window.json" beside the player data: a small JSON object of the monitor, the

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using Salvobox.Engine.Logging;
+using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 
-namespace Salvobox.Engine.Services;
+namespace Salvobox.Desktop.Services;
 
 /// <summary>
 /// Reads the service keys supplied with the build: "settings.json" beside the program, then environment

@@ -1,7 +1,7 @@
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Services;
 
-namespace Salvobox.Desktop;
+namespace Salvobox.Desktop.Services;
 
 /// <summary>
 /// The one place that chooses the outside services on the desktop: the stand-ins, with the keys of
@@ -10,7 +10,7 @@ namespace Salvobox.Desktop;
 internal static class DesktopServices
 {
     /// <summary>The services for a run; <paramref name="adverts"/>, when given, replaces the file's advert behaviour.</summary>
-    public static StandInServices Create(string dataDir, DebugLog log, AdStandInSettings? adverts = null)
+    public static IHostedServices Create(string dataDir, DebugLog log, AdStandInSettings? adverts = null)
     {
         var (keys, ads) = ServiceSettingsFile.Read(AppContext.BaseDirectory, Environment.GetEnvironmentVariable, log);
         return StandInServices.Create(new StandInOptions(dataDir, keys, adverts ?? ads), log);

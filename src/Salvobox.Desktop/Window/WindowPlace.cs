@@ -1,4 +1,4 @@
-namespace Salvobox.Engine.Display;
+namespace Salvobox.Desktop.Window;
 
 /// <summary>
 /// Where the game's window is: the monitor it is on, its top-left corner on the desktop and its size while

@@ -1,6 +1,6 @@
-using Salvobox.Engine.Display;
+using Salvobox.Desktop.Window;
 
-namespace Salvobox.Tests.Engine.Display;
+namespace Salvobox.Tests.Desktop.Window;
 
 public sealed class WindowFileTests : IDisposable
 {

@@ -1,38 +1,48 @@
-namespace Salvobox.Engine.Services;
+using Salvobox.Engine.Services;
 
-/// <summary>How the desktop advert stand-in behaves: how often a load fills, how long loading and an advert take.</summary>
-public sealed record AdStandInSettings(float FillRate = 0.85f, float LoadSeconds = 1.5f, float AdvertSeconds = 5f, int Seed = 1);
+namespace Salvobox.Game.Services;
 
 /// <summary>
-/// The desktop stand-in for the rewarded-advert service. Loads take a short simulated time and fill or fail
-/// by the fill rate; a shown advert covers the game with a labelled stand-in and a countdown; the reward is
-/// granted when the countdown completes, before the close; closing early grants nothing. A load asked for
-/// while one is already under way is ignored, as advert services do, so retries never pile up.
-/// Simulated time passes only when the host ticks it.
+/// A rewarded-advert service simulated in time, where no real one stands behind the game: the desktop's
+/// stand-in builds on it, and games nobody watches (the automatic players', the tools', the benchmarks') use
+/// it as it is. Loads take <see cref="LoadSeconds"/> and fill or fail by the fill rate, drawn from a seeded
+/// sequence; a shown advert grants its reward when its countdown of <see cref="AdvertSeconds"/> completes,
+/// before the close; closing early grants nothing. A load asked for while one is under way is ignored, as
+/// advert services do, so retries never pile up. Time passes only when the runner ticks it. Its screen
+/// (<see cref="IAdvertScreen"/>) is drawn by the game's overlay and read by the automatic player.
 /// </summary>
-public sealed class DesktopAds : IAdService, IAdvertScreen
+public class SimulatedAdvert : IAdService, IAdvertScreen
 {
     public const int NoFillError = 204;
     public const int NotReadyError = -5601;
 
-    /// <summary>What a watched stand-in advert grants; whoever listens decides what it is worth.</summary>
+    /// <summary>The desktop's times, which the automatic players' careers keep so that they play as a person who waits.</summary>
+    public const float DefaultLoadSeconds = 1.5f;
+
+    public const float DefaultAdvertSeconds = 5f;
+
+    /// <summary>What a watched advert grants; whoever listens decides what it is worth.</summary>
     private static readonly AdReward Granted = new("reward", 1);
 
-    private readonly AdStandInSettings settings;
     private readonly Random random;
     private float loadRemaining = -1f;
     private string? loadingUnit;
     private string? readyUnit;
 
-    public DesktopAds(AdStandInSettings settings)
+    public SimulatedAdvert(float fillRate, float loadSeconds = DefaultLoadSeconds, float advertSeconds = DefaultAdvertSeconds, int seed = 1)
     {
-        this.settings = settings;
-        FillRate = settings.FillRate;
-        random = new Random(settings.Seed);
+        FillRate = fillRate;
+        LoadSeconds = loadSeconds;
+        AdvertSeconds = advertSeconds;
+        random = new Random(seed);
     }
 
-    /// <summary>Share of loads that fill, 0 to 1; starts at the settings' value.</summary>
+    /// <summary>Share of loads that fill, 0 to 1.</summary>
     public float FillRate { get; set; }
+
+    public float LoadSeconds { get; }
+
+    public float AdvertSeconds { get; }
 
     /// <summary>How many sets of handlers answer the close of an advert.</summary>
     public int DismissHandlers => RewardedDismissed?.GetInvocationList().Length ?? 0;
@@ -55,18 +65,9 @@ public sealed class DesktopAds : IAdService, IAdvertScreen
 
     public bool IsInitialized { get; private set; }
 
-    public bool HasUserConsent { get; private set; }
-
-    public bool IsAgeRestrictedUser { get; private set; }
-
-    public bool DoNotSell { get; private set; }
-
-    public IReadOnlyList<string>? DataProcessingOptions { get; private set; }
-
     public string? SdkKey { get; private set; }
 
-    public AdStandInSettings Settings => settings;
-
+    /// <summary>Loads asked for, including those ignored.</summary>
     public int LoadRequests { get; private set; }
 
     public int ConsecutiveFailures { get; private set; }
@@ -85,13 +86,22 @@ public sealed class DesktopAds : IAdService, IAdvertScreen
 
     public int DebuggerOpened { get; private set; }
 
-    public void SetHasUserConsent(bool consent) => HasUserConsent = consent;
+    /// <summary>The privacy settings change nothing in a simulation; a stand-in may record them.</summary>
+    public virtual void SetHasUserConsent(bool consent)
+    {
+    }
 
-    public void SetIsAgeRestrictedUser(bool restricted) => IsAgeRestrictedUser = restricted;
+    public virtual void SetIsAgeRestrictedUser(bool restricted)
+    {
+    }
 
-    public void SetDoNotSell(bool doNotSell) => DoNotSell = doNotSell;
+    public virtual void SetDoNotSell(bool doNotSell)
+    {
+    }
 
-    public void SetDataProcessingOptions(IReadOnlyList<string> options) => DataProcessingOptions = options.ToArray();
+    public virtual void SetDataProcessingOptions(IReadOnlyList<string> options)
+    {
+    }
 
     public void SetSdkKey(string key) => SdkKey = key;
 
@@ -115,7 +125,7 @@ public sealed class DesktopAds : IAdService, IAdvertScreen
         }
 
         loadingUnit = adUnitId;
-        loadRemaining = settings.LoadSeconds;
+        loadRemaining = LoadSeconds;
     }
 
     public bool IsRewardedAdReady(string adUnitId) => readyUnit == adUnitId && ShowingUnit == null;
@@ -130,12 +140,12 @@ public sealed class DesktopAds : IAdService, IAdvertScreen
 
         readyUnit = null;
         ShowingUnit = adUnitId;
-        AdvertRemaining = settings.AdvertSeconds;
+        AdvertRemaining = AdvertSeconds;
         RewardEarned = false;
         RewardedDisplayed?.Invoke(adUnitId);
     }
 
-    /// <summary>The player clicked the stand-in advert's body.</summary>
+    /// <summary>The player clicked the advert's body.</summary>
     public void ClickAdvert()
     {
         if (ShowingUnit is string unit)
@@ -163,7 +173,7 @@ public sealed class DesktopAds : IAdService, IAdvertScreen
 
     public void CloseMediationDebugger() => DebuggerOpen = false;
 
-    /// <summary>Lets real time pass for the stand-in: loads finish, the advert's countdown runs.</summary>
+    /// <summary>Lets real time pass: loads finish, the advert's countdown runs.</summary>
     public void Tick(float realSeconds)
     {
         if (!(realSeconds > 0f))

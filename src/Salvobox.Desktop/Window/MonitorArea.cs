@@ -1,4 +1,4 @@
-namespace Salvobox.Engine.Display;
+namespace Salvobox.Desktop.Window;
 
 /// <summary>A connected monitor as the window system reports it: its corner on the desktop and its size.</summary>
 public readonly record struct MonitorArea(int X, int Y, int Width, int Height)

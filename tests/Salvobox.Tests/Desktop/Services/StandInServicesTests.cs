@@ -1,10 +1,12 @@
 using System.Text.Json;
+using Salvobox.Desktop.Services;
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
+using Salvobox.Tests.Game;
 using Salvobox.Tests.Game.Turn;
 
-namespace Salvobox.Tests.Game.Services;
+namespace Salvobox.Tests.Desktop.Services;
 
 public sealed class StandInServicesTests : IDisposable
 {
@@ -37,7 +39,8 @@ public sealed class StandInServicesTests : IDisposable
         h.Gm.NewGame();
         h.Step();
         h.Gm.NewGame();
-        h.Step();
+        // The reloaded level signs in at the end of this frame; the answer reaches it on the next.
+        h.Step(2);
         Assert.Equal(2, h.Log.Count(l => l == "QV-Leaderboard-Authentication Failed!"));
         Assert.Single(h.Log, l => l == "QV-Leaderboard-Authentication Success");
 
