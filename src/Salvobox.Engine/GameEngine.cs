@@ -170,6 +170,7 @@ public sealed class GameEngine
         Ui.HandlePointer(Input, Clock.RealTime);
 
         ServiceCallbacks.RunQueued();
+        Clock.BeginGamePart();
 
         var scene = Scene;
         bool game = Clock.GameRunning;

@@ -61,7 +61,7 @@ public sealed class GameClock
     /// <summary>Game frames run: none while paused, <see cref="FastForward"/> a frame otherwise.</summary>
     public long GameFrameCount { get; private set; }
 
-    /// <summary>True when the current frame runs game frames; decided at its start.</summary>
+    /// <summary>True when the current frame runs game frames; decided after its input and callbacks.</summary>
     public bool GameRunning { get; private set; }
 
     /// <summary>
@@ -91,15 +91,21 @@ public sealed class GameClock
         UnscaledDeltaTime = realDelta;
         RealTime += realDelta;
         frameDelta = realDelta;
+        GameRunning = false;
+        DeltaTime = 0f;
+    }
+
+    /// <summary>
+    /// Decides whether this real frame runs the game, once its input and the services' callbacks (which may
+    /// pause or resume it) have been handled.
+    /// </summary>
+    internal void BeginGamePart()
+    {
         // At a scale of 0 a game frame would pass no game time yet still step what moves frame by frame.
         GameRunning = CanRunGame;
         if (GameRunning)
         {
             BeginGameFrame();
-        }
-        else
-        {
-            DeltaTime = 0f;
         }
     }
 

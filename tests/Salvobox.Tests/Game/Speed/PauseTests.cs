@@ -99,9 +99,6 @@ public class PauseTests
 
         h.Services.Social.GameShown(false);
         speed.Resume(PauseReason.Menu);
-        // The hide reaches the game through the services' queue: the frame that delivers it has already begun.
-        h.Step();
-        t = clock.Time;
         h.Step(10);
         Assert.True(clock.Paused);
         Assert.Equal(t, clock.Time);
