@@ -257,6 +257,12 @@ public static class Program
         using (game)
         using (ExitDrain.Register(game.Saves))
         {
+            if (game.Log.FileProblem is string logProblem)
+            {
+                // The game runs on without its log file; whoever started it hears why.
+                error.WriteLine(logProblem);
+            }
+
             try
             {
                 int code = settings.Headless

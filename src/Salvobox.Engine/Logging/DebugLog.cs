@@ -50,9 +50,13 @@ public sealed class DebugLog : IDisposable
         catch (Exception e) when (IsFileProblem(e))
         {
             file = null;
-            Write($"The log file {logFilePath} could not be opened ({OneLine(e.Message)}); logging to the console only.");
+            FileProblem = $"The log file {logFilePath} could not be opened ({OneLine(e.Message)}); logging to the console only.";
+            Write(FileProblem);
         }
     }
+
+    /// <summary>Why the log file could not be opened (one line), or null.</summary>
+    public string? FileProblem { get; }
 
     /// <summary>How large the log file may grow before it is rotated (tests set it lower).</summary>
     internal long RotationLimit { get; set; } = FileRotation.Limit;
@@ -107,7 +111,7 @@ public sealed class DebugLog : IDisposable
             {
                 try
                 {
-                    long adding = Utf8.GetByteCount(line) + 1;
+                    long adding = Utf8.GetByteCount(line) + Utf8.GetByteCount(file.NewLine);
                     if (FileRotation.IsFull(fileLength, adding, RotationLimit))
                     {
                         // The file keeps to its size: the older lines go to "log.txt.1".
@@ -194,7 +198,7 @@ public sealed class DebugLog : IDisposable
     {
         var stream = RegularFile.OpenForAppend(logFilePath!);
         fileLength = stream.Length;
-        file = new StreamWriter(stream, Utf8) { AutoFlush = true, NewLine = "\n" };
+        file = new StreamWriter(stream, Utf8) { AutoFlush = true };
     }
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);

@@ -275,9 +275,19 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
     /// </summary>
     private void Load()
     {
+        if (ReadFile() && Best.Count > 0)
+        {
+            // What was kept of a damaged file is on the disk at once, not only after the next best score.
+            Save();
+        }
+    }
+
+    /// <summary>Reads the file; true when it was damaged and moved aside.</summary>
+    private bool ReadFile()
+    {
         if (path == null || !BoundedFile.Exists(path))
         {
-            return;
+            return false;
         }
 
         string? problem;
@@ -289,7 +299,7 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
         }
         catch (FileNotFoundException)
         {
-            return;
+            return false;
         }
         catch (UnusableFileException ex)
         {
@@ -299,7 +309,7 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
         {
             log?.Write($"The leaderboard file {path} cannot be read ({DebugLog.OneLine(ex.Message)}); the boards start afresh and it is not saved over.");
             protectedFile = true;
-            return;
+            return false;
         }
 
         foreach (var (board, score) in read)
@@ -309,7 +319,7 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
 
         if (problem == null && dropped.Count == 0)
         {
-            return;
+            return false;
         }
 
         string what = problem != null
@@ -319,11 +329,13 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
         {
             string aside = IntegerMapFile.MoveAside(path, DateTime.Now);
             log?.Write($"The leaderboard file {path} {what}; it was moved to {aside}.");
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             protectedFile = true;
             log?.Write($"The leaderboard file {path} {what}; it could not be moved aside ({DebugLog.OneLine(ex.Message)}), so it is not saved over.");
+            return false;
         }
     }
 

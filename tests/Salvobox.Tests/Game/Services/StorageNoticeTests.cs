@@ -49,4 +49,24 @@ public sealed class StorageNoticeTests : IDisposable
         h.Store.Flush();
         Assert.Contains("\"probe\": 7", File.ReadAllText(Path.Combine(dataDir, "player.json")));
     }
+
+    [Theory]
+    [InlineData("{\"level\": 3, \"gem\": \"x\"}", "partly damaged")]
+    [InlineData("level=3", "could not be read")]
+    public void DamagedPlayerFile_IsToldOnScreenWithWhereTheOldOneIsKept(string contents, string said)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "player.json"), contents);
+        using var h = GameHarness.Start(2, GameHarness.EmptyLevel(), dataDir: dataDir);
+        h.Step();
+
+        string shown = h.Gm.serviceOverlays!.StorageNotice ?? throw new Xunit.Sdk.XunitException("no notice on screen");
+        string aside = Assert.Single(Directory.GetFiles(dataDir, "player.json.corrupt-*"));
+        string flat = shown.Replace("\n", "");
+        Assert.Contains(said, shown.Replace("\n", " "));
+        Assert.Contains(aside, flat);
+        Assert.All(shown.Split('\n'), l => Assert.InRange(l.Length, 1, 46));
+        Assert.Equal(contents, File.ReadAllText(aside));
+    }
 }
+
