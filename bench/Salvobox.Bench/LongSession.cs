@@ -13,17 +13,36 @@ namespace Salvobox.Bench;
 /// A long session in one process: level after level is started, one volley played and recalled, and the next
 /// level started, with adverts that never fill so their retries run the whole time. It prints the heap after a
 /// forced collection at the start and at the end, and the slowest level change (the frame that reloads the
-/// scene). Run: dotnet run -c Release --project bench/Salvobox.Bench -- long-session [ATTEMPTS]
+/// scene). The player data, the log and the services' files are real files in a real folder on the disk (a
+/// temporary folder in the home folder unless one is given), as a player's are.
+/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- long-session [ATTEMPTS] [FOLDER]
 /// </summary>
 public static class LongSession
 {
     public const long HeapGrowthLimit = 2 * 1024 * 1024;
     public static readonly TimeSpan LevelChangeLimit = TimeSpan.FromMilliseconds(5);
 
-    public static int Run(int attempts, TextWriter output)
+    public static int Run(int attempts, TextWriter output, string? folder = null)
+    {
+        string dataDir = folder ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".salvobox-long-session-" + Environment.ProcessId);
+        bool own = folder == null;
+        try
+        {
+            return RunIn(dataDir, attempts, output);
+        }
+        finally
+        {
+            if (own && Directory.Exists(dataDir))
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+        }
+    }
+
+    private static int RunIn(string dataDir, int attempts, TextWriter output)
     {
         var services = new UnattendedServices(new SimulatedAdvert(fillRate: 0f, loadSeconds: 0.5f));
-        using var game = SalvoboxGame.Start(new GameOptions { Level = 2 }, _ => services.Registry, console: null);
+        using var game = SalvoboxGame.Start(new GameOptions { Level = 2, DataDir = dataDir }, _ => services.Registry, console: null);
         var runner = new GameRunner(game, services.Tick);
 
         // One attempt first, not counted, so that the start figure is taken with everything loaded and compiled once.
@@ -45,7 +64,9 @@ public static class LongSession
 
         long after = HeapAfterCollection();
         long growth = after - before;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level attempts: {attempts} in one process"));
+        game.Engine.Store.Flush();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level attempts: {attempts} in one process, player data in {dataDir}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Saves asked for: {game.Engine.Store.SaveCount}; written to the disk by the writer beside the game loop: {game.Saves.Written}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Heap after a forced collection: {before / 1048576.0:0.00} MB at the start, {after / 1048576.0:0.00} MB at the end ({growth / 1048576.0:+0.00;-0.00} MB)"));
         Array.Sort(changes);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Slowest level change: {slowest.TotalMilliseconds:0.00} ms (attempt {slowestAttempt}); median {changes[attempts / 2]:0.00} ms"));

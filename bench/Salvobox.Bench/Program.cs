@@ -4,11 +4,11 @@ using Salvobox.Bench;
 
 // Runs the benchmarks picked on the command line, for example:
 //   dotnet run -c Release --project bench/Salvobox.Bench -- --filter '*' --job short
-// or the long session: dotnet run -c Release --project bench/Salvobox.Bench -- long-session 500
+// or the long session: dotnet run -c Release --project bench/Salvobox.Bench -- long-session 500 [FOLDER]
 if (args.Length > 0 && args[0] == "long-session")
 {
     int attempts = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 500;
-    return LongSession.Run(attempts, Console.Out);
+    return LongSession.Run(attempts, Console.Out, args.Length > 2 ? args[2] : null);
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(BoardBuildBenchmark).Assembly).Run(args);

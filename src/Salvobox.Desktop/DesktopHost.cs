@@ -7,6 +7,7 @@ using Salvobox.Desktop.Window;
 using Salvobox.Engine.Audio;
 using Salvobox.Engine.Input;
 using Salvobox.Engine.Services;
+using Salvobox.Engine.Storage;
 using Salvobox.Game;
 
 namespace Salvobox.Desktop;
@@ -261,7 +262,9 @@ internal static unsafe class DesktopHost
                 return false;
             }
 
-            File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            // Through a file of its own, renamed into place: nothing at the path (a pipe) is ever opened and waited on.
+            var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+            AtomicFile.Write(path, stream => stream.Write(bytes));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

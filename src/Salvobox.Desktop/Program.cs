@@ -114,7 +114,9 @@ public static class Program
 
         var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, timing, tour, exportIcon);
 
-        var parseResult = root.Parse(args);
+        // No "@file" response files: no player needs them, and "@/dev/zero" or a file naming itself would
+        // read without end; an argument starting with "@" is taken as it is written.
+        var parseResult = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parseResult.Errors.Count > 0)
         {
             // The first problem is the one to mend; one line says it.
@@ -180,6 +182,19 @@ public static class Program
         }
 
         string? screenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot);
+        if (screenshotPath != null)
+        {
+            try
+            {
+                // Said now, not after a whole run: a pipe there would hold the game, a folder cannot take a picture.
+                RegularFile.EnsureWritable(screenshotPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"The screenshot cannot be written to {Printable(screenshotPath)}: {OneLine(e.Message)}.");
+                return Failure;
+            }
+        }
 
         string dataDir;
         try
@@ -241,7 +256,14 @@ public static class Program
         }
 
         using (game)
+        using (ExitDrain.Register(game.Saves))
         {
+            if (game.Log.FileProblem is string logProblem)
+            {
+                // The game runs on without its log file; whoever started it hears why.
+                error.WriteLine(logProblem);
+            }
+
             try
             {
                 int code = settings.Headless

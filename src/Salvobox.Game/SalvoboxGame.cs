@@ -61,14 +61,20 @@ public sealed class SalvoboxStartupException : Exception
 public sealed class SalvoboxGame : IDisposable
 {
     private readonly AutoPlayer? autoPlayer;
+    private readonly DataFolderLock? folderLock;
 
-    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed)
+    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed, SaveWriter saves, DataFolderLock? folderLock)
     {
         this.autoPlayer = autoPlayer;
+        this.folderLock = folderLock;
         Engine = engine;
         Log = log;
         Speed = speed;
+        Saves = saves;
     }
+
+    /// <summary>The writer of the player data: on its own thread when there is a data folder.</summary>
+    public SaveWriter Saves { get; }
 
     public GameEngine Engine { get; }
 
@@ -99,65 +105,87 @@ public sealed class SalvoboxGame : IDisposable
         string? dataDir = options.DataDir;
         DebugLog log;
         PreferenceStore store;
+        SaveWriter saves;
+        DataFolderLock? folderLock = null;
         if (dataDir != null)
         {
             try
             {
                 Directory.CreateDirectory(dataDir);
+
+                // Before anything is written to the folder: a second game on it must leave it as it is.
+                folderLock = DataFolderLock.Acquire(dataDir);
+            }
+            catch (DataFolderInUseException ex)
+            {
+                throw new SalvoboxStartupException(ex.Message, ex);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                throw new SalvoboxStartupException($"The data folder \"{dataDir}\" cannot be created: {ex.Message}", ex);
+                throw new SalvoboxStartupException($"The data folder \"{dataDir}\" cannot be used: {ex.Message}", ex);
             }
 
             log = new DebugLog(console, Path.Combine(dataDir, "log.txt"));
-            store = PreferenceStore.Open(Path.Combine(dataDir, "player.json"), log);
+            saves = SaveWriter.Background();
+            store = PreferenceStore.Open(Path.Combine(dataDir, "player.json"), log, saves);
         }
         else
         {
             log = new DebugLog(console, null);
+            saves = SaveWriter.Inline();
             store = PreferenceStore.InMemory();
         }
 
-        string levels = options.LevelText ?? (options.LevelsFile != null ? ReadFile(options.LevelsFile, "level text") : ContentTexts.ShippedLevels());
-        string themes = options.ThemeText ?? ContentTexts.ShippedThemes();
-
-        options.Seeder?.Invoke(store);
-        if (options.Level is int level)
+        try
         {
-            store.SetInt(PlayerKeys.Level, level);
-            store.Save();
-        }
+            string levels = options.LevelText ?? (options.LevelsFile != null ? ReadFile(options.LevelsFile, "level text") : ContentTexts.ShippedLevels());
+            string themes = options.ThemeText ?? ContentTexts.ShippedThemes();
 
-        var engine = new GameEngine(store, log, services(log));
-        Templates.RegisterAll(engine.Templates);
-        engine.Layers.Name(Layers.BoardBack, "BoardBack");
-        engine.Layers.Name(Layers.Balls, "Balls");
-        engine.Layers.Name(Layers.Decor, "Decor");
-        engine.Layers.Name(Layers.Blocks, "Blocks");
-        var speed = new PlaySpeed(engine.Clock);
-        var scene = new PlayScene(levels, themes, speed);
-        engine.RegisterScene(PlayScene.Index, scene.Build);
-        engine.LoadScene(PlayScene.Index);
-        var autoPlayer = options.Autoplay || options.Moves != null
-            ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance)
-            : null;
-        var game = new SalvoboxGame(engine, log, autoPlayer, speed);
-        if (options.BoardJsonFile != null && game.Controller is { } gm)
+            options.Seeder?.Invoke(store);
+            if (options.Level is int level)
+            {
+                store.SetInt(PlayerKeys.Level, level);
+                store.Save();
+            }
+
+            var engine = new GameEngine(store, log, services(log));
+            Templates.RegisterAll(engine.Templates);
+            engine.Layers.Name(Layers.BoardBack, "BoardBack");
+            engine.Layers.Name(Layers.Balls, "Balls");
+            engine.Layers.Name(Layers.Decor, "Decor");
+            engine.Layers.Name(Layers.Blocks, "Blocks");
+            var speed = new PlaySpeed(engine.Clock);
+            var scene = new PlayScene(levels, themes, speed);
+            engine.RegisterScene(PlayScene.Index, scene.Build);
+            engine.LoadScene(PlayScene.Index);
+            var autoPlayer = options.Autoplay || options.Moves != null
+                ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance)
+                : null;
+            var game = new SalvoboxGame(engine, log, autoPlayer, speed, saves, folderLock);
+            if (options.BoardJsonFile != null && game.Controller is { } gm)
+            {
+                // Written straight after the build, before empty cells clear themselves on the first frame.
+                try
+                {
+                    BoardJson.Write(gm, options.BoardJsonFile);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    game.Dispose();
+                    throw new SalvoboxStartupException($"The board file \"{options.BoardJsonFile}\" cannot be written: {ex.Message}", ex);
+                }
+            }
+
+            return game;
+        }
+        catch
         {
-            // Written straight after the build, before empty cells clear themselves on the first frame.
-            try
-            {
-                BoardJson.Write(gm, options.BoardJsonFile);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                game.Dispose();
-                throw new SalvoboxStartupException($"The board file \"{options.BoardJsonFile}\" cannot be written: {ex.Message}", ex);
-            }
+            // Nothing of a game that never started may keep the folder.
+            saves.Dispose();
+            log.Dispose();
+            folderLock?.Dispose();
+            throw;
         }
-
-        return game;
     }
 
     /// <summary>Runs after every engine frame: the automatic player decides its next input.</summary>
@@ -172,7 +200,13 @@ public sealed class SalvoboxGame : IDisposable
     /// <summary>A key the desktop player pressed; it acts only on what is on screen.</summary>
     public void PressKey(GameKey key) => Controller?.PressKey(key);
 
-    public void Dispose() => Log.Dispose();
+    /// <summary>Writes the saves still waiting, then lets go of the log and the data folder.</summary>
+    public void Dispose()
+    {
+        Saves.Dispose();
+        Log.Dispose();
+        folderLock?.Dispose();
+    }
 
     private static string ReadFile(string path, string what)
     {

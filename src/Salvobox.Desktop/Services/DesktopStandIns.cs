@@ -136,6 +136,9 @@ public sealed class AnalyticsFile
 
     public string Path => path;
 
+    /// <summary>How large the file may grow before it is rotated (tests set it lower).</summary>
+    public long RotationLimit { get; init; } = FileRotation.Limit;
+
     public void Append(Action<System.Text.Json.Utf8JsonWriter> fields)
     {
         if (failed)
@@ -155,9 +158,20 @@ public sealed class AnalyticsFile
             }
 
             buffer.WriteByte((byte)'\n');
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            buffer.Position = 0;
-            buffer.CopyTo(stream);
+            var stream = RegularFile.OpenForAppend(path);
+            if (FileRotation.IsFull(stream.Length, buffer.Length, RotationLimit))
+            {
+                // The events keep to a size: the older ones go to "analytics.jsonl.1".
+                stream.Dispose();
+                FileRotation.Rotate(path);
+                stream = RegularFile.OpenForAppend(path);
+            }
+
+            using (stream)
+            {
+                buffer.Position = 0;
+                buffer.CopyTo(stream);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -213,6 +227,9 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
     private readonly string? path;
     private readonly DebugLog? log;
 
+    // Set when the file could not be read or kept aside: it is then left as it is rather than overwritten.
+    private bool protectedFile;
+
     public DesktopLeaderboards(string? path = null, DebugLog? log = null)
     {
         this.path = path;
@@ -252,37 +269,80 @@ public sealed class DesktopLeaderboards : ILeaderboards, ILeaderboardScreen
         Save();
     }
 
+    /// <summary>
+    /// Reads the boards key by key, as the player file is read: an entry that is not a board's whole-number score
+    /// (or a board named twice) is dropped and logged, the rest is kept, and a damaged file is first kept aside
+    /// as "&lt;name&gt;.corrupt-&lt;time&gt;" so the next save never overwrites the only copy.
+    /// </summary>
     private void Load()
+    {
+        if (ReadFile() && Best.Count > 0)
+        {
+            // What was kept of a damaged file is on the disk at once, not only after the next best score.
+            Save();
+        }
+    }
+
+    /// <summary>Reads the file; true when it was damaged and moved aside.</summary>
+    private bool ReadFile()
     {
         if (path == null || !BoundedFile.Exists(path))
         {
-            return;
+            return false;
         }
 
+        string? problem;
+        var dropped = new List<string>();
+        var read = new Dictionary<string, int>(StringComparer.Ordinal);
         try
         {
-            // One object of board names and whole-number scores; anything else and the file starts afresh.
-            using var document = System.Text.Json.JsonDocument.Parse(BoundedFile.ReadAllBytes(path, FileLimit));
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var board in document.RootElement.EnumerateObject())
-            {
-                read[board.Name] = board.Value.GetInt32();
-            }
-
-            foreach (var (board, score) in read)
-            {
-                Best[board] = score;
-            }
+            problem = IntegerMapFile.Parse(BoundedFile.ReadAllBytes(path, FileLimit), read, dropped);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        catch (FileNotFoundException)
         {
-            log?.Write($"The leaderboard file {path} cannot be read and starts afresh: {DebugLog.OneLine(ex.Message)}");
+            return false;
+        }
+        catch (UnusableFileException ex)
+        {
+            problem = ex.Message;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.Write($"The leaderboard file {path} cannot be read ({DebugLog.OneLine(ex.Message)}); the boards start afresh and it is not saved over.");
+            protectedFile = true;
+            return false;
+        }
+
+        foreach (var (board, score) in read)
+        {
+            Best[board] = score;
+        }
+
+        if (problem == null && dropped.Count == 0)
+        {
+            return false;
+        }
+
+        string what = problem != null
+            ? $"is unreadable ({problem}); the boards start afresh"
+            : $"has entries that cannot be read ({string.Join("; ", dropped)}); the other {read.Count} are kept";
+        try
+        {
+            string aside = IntegerMapFile.MoveAside(path, DateTime.Now);
+            log?.Write($"The leaderboard file {path} {what}; it was moved to {aside}.");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            protectedFile = true;
+            log?.Write($"The leaderboard file {path} {what}; it could not be moved aside ({DebugLog.OneLine(ex.Message)}), so it is not saved over.");
+            return false;
         }
     }
 
     private void Save()
     {
-        if (path == null)
+        if (path == null || protectedFile)
         {
             return;
         }

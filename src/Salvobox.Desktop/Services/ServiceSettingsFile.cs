@@ -36,20 +36,26 @@ public static class ServiceSettingsFile
         var keys = StandIn;
         var ads = new AdStandInSettings();
         string path = Path.Combine(folder, FileName);
-        if (ReadObject(path, log) is JsonElement root)
+        if (ReadObject(path, log) is { } root)
         {
             var wrong = new List<string>();
             keys = new ServiceSettings(
                 Text(root, KeyNames[0], wrong) ?? keys.AttributionApiKey,
                 Text(root, KeyNames[1], wrong) ?? keys.AdSdkKey,
                 Text(root, KeyNames[2], wrong) ?? keys.RewardedAdUnitId);
+            var bounded = new List<string>();
             ads = new AdStandInSettings(
                 Math.Clamp(Number(root, NumberNames[0], wrong) ?? ads.FillRate, 0f, 1f),
-                MathF.Max(0f, Number(root, NumberNames[1], wrong) ?? ads.LoadSeconds),
-                MathF.Max(0f, Number(root, NumberNames[2], wrong) ?? ads.AdvertSeconds));
+                Seconds(root, NumberNames[1], wrong, bounded) ?? ads.LoadSeconds,
+                Seconds(root, NumberNames[2], wrong, bounded) ?? ads.AdvertSeconds);
             if (wrong.Count > 0)
             {
                 log?.Write($"The settings file {path} has values of the wrong kind ({string.Join("; ", wrong)}); those settings keep their stand-in values.");
+            }
+
+            if (bounded.Count > 0)
+            {
+                log?.Write(string.Create(CultureInfo.InvariantCulture, $"The settings file {path} has advert times outside 0 to {MaxAdvertSeconds} seconds ({string.Join("; ", bounded)}); they are held to those bounds."));
             }
         }
 
@@ -63,8 +69,14 @@ public static class ServiceSettingsFile
     public static ServiceSettings Load(string folder, Func<string, string?> environment, DebugLog? log = null) =>
         Read(folder, environment, log).Keys;
 
-    /// <summary>The file's top-level object, or null (with the problem logged) when there is none to use.</summary>
-    private static JsonElement? ReadObject(string path, DebugLog? log)
+    /// <summary>The longest advert load or advert the stand-in accepts: ten minutes is already far past any real one.</summary>
+    public const float MaxAdvertSeconds = 600f;
+
+    /// <summary>
+    /// The file's top-level object, key by key, or null (with the problem logged) when there is none to use. A key
+    /// that is not text, or that is given twice, is a bad setting: it is left out and logged, the rest is used.
+    /// </summary>
+    private static Dictionary<string, JsonElement>? ReadObject(string path, DebugLog? log)
     {
         if (!BoundedFile.Exists(path))
         {
@@ -74,10 +86,11 @@ public static class ServiceSettingsFile
         string problem;
         try
         {
-            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, FileLimit));
+            byte[] bytes = BoundedFile.ReadAllBytes(path, FileLimit);
+            using var doc = JsonDocument.Parse(IntegerMapFile.WithoutByteOrderMark(bytes).ToArray());
             if (doc.RootElement.ValueKind == JsonValueKind.Object)
             {
-                return doc.RootElement.Clone();
+                return Entries(path, doc.RootElement, log);
             }
 
             problem = $"its top level is {JsonKind.Describe(doc.RootElement.ValueKind)}, not an object";
@@ -96,9 +109,40 @@ public static class ServiceSettingsFile
         return null;
     }
 
-    private static float? Number(JsonElement root, string name, List<string> wrong)
+    private static Dictionary<string, JsonElement> Entries(string path, JsonElement root, DebugLog? log)
     {
-        if (!root.TryGetProperty(name, out var v))
+        var entries = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        var repeated = new HashSet<string>(StringComparer.Ordinal);
+        var bad = new List<string>();
+        foreach (var property in root.EnumerateObject())
+        {
+            if (IntegerMapFile.WellFormedName(property) is not string name)
+            {
+                bad.Add(IntegerMapFile.LoneSurrogateKey);
+            }
+            else if (repeated.Contains(name))
+            {
+                continue;
+            }
+            else if (!entries.TryAdd(name, property.Value.Clone()))
+            {
+                entries.Remove(name);
+                repeated.Add(name);
+                bad.Add($"the key \"{IntegerMapFile.Clip(name)}\" appears more than once");
+            }
+        }
+
+        if (bad.Count > 0)
+        {
+            log?.Write($"The settings file {path} has keys that cannot be used ({string.Join("; ", bad)}); those settings keep their stand-in values.");
+        }
+
+        return entries;
+    }
+
+    private static float? Number(Dictionary<string, JsonElement> root, string name, List<string> wrong)
+    {
+        if (!root.TryGetValue(name, out var v))
         {
             return null;
         }
@@ -112,16 +156,41 @@ public static class ServiceSettingsFile
         return null;
     }
 
-    private static string? Text(JsonElement root, string name, List<string> wrong)
+    /// <summary>An advert time, held to 0 to <see cref="MaxAdvertSeconds"/>; one outside is named in <paramref name="bounded"/>.</summary>
+    private static float? Seconds(Dictionary<string, JsonElement> root, string name, List<string> wrong, List<string> bounded)
     {
-        if (!root.TryGetProperty(name, out var v))
+        if (Number(root, name, wrong) is not float seconds)
+        {
+            return null;
+        }
+
+        float held = Math.Clamp(seconds, 0f, MaxAdvertSeconds);
+        if (held != seconds)
+        {
+            bounded.Add(string.Create(CultureInfo.InvariantCulture, $"\"{name}\" is {seconds:G4}, {held:0} is used"));
+        }
+
+        return held;
+    }
+
+    private static string? Text(Dictionary<string, JsonElement> root, string name, List<string> wrong)
+    {
+        if (!root.TryGetValue(name, out var v))
         {
             return null;
         }
 
         if (v.ValueKind == JsonValueKind.String)
         {
-            return NonEmpty(v.GetString());
+            try
+            {
+                return NonEmpty(v.GetString());
+            }
+            catch (InvalidOperationException)
+            {
+                wrong.Add($"\"{name}\" holds a lone surrogate escape (half of a \\uD800-\\uDFFF pair), not text");
+                return null;
+            }
         }
 
         wrong.Add($"\"{name}\" is {JsonKind.Describe(v.ValueKind)}, not a string");

@@ -26,7 +26,7 @@ public static class WindowFile
 
         try
         {
-            using var document = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, FileLimit));
+            using var document = JsonDocument.Parse(IntegerMapFile.WithoutByteOrderMark(BoundedFile.ReadAllBytes(path, FileLimit)).ToArray());
             var root = document.RootElement;
             var place = new WindowPlace(
                 root.GetProperty("monitor").GetInt32(),

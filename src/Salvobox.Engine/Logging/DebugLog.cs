@@ -1,5 +1,6 @@
 using System.Security;
 using System.Text;
+using Salvobox.Engine.Storage;
 
 namespace Salvobox.Engine.Logging;
 
@@ -20,6 +21,7 @@ public sealed class DebugLog : IDisposable
     private TextWriter? console;
     private StreamWriter? file;
     private readonly string? logFilePath;
+    private long fileLength;
 
     /// <summary>
     /// Creates a log writing to <paramref name="console"/> (if given) and appending to the file at
@@ -34,25 +36,30 @@ public sealed class DebugLog : IDisposable
             return;
         }
 
-        this.logFilePath = logFilePath;
+        this.logFilePath = Path.GetFullPath(logFilePath);
         try
         {
-            string fullPath = Path.GetFullPath(logFilePath);
-            string? folder = Path.GetDirectoryName(fullPath);
+            string? folder = Path.GetDirectoryName(this.logFilePath);
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
 
-            var stream = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+            OpenFile();
         }
         catch (Exception e) when (IsFileProblem(e))
         {
             file = null;
-            Write($"The log file {logFilePath} could not be opened ({OneLine(e.Message)}); logging to the console only.");
+            FileProblem = $"The log file {logFilePath} could not be opened ({OneLine(e.Message)}); logging to the console only.";
+            Write(FileProblem);
         }
     }
+
+    /// <summary>Why the log file could not be opened (one line), or null.</summary>
+    public string? FileProblem { get; }
+
+    /// <summary>How large the log file may grow before it is rotated (tests set it lower).</summary>
+    internal long RotationLimit { get; set; } = FileRotation.Limit;
 
     /// <summary>A log that writes nowhere but <see cref="Lines"/>.</summary>
     public static DebugLog Silent() => new(console: null, logFilePath: null);
@@ -104,7 +111,17 @@ public sealed class DebugLog : IDisposable
             {
                 try
                 {
-                    file.WriteLine(line);
+                    long adding = Utf8.GetByteCount(line) + Utf8.GetByteCount(file.NewLine);
+                    if (FileRotation.IsFull(fileLength, adding, RotationLimit))
+                    {
+                        // The file keeps to its size: the older lines go to "log.txt.1".
+                        CloseFile();
+                        FileRotation.Rotate(logFilePath!);
+                        OpenFile();
+                    }
+
+                    file!.WriteLine(line);
+                    fileLength += adding;
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
                 {
@@ -175,6 +192,16 @@ public sealed class DebugLog : IDisposable
             console = null;
         }
     }
+
+    /// <summary>Opens the log file to append to it; only a regular file, and never waiting on a pipe.</summary>
+    private void OpenFile()
+    {
+        var stream = RegularFile.OpenForAppend(logFilePath!);
+        fileLength = stream.Length;
+        file = new StreamWriter(stream, Utf8) { AutoFlush = true };
+    }
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private void CloseFile()
     {

@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Salvobox.Engine.Storage;
 
 /// <summary>
-/// Replaces a file in one step: the new contents go to "&lt;name&gt;.tmp" beside it, are flushed to the disk
+/// Replaces a file in one step: the new contents go to a temporary file of this writer's own beside it
+/// ("&lt;name&gt;.&lt;process&gt;.&lt;random&gt;.tmp", so two writers never share one), are flushed to the disk
 /// and renamed over the old file, and then the folder itself is flushed, so that a crash or a power cut at any
 /// moment leaves the old or the new file whole, never a torn one, and never brings back an older one.
 /// </summary>
@@ -20,18 +22,47 @@ public static class AtomicFile
             Directory.CreateDirectory(folder);
         }
 
-        string temp = full + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        string temp = TemporaryName(full);
+        try
         {
-            write(stream);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+
+            beforeReplace?.Invoke();
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a folder in the way: the half-written copy is of no use to anyone.
+            TryDelete(temp);
+            throw;
         }
 
-        beforeReplace?.Invoke();
-        File.Move(temp, full, overwrite: true);
         if (!string.IsNullOrEmpty(folder))
         {
             FlushFolder(folder);
+        }
+    }
+
+    /// <summary>The ending of every temporary file; one left behind by a killed writer is never read.</summary>
+    public const string TemporaryEnding = ".tmp";
+
+    /// <summary>A name beside <paramref name="path"/> that no other writer, in this process or another, uses.</summary>
+    public static string TemporaryName(string path) =>
+        string.Create(CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}{TemporaryEnding}");
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the folder's next owner to clear.
         }
     }
 

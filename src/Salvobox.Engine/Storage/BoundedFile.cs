@@ -84,12 +84,19 @@ public static class BoundedFile
 
         if (info.Length > limit)
         {
-            throw new UnusableFileException(TooLarge(limit));
+            throw new UnusableFileException($"it holds {Size(info.Length)}, more than the {Size(limit)} such a file may hold");
         }
 
         return info;
     }
 
-    private static string TooLarge(long limit) =>
-        string.Create(CultureInfo.InvariantCulture, $"it is larger than {limit / (1024 * 1024)} MB");
+    private static string TooLarge(long limit) => $"it holds more than the {Size(limit)} such a file may hold";
+
+    /// <summary>A size as a person says it: "256 KB", "16 MB", "1.5 MB", "12 bytes".</summary>
+    public static string Size(long bytes) => bytes switch
+    {
+        < 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes} bytes"),
+        < 1024 * 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0.#} KB"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024.0):0.#} MB"),
+    };
 }

@@ -12,16 +12,19 @@ public static class JsonFile
     /// <param name="write">Writes the one top-level value.</param>
     /// <param name="beforeReplace">Runs after the temporary file is flushed and before the rename (tests).</param>
     public static void Write(string path, Action<Utf8JsonWriter> write, Action? beforeReplace = null) =>
-        AtomicFile.Write(
-            path,
-            stream =>
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
-                {
-                    write(writer);
-                }
+        AtomicFile.Write(path, stream => stream.Write(Bytes(write)), beforeReplace);
 
-                stream.Write("\n"u8);
-            },
-            beforeReplace);
+    /// <summary>The file's contents, as <see cref="Write"/> would write them (for a <see cref="SaveWriter"/>).</summary>
+    public static byte[] Bytes(Action<Utf8JsonWriter> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
+        {
+            write(writer);
+        }
+
+        buffer.Write("\n"u8);
+        return buffer.ToArray();
+    }
 }

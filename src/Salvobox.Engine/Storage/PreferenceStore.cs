@@ -1,8 +1,5 @@
 using System.Collections.ObjectModel;
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
-using System.Text.Unicode;
 using Salvobox.Engine.Logging;
 
 namespace Salvobox.Engine.Storage;
@@ -18,8 +15,10 @@ namespace Salvobox.Engine.Storage;
 /// (never deleted), the problem is logged in one line and the store starts from defaults. A file whose
 /// object has a few bad values is moved aside the same way, but every key that reads well is kept and the
 /// bad ones start from their defaults. A file that exists but cannot be read (no permission, a device) is
-/// left alone and never saved over, and the player is told. A failed save is logged; the first one of the
-/// run is also told to the player, and later saves keep trying.
+/// left alone and never saved over, and the player is told, as when a file is moved aside. A failed save is
+/// logged; the first one of the run is also told to the player, and later saves keep trying. Saves go through a
+/// <see cref="SaveWriter"/>: with a background one the game loop never waits on the disk, and a failure on the
+/// writer's thread reaches <see cref="Notice"/> on the game loop.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -31,11 +30,19 @@ public sealed class PreferenceStore
     // than overwritten with defaults.
     private bool fileProtected;
     private bool saveFailureTold;
+    private string? notice;
 
-    private PreferenceStore(string? filePath, DebugLog log)
+    private readonly SaveWriter writer;
+    private readonly HashSet<string> fileKeys = new(StringComparer.Ordinal);
+
+    // Reasons of saves that failed on the writer's thread, waiting for the game loop to tell the player.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> failedSaves = new();
+
+    private PreferenceStore(string? filePath, DebugLog log, SaveWriter writer)
     {
         FilePath = filePath;
         this.log = log;
+        this.writer = writer;
         readOnlyValues = values.AsReadOnly();
     }
 
@@ -52,10 +59,36 @@ public sealed class PreferenceStore
     /// Something the player must be told in plain words (the player data could not be read or saved), until
     /// it is shown and <see cref="NoticeShown"/> is called; null when there is nothing to tell.
     /// </summary>
-    public string? Notice { get; private set; }
+    public string? Notice
+    {
+        get
+        {
+            while (failedSaves.TryDequeue(out string? reason))
+            {
+                if (!saveFailureTold)
+                {
+                    saveFailureTold = true;
+                    notice = $"Your progress could not be saved to {FilePath} ({reason}). The game keeps trying.";
+                }
+            }
+
+            return notice;
+        }
+
+        private set => notice = value;
+    }
 
     /// <summary>The notice is on screen: it is not shown again.</summary>
-    public void NoticeShown() => Notice = null;
+    public void NoticeShown() => notice = null;
+
+    /// <summary>
+    /// Every key the file named when the store was opened, whether its value could be read or not (a key that is
+    /// not text is not among them). Empty for a new, an unreadable or an in-memory store.
+    /// </summary>
+    public IReadOnlyCollection<string> FileKeys => fileKeys;
+
+    /// <summary>Waits until every save so far is on the disk (or has failed), so that a failure is in <see cref="Notice"/>.</summary>
+    public void Flush() => writer.Flush();
 
     /// <summary>
     /// Called after the temporary file is written and flushed and before it replaces the file:
@@ -64,23 +97,24 @@ public sealed class PreferenceStore
     internal Action? BeforeReplace { get; set; }
 
     /// <summary>A store with no file behind it; <see cref="Save"/> only counts.</summary>
-    public static PreferenceStore InMemory() => new(filePath: null, DebugLog.Silent());
+    public static PreferenceStore InMemory() => new(filePath: null, DebugLog.Silent(), SaveWriter.Inline());
 
     /// <summary>
     /// Opens the store kept in <paramref name="filePath"/>, reading the file if it exists. Problems
     /// are written to <paramref name="log"/> and never thrown.
     /// </summary>
-    public static PreferenceStore Open(string filePath, DebugLog log) =>
-        Open(filePath, log, () => DateTime.Now);
+    /// <param name="writer">Writes the saves; without one each save is written at once, on the caller's thread.</param>
+    public static PreferenceStore Open(string filePath, DebugLog log, SaveWriter? writer = null) =>
+        Open(filePath, log, () => DateTime.Now, writer: writer);
 
     /// <param name="read">Reads the file in place of <see cref="BoundedFile"/> (tests).</param>
-    internal static PreferenceStore Open(string filePath, DebugLog log, Func<DateTime> now, Func<string, byte[]>? read = null)
+    internal static PreferenceStore Open(string filePath, DebugLog log, Func<DateTime> now, Func<string, byte[]>? read = null, SaveWriter? writer = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(now);
 
-        var store = new PreferenceStore(Path.GetFullPath(filePath), log);
+        var store = new PreferenceStore(Path.GetFullPath(filePath), log, writer ?? SaveWriter.Inline());
         store.Load(now, read ?? (path => BoundedFile.ReadAllBytes(path, FileLimit)));
         return store;
     }
@@ -113,8 +147,8 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes every value to the file, replacing it in one step. An I/O failure is logged in one
-    /// line and not thrown; the values stay in memory.
+    /// Writes every value to the file, replacing it in one step, through the store's <see cref="SaveWriter"/>. An
+    /// I/O failure is logged in one line and not thrown; the values stay in memory.
     /// </summary>
     public void Save()
     {
@@ -130,20 +164,14 @@ public sealed class PreferenceStore
             return;
         }
 
-        try
+        string file = FilePath;
+        writer.Save(file, JsonFile.Bytes(WriteJson), e =>
         {
-            JsonFile.Write(FilePath, WriteJson, BeforeReplace);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            // On the writer's thread: the log takes the line at once, the game loop tells the player.
             string reason = DebugLog.OneLine(e.Message);
-            log.Write($"Preferences could not be saved to {FilePath} ({reason}); the values are kept in memory.");
-            if (!saveFailureTold)
-            {
-                saveFailureTold = true;
-                Notice = $"Your progress could not be saved to {FilePath} ({reason}). The game keeps trying.";
-            }
-        }
+            log.Write($"Preferences could not be saved to {file} ({reason}); the values are kept in memory.");
+            failedSaves.Enqueue(reason);
+        }, BeforeReplace);
     }
 
     private void WriteJson(Utf8JsonWriter writer)
@@ -199,7 +227,7 @@ public sealed class PreferenceStore
         }
 
         var dropped = new List<string>();
-        problem ??= Parse(bytes, values, dropped);
+        problem ??= IntegerMapFile.Parse(bytes, values, dropped, fileKeys);
         if (problem is null && dropped.Count == 0)
         {
             return;
@@ -216,110 +244,22 @@ public sealed class PreferenceStore
         string start = problem is not null ? "the game starts from default values" : "the game goes on with what was kept";
         try
         {
-            string aside = MoveAside(path, now());
+            string aside = IntegerMapFile.MoveAside(path, now());
             log.Write($"Preferences file {path} {what}; it was moved to {aside} and {start}.");
+            string lost = problem is not null ? "could not be read, and this game starts afresh" : "was partly damaged; what could be read is kept";
+            Notice = $"Your progress in {path} {lost}. The old file is kept as {aside}.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             fileProtected = true;
-            log.Write($"Preferences file {path} {what} and could not be moved aside ({DebugLog.OneLine(e.Message)}); it is left in place, {start} and will not save over it.");
+            string reason = DebugLog.OneLine(e.Message);
+            log.Write($"Preferences file {path} {what} and could not be moved aside ({reason}); it is left in place, {start} and will not save over it.");
+            Notice = $"Your progress in {path} is damaged and could not be moved aside ({reason}). This game will not be saved over it.";
         }
     }
 
     /// <summary>The most a player file may hold; a real one holds a few kilobytes.</summary>
     private const long FileLimit = 1024 * 1024;
-
-    /// <summary>
-    /// Reads the file's contents into <paramref name="into"/>. Returns what makes the whole file unusable, or
-    /// null; each key whose value is unusable is left out and described in <paramref name="dropped"/>.
-    /// </summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, int> into, List<string> dropped)
-    {
-        ReadOnlySpan<byte> text = bytes;
-        if (text.StartsWith(Encoding.UTF8.Preamble))
-        {
-            text = text[Encoding.UTF8.Preamble.Length..];
-        }
-
-        if (text.IsEmpty)
-        {
-            return "the file is empty";
-        }
-
-        if (!Utf8.IsValid(text))
-        {
-            return "it is not UTF-8 text";
-        }
-
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text.ToArray());
-        }
-        catch (JsonException e)
-        {
-            return $"it is not valid JSON: {DebugLog.OneLine(e.Message)}";
-        }
-
-        using (document)
-        {
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return $"the top level is {JsonKind.Describe(root.ValueKind)}, not an object of keys and integers";
-            }
-
-            var repeated = new HashSet<string>(StringComparer.Ordinal);
-            foreach (JsonProperty property in root.EnumerateObject())
-            {
-                string key = property.Name;
-                JsonElement value = property.Value;
-                if (repeated.Contains(key))
-                {
-                    continue;
-                }
-
-                if (value.ValueKind != JsonValueKind.Number)
-                {
-                    dropped.Add($"the value of \"{Clip(key)}\" is {JsonKind.Describe(value.ValueKind)}, not a 32-bit integer");
-                }
-                else if (!value.TryGetInt32(out int number))
-                {
-                    string kind = value.GetRawText().AsSpan().IndexOfAny(".eE") >= 0 ? "a number with a fraction or an exponent" : "a number past 32 bits";
-                    dropped.Add($"the value of \"{Clip(key)}\" is {kind}, not a 32-bit integer");
-                }
-                else if (!into.TryAdd(key, number))
-                {
-                    // Which of the two was meant cannot be known: the key starts from its default.
-                    into.Remove(key);
-                    repeated.Add(key);
-                    dropped.Add($"the key \"{Clip(key)}\" appears more than once");
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static string MoveAside(string path, DateTime when)
-    {
-        string stem = path + ".corrupt-" + when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = stem;
-        for (int counter = 2; File.Exists(target) || Directory.Exists(target); counter++)
-        {
-            target = stem + "-" + counter.ToString(CultureInfo.InvariantCulture);
-        }
-
-        File.Move(path, target, overwrite: false);
-        return target;
-    }
-
-    private static string Clip(string text)
-    {
-        const int limit = 40;
-        string flat = DebugLog.Printable(text);
-        return flat.Length <= limit ? flat : flat[..limit] + "…";
-    }
 
     private static bool IsWellFormed(string text)
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
+using Salvobox.Engine.Storage;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Pieces;
 
@@ -11,6 +12,8 @@ public static class BoardJson
 {
     public static void Write(GameManager gm, string path)
     {
+        // A pipe at the path would hold the game on the open.
+        RegularFile.EnsureWritable(path);
         using var stream = File.Create(path);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();

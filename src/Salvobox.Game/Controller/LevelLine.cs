@@ -63,13 +63,13 @@ public sealed class LevelLine
                 var code = cells[c];
                 if (code.Length < 2)
                 {
-                    problem = $"row {r + 1}, cell {c + 1}: the code \"{code}\" is shorter than two characters";
+                    problem = $"row {r + 1}, cell {c + 1}: the code \"{Shorten(code)}\" is shorter than two characters";
                     return false;
                 }
 
                 if (!char.IsAsciiDigit(code[1]))
                 {
-                    problem = $"row {r + 1}, cell {c + 1}: the count '{code[1]}' of \"{Shorten(code)}\" is not a digit";
+                    problem = $"row {r + 1}, cell {c + 1}: the count '{Shorten(code[1..2])}' of \"{Shorten(code)}\" is not a digit";
                     return false;
                 }
             }
@@ -80,5 +80,6 @@ public sealed class LevelLine
         return true;
     }
 
-    private static string Shorten(string s) => s.Length <= 12 ? s : s[..12] + "...";
+    /// <summary>Text of the line as it may be echoed to the screen, the log and standard error: short, and with control characters escaped.</summary>
+    private static string Shorten(string s) => Engine.Logging.DebugLog.Printable(s.Length <= 12 ? s : s[..12] + "...");
 }

@@ -42,6 +42,8 @@ public static class PlayerKeys
     /// <summary>1 if the latest first play was won without the second chance, -1 if not.</summary>
     public const string PreviousResult = "previous_result";
 
+    private const string LevelDifficultyStem = "lvldiff";
+
     /// <summary>"freeblast" of a new player: two free blasts.</summary>
     public const int FreeBlastsAtStart = 3;
 
@@ -52,5 +54,31 @@ public static class PlayerKeys
     public static string ThemeOwned(int theme) => Theme + theme.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The adaptive difficulty recorded at level N's first play; 0 while it has had none.</summary>
-    public static string LevelDifficulty(int level) => "lvldiff" + level.ToString(CultureInfo.InvariantCulture);
+    public static string LevelDifficulty(int level) => LevelDifficultyStem + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Whether <paramref name="keys"/> (those of a stored file) name any player key but "session_count": signs of earlier play.</summary>
+    public static bool ShowPlay(IEnumerable<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (string key in keys)
+        {
+            if (key != SessionCount && IsPlayerKey(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static readonly HashSet<string> Fixed = new(StringComparer.Ordinal)
+    {
+        Level, Theme, Gem, FreeBlast, Vibe, Sound, Light, Angle, PrevAngle, SessionCount, TotalFirstPlay, DifficultyAdjust, PreviousResult,
+    };
+
+    private static bool IsPlayerKey(string key) =>
+        Fixed.Contains(key) || NumberedKey(key, Theme) || NumberedKey(key, LevelDifficultyStem);
+
+    private static bool NumberedKey(string key, string stem) =>
+        key.Length > stem.Length && key.StartsWith(stem, StringComparison.Ordinal) && key.AsSpan(stem.Length).IndexOfAnyExceptInRange('0', '9') < 0;
 }

@@ -70,8 +70,9 @@ public sealed partial class GameManager
         Store.SetInt(PlayerKeys.ThemeOwned(1), 1);
         Store.SetInt(PlayerKeys.ThemeOwned(2), 1);
 
-        // Only a count never written is a first start-up: a stored negative one (old or edited data) counts from 0.
-        bool firstStartUp = !Store.HasKey(PlayerKeys.SessionCount);
+        // A count of 0 is a first start-up unless the file held other player keys: a count that was damaged and
+        // dropped must not cost a player the gems. A stored negative one (old or edited data) counts from 0.
+        bool firstStartUp = Store.GetInt(PlayerKeys.SessionCount) == 0 && !PlayerKeys.ShowPlay(Store.FileKeys);
         int sessions = Math.Max(Store.GetInt(PlayerKeys.SessionCount), 0);
         Store.SetInt(PlayerKeys.SessionCount, AddCapped(sessions, 1));
         if (firstStartUp)

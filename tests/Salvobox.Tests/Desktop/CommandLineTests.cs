@@ -125,4 +125,58 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(Program.UsageError, windowCode);
         Assert.Contains("--headless", windowError);
     }
+
+    /// <summary>Arguments (split at spaces; "{work}" is this test's folder, also the working folder), the exit code, and a word the one line on standard error must hold.</summary>
+    public static TheoryData<string, int, string?> ResponseFilesAndPipes => new()
+    {
+        { "--headless @{work}/a-file", Program.UsageError, "@" },
+        { "--headless @/dev/zero", Program.UsageError, "@/dev/zero" },
+        { "--headless @{work}/self.rsp", Program.UsageError, "self.rsp" },
+        { "--headless @{work}/binary.bin", Program.UsageError, "binary.bin" },
+        { "--headless --level @{work}/a-file", Program.UsageError, "--level" },
+        { "--headless --data-dir @at --frames 2", Program.Done, null },
+        { "--headless --data-dir {work}/piped --frames 2", Program.Done, "not a regular file" },
+        { "--data-dir {work}/data --screenshot {work}/pipe --frames 2", Program.Failure, "not a regular file" },
+        { "--headless --data-dir {work}/data --board-json {work}/pipe", Program.Failure, "not a regular file" },
+        { "--headless --data-dir {work}/data --levels {work}/pipe", Program.Failure, "not a regular file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ResponseFilesAndPipes))]
+    public void ResponseFileOrPipe_IsTakenAsWrittenAndNeverAbortsNorHangs(string args, int expected, string? said)
+    {
+        File.WriteAllText(Path.Combine(work, "self.rsp"), $"@{work}/self.rsp\n");
+        File.WriteAllBytes(Path.Combine(work, "binary.bin"), [0, 0xFF, 0xFE, (byte)'@', 0, 10, 13, 0x80]);
+        Directory.CreateDirectory(Path.Combine(work, "at"));
+        Directory.CreateDirectory(Path.Combine(work, "piped"));
+        MakePipe(Path.Combine(work, "piped", "log.txt"));
+        MakePipe(Path.Combine(work, "pipe"));
+
+        // A process of its own: an abort or a stack overflow must not take the tests with it.
+        var (code, output, error) = GameProcess.Run(work, 60, args.Replace("{work}", work).Split(' '));
+
+        Assert.Equal(expected, code);
+        Assert.DoesNotContain("   at ", output + error);
+        if (said is null)
+        {
+            Assert.Equal("", error);
+        }
+        else
+        {
+            Assert.Contains(said, Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+
+        if (args.Contains("@at"))
+        {
+            // The name is a folder's name like any other, not a file of arguments.
+            Assert.True(File.Exists(Path.Combine(work, "@at", "player.json")));
+        }
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
 }

@@ -222,14 +222,17 @@ public sealed class StandInServicesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"a\": 3, \"b\": 40}", 3, 40)]
-    [InlineData("{\n  \"a\": 3\n}\n", 3, null)]
-    [InlineData("[3, 40]", null, null)]
-    [InlineData("{\"a\": \"3\"}", null, null)]
-    [InlineData("{\"a\": 3, \"b\": 1.5}", null, null)]
-    [InlineData("{\"a\": 3, \"b\": 99999999999}", null, null)]
-    [InlineData("{\"a\": 3", null, null)]
-    public void LeaderboardFile_IsReadWholeOrStartsAfresh(string contents, int? a, int? b)
+    [InlineData("{\"a\": 3, \"b\": 40}", 3, 40, null)]
+    [InlineData("{\n  \"a\": 3\n}\n", 3, null, null)]
+    [InlineData("\uFEFF{\"a\": 3, \"b\": 40}", 3, 40, null)]
+    [InlineData("[3, 40]", null, null, "an array")]
+    [InlineData("{\"a\": 3", null, null, "not valid JSON")]
+    [InlineData("{\"a\": \"3\", \"b\": 40}", null, 40, "\"a\" is a string")]
+    [InlineData("{\"a\": 3, \"b\": 1.5}", 3, null, "\"b\" is a number with a fraction")]
+    [InlineData("{\"a\": 3, \"b\": 99999999999}", 3, null, "\"b\" is a number past 32 bits")]
+    [InlineData("{\"a\": 3, \"b\": 4, \"b\": 5}", 3, null, "\"b\" appears more than once")]
+    [InlineData("{\"a\": 3, \"\\ud800\": 5, \"b\": 40}", 3, 40, "lone surrogate")]
+    public void LeaderboardFile_IsReadKeyByKeyAndADamagedOneIsKeptAside(string contents, int? a, int? b, string? problem)
     {
         Directory.CreateDirectory(dataDir);
         string file = Path.Combine(dataDir, "leaderboards.json");
@@ -240,10 +243,14 @@ public sealed class StandInServicesTests : IDisposable
 
         Assert.Equal(a, boards.Best.TryGetValue("a", out int sa) ? sa : null);
         Assert.Equal(b, boards.Best.TryGetValue("b", out int sb) ? sb : null);
-        if (a == null)
+        if (problem != null)
         {
-            Assert.Empty(boards.Best);
-            Assert.Contains("starts afresh", Assert.Single(log.Lines));
+            // The damaged file is kept whole beside the new one, and one line says what was dropped and where it went.
+            string aside = Assert.Single(Directory.GetFiles(dataDir, "leaderboards.json.corrupt-*"));
+            Assert.Equal(contents, File.ReadAllText(aside));
+            string line = Assert.Single(log.Lines);
+            Assert.Contains(problem, line);
+            Assert.Contains(aside, line);
         }
         else
         {
@@ -263,9 +270,9 @@ public sealed class StandInServicesTests : IDisposable
     public void LeaderboardAndRatingFiles_AreReplacedWholeOrNotAtAll(string name, string before)
     {
         Directory.CreateDirectory(dataDir);
-        string file = Path.Combine(dataDir, name);
+        // The file's own name fits the system's limit; the writer's temporary name beside it does not.
+        string file = Path.Combine(dataDir, new string('x', 230 - name.Length) + name);
         File.WriteAllText(file, before);
-        Directory.CreateDirectory(file + ".tmp");
         var log = DebugLog.Silent();
 
         if (name == "rating.txt")
@@ -284,7 +291,10 @@ public sealed class StandInServicesTests : IDisposable
         Assert.Equal(before, File.ReadAllText(file));
         Assert.Contains(file, Assert.Single(log.Lines));
 
-        Directory.Delete(file + ".tmp");
+        // Under a name with room for the temporary one, the next write goes through.
+        string shorter = Path.Combine(dataDir, name);
+        File.Move(file, shorter);
+        file = shorter;
         if (name == "rating.txt")
         {
             new DesktopRatingPrompt(file, log).Rate(2);
@@ -296,6 +306,6 @@ public sealed class StandInServicesTests : IDisposable
             Assert.Equal(9, new DesktopLeaderboards(file, log).Best["voxelpeak_toplevel"]);
         }
 
-        Assert.False(Directory.Exists(file + ".tmp") || File.Exists(file + ".tmp"));
+        Assert.Empty(Directory.GetFileSystemEntries(dataDir, "*.tmp"));
     }
 }

@@ -115,7 +115,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, reopened.GetInt("level"));
         Assert.Equal(9, reopened.GetInt("gem"));
         Assert.Equal(2, store.SaveCount);
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         // At the crash point the old file is untouched and the new one is already complete on disk.
         Assert.Equal(oldBytes, File.ReadAllBytes(path));
-        using (var temp = JsonDocument.Parse(File.ReadAllBytes(path + ".tmp")))
+        using (var temp = JsonDocument.Parse(File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "prefs.json.*.tmp")))))
         {
             Assert.Equal(8, temp.RootElement.GetProperty("level").GetInt32());
             Assert.Equal(50, temp.RootElement.GetProperty("gem").GetInt32());
@@ -175,7 +175,12 @@ public sealed class PreferenceStoreTests : IDisposable
         reopened.SetInt("level", 4);
         reopened.Save();
 
-        Assert.False(File.Exists(path + ".tmp"));
+        // A killed game's leftover is cleared by the folder's next owner.
+        using (DataFolderLock.Acquire(folder))
+        {
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        }
+
         Assert.Equal(4, PreferenceStore.Open(path, log).GetInt("level"));
         Assert.Empty(log.Lines);
     }
@@ -269,17 +274,18 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("temp path is a folder")]
+    [InlineData("temp name past the system's limit")]
     [InlineData("parent is a file")]
     public void Save_IoError_LogsOneLineAndKeepsValues(string fault)
     {
         string path = this.path;
         byte[]? existing = null;
-        if (fault == "temp path is a folder")
+        if (fault == "temp name past the system's limit")
         {
+            // The file's own name fits; the writer's temporary name beside it is too long to create.
+            path = Path.Combine(folder, new string('p', 230) + ".json");
             File.WriteAllText(path, "{\"level\": 3}");
             existing = File.ReadAllBytes(path);
-            Directory.CreateDirectory(path + ".tmp");
         }
         else
         {
@@ -368,7 +374,11 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.DoesNotContain("\"level\"", line);
         Assert.Contains(aside, line);
-        Assert.Null(store.Notice);
+
+        // The player is told too, and where the old file is.
+        Assert.Contains(path, store.Notice);
+        Assert.Contains(aside, store.Notice);
+        Assert.Contains("partly damaged", store.Notice);
 
         store.Save();
         Assert.Equal(store.Values, PreferenceStore.Open(path, DebugLog.Silent()).Values);
@@ -426,7 +436,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Save_Failing_TellsThePlayerOnceAndKeepsTrying()
     {
-        Directory.CreateDirectory(path + ".tmp");
+        // A folder in the file's place: the rename of every save onto it fails.
+        Directory.CreateDirectory(path);
         var log = DebugLog.Silent();
         var store = PreferenceStore.Open(path, log);
         store.SetInt("level", 3);
@@ -442,7 +453,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Null(store.Notice);
         Assert.Equal(2, log.Lines.Count(l => l.Contains("could not be saved")));
 
-        Directory.Delete(path + ".tmp");
+        Directory.Delete(path);
         store.Save();
         Assert.Equal(3, PreferenceStore.Open(path, DebugLog.Silent()).GetInt("level"));
         Assert.Null(store.Notice);

@@ -198,4 +198,34 @@ public class StartUpTests
         // Multiplier 100 at level 3: 10 x 1.003 x D / 10000.
         Assert.Equal((int)(10.03f * used / 10000f), h.StackAt(0, 0).Block(0).strength);
     }
+
+    [Theory]
+    [InlineData("{\"level\": 37, \"gem\": 5000, \"theme\": 3, \"theme3\": 1, \"session_count\": \"9\"}", 5000)]
+    [InlineData("{\"gem\": 0, \"session_count\": 0}", 0)]
+    [InlineData("{\"session_count\": 0}", 200)]
+    [InlineData("{\"session_count\": \"x\"}", 200)]
+    public void StoredFile_IsAFirstStartUpOnlyWithoutSignsOfPlay(string file, int gems)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "salvobox-first-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "player.json"), file);
+        try
+        {
+            using var h = GameHarness.Start(37, GameHarness.EmptyLevel(), dataDir: dataDir);
+
+            // A damaged count is repaired without taking the file's gems for a new player's.
+            Assert.Equal(gems, h.Store.GetInt("gem"));
+            Assert.Equal(1, h.Store.GetInt("session_count"));
+            Assert.Equal(gems == 200 ? 1 : 0, h.Store.GetInt("previous_result"));
+            if (file.Contains("theme3"))
+            {
+                Assert.Equal((3, 1), (h.Store.GetInt("theme"), h.Store.GetInt("theme3")));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }
+

@@ -15,12 +15,14 @@ public sealed class StorageNoticeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("player.json.tmp")]
     [InlineData("player.json")]
     public void SavesThatFail_ShowAPlainNoticeOnceAndKeepTrying(string folderInTheWay)
     {
         Directory.CreateDirectory(Path.Combine(dataDir, folderInTheWay));
         using var h = GameHarness.Start(2, GameHarness.EmptyLevel(), dataDir: dataDir);
+
+        // The save failed on the writer's thread; the game loop shows it on its next frame.
+        h.Store.Flush();
         h.Step();
 
         var overlays = h.Gm.serviceOverlays!;
@@ -33,6 +35,7 @@ public sealed class StorageNoticeTests : IDisposable
 
         int failures = h.Log.Count(l => l.Contains("could not be saved"));
         h.Store.Save();
+        h.Store.Flush();
         Assert.Equal(failures + 1, h.Log.Count(l => l.Contains("could not be saved")));
         Assert.Null(h.Store.Notice);
 
@@ -43,6 +46,27 @@ public sealed class StorageNoticeTests : IDisposable
         Directory.Delete(Path.Combine(dataDir, folderInTheWay));
         h.Store.SetInt("probe", 7);
         h.Store.Save();
+        h.Store.Flush();
         Assert.Contains("\"probe\": 7", File.ReadAllText(Path.Combine(dataDir, "player.json")));
     }
+
+    [Theory]
+    [InlineData("{\"level\": 3, \"gem\": \"x\"}", "partly damaged")]
+    [InlineData("level=3", "could not be read")]
+    public void DamagedPlayerFile_IsToldOnScreenWithWhereTheOldOneIsKept(string contents, string said)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "player.json"), contents);
+        using var h = GameHarness.Start(2, GameHarness.EmptyLevel(), dataDir: dataDir);
+        h.Step();
+
+        string shown = h.Gm.serviceOverlays!.StorageNotice ?? throw new Xunit.Sdk.XunitException("no notice on screen");
+        string aside = Assert.Single(Directory.GetFiles(dataDir, "player.json.corrupt-*"));
+        string flat = shown.Replace("\n", "");
+        Assert.Contains(said, shown.Replace("\n", " "));
+        Assert.Contains(aside, flat);
+        Assert.All(shown.Split('\n'), l => Assert.InRange(l.Length, 1, 46));
+        Assert.Equal(contents, File.ReadAllText(aside));
+    }
 }
+
