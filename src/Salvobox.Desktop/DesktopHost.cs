@@ -7,6 +7,7 @@ using Salvobox.Engine.Display;
 using Salvobox.Engine.Input;
 using Salvobox.Engine.Services;
 using Salvobox.Game;
+using Salvobox.Game.Controls;
 
 namespace Salvobox.Desktop;
 
@@ -109,9 +110,10 @@ internal static unsafe class DesktopHost
                 placer.Track();
 
                 bool nowShown = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-                if (shown is bool before && before != nowShown)
+                // Losing focus pauses the play; coming back leaves the pause for the player to close.
+                if (shown == true && !nowShown)
                 {
-                    services.Social.GameShown(nowShown);
+                    game.FocusLost();
                 }
 
                 shown = nowShown;
@@ -189,6 +191,7 @@ internal static unsafe class DesktopHost
         keys.SetKey(Key.R, Raylib.IsKeyDown(KeyboardKey.R));
         keys.SetKey(Key.B, Raylib.IsKeyDown(KeyboardKey.B));
         keys.SetKey(Key.T, Raylib.IsKeyDown(KeyboardKey.T));
+        keys.SetKey(Key.P, Raylib.IsKeyDown(KeyboardKey.P));
         return fullScreen;
     }
 
@@ -202,6 +205,7 @@ internal static unsafe class DesktopHost
         KeyboardKey.R => Key.R,
         KeyboardKey.B => Key.B,
         KeyboardKey.T => Key.T,
+        KeyboardKey.P => Key.P,
         _ => null,
     };
 

@@ -7,6 +7,7 @@ using Salvobox.Engine.Storage;
 using Salvobox.Game;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
+using Salvobox.Game.Boosters;
 
 namespace Salvobox.Desktop;
 
@@ -54,7 +55,7 @@ internal static class Tour
         new("win", 3, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)),
         new("rating-prompt", 4, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)
             .ClickIfShown(s.Gm.b_next).Until(s => s.Services.RatingPrompt.IsOpen, 120).Wait(10)),
-        new("mediation-debugger", 1, null, null, s => s.ClickTimes(s.Gm.l_level?.Owner, GameManager.DebuggerTaps).Wait(10)),
+        new("mediation-debugger", 1, null, null, s => s.ClickTimes(s.Gm.l_level?.Owner, BoosterShop.DebuggerTaps).Wait(10)),
         new("shape-circles", 33, Shapes('1'), null, s => s.Play().Wait(10)),
         new("shape-octagons", 38, Shapes('1'), null, s => s.Play().Wait(10)),
         new("shape-hexagons", 44, Shapes('h'), null, s => s.Play().Wait(10)),
@@ -365,7 +366,7 @@ internal sealed class TourWalk
     /// <summary>The second chance is used up, as after watching an advert earlier in the level.</summary>
     public TourWalk Spend()
     {
-        Gm.game_continued = 2;
+        Gm.Machine.SpendSecondChance();
         return this;
     }
 

@@ -20,6 +20,9 @@ public sealed class GameClock
         set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>The game is paused: physics, game sequences and game behaviours stand still while the UI runs on.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Game time since the scene's engine started, in seconds.</summary>
     public double Time { get; private set; }
 

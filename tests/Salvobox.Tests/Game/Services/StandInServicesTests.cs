@@ -3,6 +3,7 @@ using Salvobox.Engine.Logging;
 using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
 using Salvobox.Tests.Game.Turn;
+using Salvobox.Game.Controls;
 
 namespace Salvobox.Tests.Game.Services;
 
