@@ -48,6 +48,8 @@ public sealed class StartUp
         clock.TimeScale = 1f;
         clock.VSyncCount = 1;
         clock.TargetFrameRate = 60;
+        // A level left from the pause (restart, quit to the menu) starts unpaused.
+        clock.Paused = false;
 
         var social = context.Services.Social;
         if (social.IsInitialized)
