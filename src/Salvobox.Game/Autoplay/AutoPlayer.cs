@@ -287,9 +287,7 @@ public sealed class AutoPlayer
     /// <summary>Puts the pointer on the board along the chosen angle, a few units ahead of the launch point.</summary>
     private void Point(GameManager gm, bool down)
     {
-        var origin = gm.BallMarker?.Position ?? Vector3.Zero;
-        float a = Math.Clamp(angle, -Aim.MaxAimAngle, Aim.MaxAimAngle) * MathF.PI / 180f;
-        var target = new Vector3(origin.X + MathF.Sin(a) * 3f, 0f, origin.Z + MathF.Cos(a) * 3f);
+        var target = PressRegions.AimPoint(gm.BallMarker.Position, angle);
         if (gm.CameraInner != null && gm.CameraInner.WorldToScreenPoint(target, out var screen))
         {
             engine.Input.SetPointer(down, screen);
