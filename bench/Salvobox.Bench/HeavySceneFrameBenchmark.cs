@@ -244,7 +244,7 @@ public class HeavySceneFrameBenchmark
             throw new InvalidOperationException("The press on the board did not start an aim.");
         }
 
-        gm.aim_angle = AimAngle;
+        gm.Aim.MoveAim(AimAngle);
         input.SetPointer(false, screen);
         Step();
         if (!gm.touch_lock)

@@ -9,6 +9,7 @@ using Salvobox.Engine.Input;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
+using Salvobox.Game.Controls;
 
 namespace Salvobox.Desktop;
 
@@ -111,9 +112,10 @@ internal static unsafe class DesktopHost
                 placer.Track();
 
                 bool nowShown = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-                if (shown is bool before && before != nowShown)
+                // Losing focus pauses the play; coming back leaves the pause for the player to close.
+                if (shown == true && !nowShown)
                 {
-                    services.GameShown(nowShown);
+                    game.FocusLost();
                 }
 
                 shown = nowShown;
@@ -191,6 +193,7 @@ internal static unsafe class DesktopHost
         keys.SetKey(Key.R, Raylib.IsKeyDown(KeyboardKey.R));
         keys.SetKey(Key.B, Raylib.IsKeyDown(KeyboardKey.B));
         keys.SetKey(Key.T, Raylib.IsKeyDown(KeyboardKey.T));
+        keys.SetKey(Key.P, Raylib.IsKeyDown(KeyboardKey.P));
         return fullScreen;
     }
 
@@ -204,6 +207,7 @@ internal static unsafe class DesktopHost
         KeyboardKey.R => Key.R,
         KeyboardKey.B => Key.B,
         KeyboardKey.T => Key.T,
+        KeyboardKey.P => Key.P,
         _ => null,
     };
 

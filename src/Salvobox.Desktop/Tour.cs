@@ -8,6 +8,7 @@ using Salvobox.Engine.Storage;
 using Salvobox.Game;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
+using Salvobox.Game.Boosters;
 
 namespace Salvobox.Desktop;
 
@@ -35,6 +36,9 @@ internal static class Tour
         new("hint-level-2", 2, null, null, s => s.Play().Wait(20)),
         new("hint-level-3", 3, null, null, s => s.Play().Wait(20)),
         new("aim-folded", 5, null, null, s => s.Play().PressBoard(0.6f, -6.2f).DragBoard(4.2f, -5.9f).Wait(4)),
+        new("pause", 5, null, null, s => s.Play().Shoot(0.3f, 3f).Wait(20).Click(s.Gm.b_pause).Wait(10)),
+        new("pause-restart-confirm", 5, null, null, s => s.Play().Click(s.Gm.b_pause).Click(s.Gm.screens.Pause.Restart).Wait(10)),
+        new("pause-settings", 5, null, null, s => s.Play().Click(s.Gm.b_pause).Click(s.Gm.screens.Pause.Settings).Wait(10)),
         new("volley-bright", 5, null, store => store.SetInt("light", -1), Volley),
         new("volley-tilt-0", 5, null, Tilt(1), Volley),
         new("volley-tilt-20", 5, null, Tilt(20), Volley),
@@ -55,7 +59,7 @@ internal static class Tour
         new("win", 3, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)),
         new("rating-prompt", 4, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)
             .ClickIfShown(s.Gm.b_next).Until(s => s.RatingOpen, 120).Wait(10)),
-        new("mediation-debugger", 1, null, null, s => s.ClickTimes(s.Gm.l_level?.Owner, GameManager.DebuggerTaps).Wait(10)),
+        new("mediation-debugger", 1, null, null, s => s.ClickTimes(s.Gm.l_level?.Owner, BoosterShop.DebuggerTaps).Wait(10)),
         new("shape-circles", 33, Shapes('1'), null, s => s.Play().Wait(10)),
         new("shape-octagons", 38, Shapes('1'), null, s => s.Play().Wait(10)),
         new("shape-hexagons", 44, Shapes('h'), null, s => s.Play().Wait(10)),
@@ -370,7 +374,7 @@ internal sealed class TourWalk
     /// <summary>The second chance is used up, as after watching an advert earlier in the level.</summary>
     public TourWalk Spend()
     {
-        Gm.game_continued = 2;
+        Gm.Machine.SpendSecondChance();
         return this;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Salvobox.Game.Autoplay;
 using Salvobox.Engine;
 using Salvobox.Engine.Logging;
@@ -5,6 +6,7 @@ using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Controls;
 using Salvobox.Game.Services;
 using Salvobox.Game.Speed;
 using Salvobox.Game.Turn;
@@ -62,11 +64,13 @@ public sealed class SalvoboxGame : IDisposable
 {
     private readonly AutoPlayer? autoPlayer;
     private readonly DataFolderLock? folderLock;
+    private readonly StrongBox<bool> quit;
 
-    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed, SaveWriter saves, DataFolderLock? folderLock)
+    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed, SaveWriter saves, DataFolderLock? folderLock, StrongBox<bool> quit)
     {
         this.autoPlayer = autoPlayer;
         this.folderLock = folderLock;
+        this.quit = quit;
         Engine = engine;
         Log = log;
         Speed = speed;
@@ -83,8 +87,11 @@ public sealed class SalvoboxGame : IDisposable
 
     public DebugLog Log { get; }
 
-    /// <summary>True when a scripted or automatic run has played to its end.</summary>
-    public bool Finished => autoPlayer?.Finished == true;
+    /// <summary>True when a scripted or automatic run has played to its end, or the player quit the game.</summary>
+    public bool Finished => autoPlayer?.Finished == true || QuitRequested;
+
+    /// <summary>The player chose to quit the game (on the pause screen); the host ends the run.</summary>
+    public bool QuitRequested => quit.Value;
 
     /// <summary>The scripted or automatic run's moves and result so far; null when the player plays.</summary>
     public PlayRecord? Record => autoPlayer?.Record;
@@ -155,13 +162,14 @@ public sealed class SalvoboxGame : IDisposable
             engine.Layers.Name(Layers.Decor, "Decor");
             engine.Layers.Name(Layers.Blocks, "Blocks");
             var speed = new PlaySpeed(engine.Clock);
-            var scene = new PlayScene(levels, themes, speed);
+            var quit = new StrongBox<bool>();
+            var scene = new PlayScene(levels, themes, speed, () => quit.Value = true);
             engine.RegisterScene(PlayScene.Index, scene.Build);
             engine.LoadScene(PlayScene.Index);
             var autoPlayer = options.Autoplay || options.Moves != null
                 ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance)
                 : null;
-            var game = new SalvoboxGame(engine, log, autoPlayer, speed, saves, folderLock);
+            var game = new SalvoboxGame(engine, log, autoPlayer, speed, saves, folderLock, quit);
             if (options.BoardJsonFile != null && game.Controller is { } gm)
             {
                 // Written straight after the build, before empty cells clear themselves on the first frame.
@@ -196,6 +204,9 @@ public sealed class SalvoboxGame : IDisposable
             autoPlayer.BeforeFrame(gm);
         }
     }
+
+    /// <summary>The window lost focus: the play pauses.</summary>
+    public void FocusLost() => Controller?.PauseForFocusLoss();
 
     /// <summary>A key the desktop player pressed; it acts only on what is on screen.</summary>
     public void PressKey(GameKey key) => Controller?.PressKey(key);

@@ -47,10 +47,10 @@ internal sealed record CheckResult(
 internal sealed class LevelChecker
 {
     /// <summary>The lowest adaptive difficulty the game stores.</summary>
-    public const int FloorDifficulty = GameManager.DifficultyFloor;
+    public const int FloorDifficulty = Difficulty.DifficultyFloor;
 
     /// <summary>A new player's adaptive difficulty.</summary>
-    public const int StartDifficulty = GameManager.NeutralDifficulty;
+    public const int StartDifficulty = Difficulty.NeutralDifficulty;
 
     private static readonly TimeSpan ProgressEvery = TimeSpan.FromSeconds(5);
 

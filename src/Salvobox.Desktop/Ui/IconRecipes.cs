@@ -43,6 +43,7 @@ internal static class IconRecipes
         [SpriteNames.Warning] = Warning,
         [SpriteNames.Close] = Close,
         [SpriteNames.Skip] = Skip,
+        [SpriteNames.Pause] = Pause,
     };
 
     private static void Play(IconPen pen)
@@ -316,6 +317,12 @@ internal static class IconRecipes
         pen.PolyLine(outline, 0.15f);
         pen.Line(new Vector2(0f, -0.22f), new Vector2(0f, 0.18f), 0.15f);
         pen.Circle(new Vector2(0f, 0.43f), 0.09f);
+    }
+
+    private static void Pause(IconPen pen)
+    {
+        pen.Box(new Vector2(-0.5f, -0.6f), new Vector2(-0.14f, 0.6f), 0.08f);
+        pen.Box(new Vector2(0.14f, -0.6f), new Vector2(0.5f, 0.6f), 0.08f);
     }
 
     private static void Close(IconPen pen)

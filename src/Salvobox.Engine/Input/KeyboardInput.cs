@@ -11,6 +11,7 @@ public enum Key
     R,
     B,
     T,
+    P,
 }
 
 /// <summary>
@@ -19,7 +20,7 @@ public enum Key
 /// </summary>
 public sealed class KeyboardInput
 {
-    private const int KeyCount = (int)Key.T + 1;
+    private const int KeyCount = (int)Key.P + 1;
 
     private readonly bool[] down = new bool[KeyCount];
     private readonly bool[] pressedSinceLastFrame = new bool[KeyCount];

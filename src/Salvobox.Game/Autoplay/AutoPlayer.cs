@@ -3,6 +3,7 @@ using Salvobox.Engine;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
+using Salvobox.Game.Turn;
 
 namespace Salvobox.Game.Autoplay;
 
@@ -243,7 +244,7 @@ public sealed class AutoPlayer
         float value = 0f;
         for (float d = 0.4f; d < 24f; d += 0.1f)
         {
-            float x = GameManager.FoldAtWalls(origin.X + dir.X * d);
+            float x = Aim.FoldAtWalls(origin.X + dir.X * d);
             float z = origin.Z + dir.Y * d;
             if (z > 7f)
             {
@@ -285,9 +286,7 @@ public sealed class AutoPlayer
     /// <summary>Puts the pointer on the board along the chosen angle, a few units ahead of the launch point.</summary>
     private void Point(GameManager gm, bool down)
     {
-        var origin = gm.BallMarker?.Position ?? Vector3.Zero;
-        float a = Math.Clamp(angle, -GameManager.MaxAimAngle, GameManager.MaxAimAngle) * MathF.PI / 180f;
-        var target = new Vector3(origin.X + MathF.Sin(a) * 3f, 0f, origin.Z + MathF.Cos(a) * 3f);
+        var target = PressRegions.AimPoint(gm.BallMarker.Position, angle);
         if (gm.CameraInner != null && gm.CameraInner.WorldToScreenPoint(target, out var screen))
         {
             engine.Input.SetPointer(down, screen);

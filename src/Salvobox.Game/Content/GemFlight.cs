@@ -3,6 +3,8 @@ using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 
+using Salvobox.Game.Wallet;
+
 namespace Salvobox.Game.Content;
 
 /// <summary>
@@ -49,7 +51,7 @@ public sealed class GemFlight : Behaviour
 
             age = 0f;
             Flyer.SetActive(true);
-            before = NumberText.Of(Math.Max(GameManager.GemsIn(Scene.Engine.Store) - GameManager.GemsPerWin, 0));
+            before = NumberText.Of(Math.Max(GemWallet.GemsIn(Scene.Engine.Store) - GemWallet.GemsPerWin, 0));
         }
 
         if (age > Seconds)
@@ -76,7 +78,7 @@ public sealed class GemFlight : Behaviour
             Flyer.SetActive(false);
             if (Count != null)
             {
-                Count.Text = NumberText.Of(GameManager.GemsIn(Scene.Engine.Store));
+                Count.Text = NumberText.Of(GemWallet.GemsIn(Scene.Engine.Store));
             }
         }
     }

@@ -6,6 +6,8 @@ using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Screens;
+using Salvobox.Game.Settings;
 using Salvobox.Game.Services;
 using Salvobox.Game.Speed;
 using Salvobox.Game.Turn;
@@ -14,7 +16,7 @@ namespace Salvobox.Game.Content;
 
 /// <summary>
 /// Builds the play scene's world: the walled box, the camera rig and light, the launch markers and aim dots,
-/// the sounds, and the controller that ties them together. Its user interface is built by <see cref="Screens"/>.
+/// the sounds, and the controller that ties them together. Its user interface is built by <see cref="PlayScreens"/>.
 /// </summary>
 public sealed class PlayScene
 {
@@ -37,34 +39,40 @@ public sealed class PlayScene
 
     public const float CameraFieldOfView = 36f;
 
-    private static readonly Color Accent = Screens.Accent;
+    private static readonly Color Accent = ScreenStyle.Accent;
     private static readonly Color Danger = new(0.95f, 0.28f, 0.3f);
 
     private readonly string levelData;
     private readonly string themeData;
     private readonly PlaySpeed speed;
+    private readonly Action quitGame;
 
-    public PlayScene(string levelData, string themeData, PlaySpeed speed)
+    /// <summary>The next load starts playing at once: the pause's restart asked for it.</summary>
+    private bool playAtOnce;
+
+    /// <param name="quitGame">Asks the host to end the run (the pause's quit).</param>
+    public PlayScene(string levelData, string themeData, PlaySpeed speed, Action quitGame)
     {
         this.levelData = levelData;
         this.themeData = themeData;
         this.speed = speed;
+        this.quitGame = quitGame;
     }
 
     public void Build(GameScene scene)
     {
         var gmObject = scene.CreateObject("GameManager");
-        var gm = gmObject.AddComponent(new GameManager { levelData = levelData, themeData = themeData, Speed = speed });
+        var box = BuildBox(scene);
+        var field = BuildPlayField(scene, box);
+        var sounds = BuildSounds(scene);
+        var screens = PlayScreens.Build(scene);
+        var ads = scene.CreateObject("AdManager").AddComponent(new AdManager());
+        var leaderboard = scene.CreateObject("LeaderboardManager").AddComponent(new LeaderboardManager());
+        var gm = gmObject.AddComponent(new GameManager(new PlaySetup(levelData, themeData, field, sounds, screens, ads, leaderboard, speed, () => playAtOnce = true, quitGame)));
         scene.Controller = gm;
-
-        BuildBox(scene, gm);
-        BuildRig(scene, gm);
-        BuildPlayField(scene, gm);
-        BuildSounds(scene, gm);
-        gm.screens = Screens.Build(scene, gm);
-
-        gm.adManager = scene.CreateObject("AdManager").AddComponent(new AdManager());
-        gm.leaderboardManager = scene.CreateObject("LeaderboardManager").AddComponent(new LeaderboardManager());
+        screens.Bind(gm);
+        screens.Hints.AddComponent(new LevelHint { Game = gm, Text = screens.HintText });
+        screens.GemFlight.AddComponent(new GemFlight { Game = gm, Flyer = screens.GemFlyer, Count = screens.TopBar.Gems });
 
         // The controller starts last, when everything it refers to exists and has been created.
         foreach (var root in scene.Roots.ToArray())
@@ -76,39 +84,44 @@ public sealed class PlayScene
         }
 
         scene.Awaken(gmObject);
+        if (playAtOnce)
+        {
+            playAtOnce = false;
+            gm.StartGame();
+        }
     }
 
-    private static void BuildBox(GameScene scene, GameManager gm)
+    /// <summary>The walled box: the board's back, the four walls and the panels beyond them.</summary>
+    private static (GameObject Back, GameObject Top, GameObject Bottom, GameObject Left, GameObject Right, GameObject Panels) BuildBox(GameScene scene)
     {
         var box = scene.CreateObject("Box");
 
         var back = scene.CreateObject("BoardBack", box);
         back.Layer = Layers.BoardBack;
-        back.AddComponent(new MeshRenderer(Mesh.Box("Floor", new Vector3(10f, 0.1f, 14f)), GameManager.DarkBack));
+        back.AddComponent(new MeshRenderer(Mesh.Box("Floor", new Vector3(10f, 0.1f, 14f)), BoxPalette.DarkBack));
         back.LocalPosition = new Vector3(0f, -0.05f, 0f);
         // The aiming surface reaches well past the walls and behind the launch line, where a finger steers sideways.
         back.AddComponent(PolygonCollider.Box(new Vector3(0f, 0f, -2f), new Vector3(24f, 0.1f, 26f)));
-        gm.BBack = back;
 
-        gm.BTop = Wall(scene, box, "top", new Vector3(0f, 0.5f, 7.25f), new Vector3(11f, 1f, 0.5f));
+        var top = Wall(scene, box, "top", new Vector3(0f, 0.5f, 7.25f), new Vector3(11f, 1f, 0.5f));
         // The player's wall is a low rim: a full-height wall would hide the launch line at the steeper tilts.
-        gm.BBottom = Wall(scene, box, "bottom", new Vector3(0f, NearRimHeight / 2f, -7.25f), new Vector3(11f, NearRimHeight, 0.5f));
-        gm.BLeft = Wall(scene, box, "left", new Vector3(-5.25f, 0.5f, 0f), new Vector3(0.5f, 1f, 15f));
-        gm.BRight = Wall(scene, box, "right", new Vector3(5.25f, 0.5f, 0f), new Vector3(0.5f, 1f, 15f));
+        var bottom = Wall(scene, box, "bottom", new Vector3(0f, NearRimHeight / 2f, -7.25f), new Vector3(11f, NearRimHeight, 0.5f));
+        var left = Wall(scene, box, "left", new Vector3(-5.25f, 0.5f, 0f), new Vector3(0.5f, 1f, 15f));
+        var right = Wall(scene, box, "right", new Vector3(5.25f, 0.5f, 0f), new Vector3(0.5f, 1f, 15f));
 
         var panels = scene.CreateObject("FarPanels", box);
         Panel(scene, panels, "FarPanelLeft", new Vector3(-16.5f, -0.6f, 0f), new Vector3(22f, 1f, 60f));
         Panel(scene, panels, "FarPanelRight", new Vector3(16.5f, -0.6f, 0f), new Vector3(22f, 1f, 60f));
         Panel(scene, panels, "FarPanelFar", new Vector3(0f, -0.6f, 22.5f), new Vector3(11f, 1f, 30f));
         Panel(scene, panels, "FarPanelNear", new Vector3(0f, -0.6f, -22.5f), new Vector3(11f, 1f, 30f));
-        gm.FarPanels = panels;
+        return (back, top, bottom, left, right, panels);
     }
 
     private static GameObject Wall(GameScene scene, GameObject parent, string name, Vector3 center, Vector3 size)
     {
         var wall = scene.CreateObject(name, parent);
         wall.LocalPosition = center;
-        wall.AddComponent(new MeshRenderer(Mesh.Box(name, size), GameManager.DarkWalls));
+        wall.AddComponent(new MeshRenderer(Mesh.Box(name, size), BoxPalette.DarkWalls));
         wall.AddComponent(PolygonCollider.Box(Vector3.Zero, size));
         return wall;
     }
@@ -117,35 +130,30 @@ public sealed class PlayScene
     {
         var panel = scene.CreateObject(name, parent);
         panel.LocalPosition = center;
-        panel.AddComponent(new MeshRenderer(Mesh.Box(name, size), GameManager.DarkFarPanels));
+        panel.AddComponent(new MeshRenderer(Mesh.Box(name, size), BoxPalette.DarkFarPanels));
     }
 
-    private static void BuildRig(GameScene scene, GameManager gm)
+    private static PlayField BuildPlayField(GameScene scene, (GameObject Back, GameObject Top, GameObject Bottom, GameObject Left, GameObject Right, GameObject Panels) box)
     {
         var holder = scene.CreateObject("CameraHolder");
         holder.Position = new Vector3(0f, 0f, 0.5f);
         var cameraObject = scene.CreateObject("CameraInner", holder);
         cameraObject.LocalPosition = new Vector3(0f, CameraDistance, 0f);
         cameraObject.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        gm.CameraHolder = holder;
-        gm.CameraInner = cameraObject.AddComponent(new Camera { FieldOfView = CameraFieldOfView, Background = new Color(0.02f, 0.02f, 0.03f) });
+        var camera = cameraObject.AddComponent(new Camera { FieldOfView = CameraFieldOfView, Background = new Color(0.02f, 0.02f, 0.03f) });
 
         var light = scene.CreateObject("DirectionalLight");
         light.EulerAngles = new Vector3(58f, -28f, 0f);
         light.AddComponent(new DirectionalLight { Intensity = 1f, Ambient = 0.5f });
-        gm.DirectionalLight = light;
-    }
 
-    private static void BuildPlayField(GameScene scene, GameManager gm)
-    {
         var markerMesh = Mesh.Prism("Marker", Shapes.Ring(0f, 0f, 0.24f, 16, 0f), -0.14f, -0.12f);
-        gm.BallEndMarker = Marker(scene, "BallEndMarker", markerMesh, Accent);
-        gm.BallMarker = Marker(scene, "BallMarker", markerMesh, new Color(1f, 1f, 1f, 0.7f));
-        gm.BallMarker.SetActive(false);
+        var endMarker = Marker(scene, "BallEndMarker", markerMesh, Accent);
+        var marker = Marker(scene, "BallMarker", markerMesh, new Color(1f, 1f, 1f, 0.7f));
+        marker.SetActive(false);
 
-        var counter = scene.CreateObject("l_ballcounter", gm.BallEndMarker);
-        counter.LocalPosition = new Vector3(0f, 0.2f, 0.6f);
-        gm.l_ballcounter = counter.AddComponent(new Text3D { Size = 0.5f, Color = Accent, Text = "x 50", OnTop = true });
+        var counterObject = scene.CreateObject("l_ballcounter", endMarker);
+        counterObject.LocalPosition = new Vector3(0f, 0.2f, 0.6f);
+        var counter = counterObject.AddComponent(new Text3D { Size = 0.5f, Color = Accent, Text = "x 50", OnTop = true });
 
         var aims = scene.CreateObject("Aims");
         var dotMesh = Mesh.Sphere("AimDot", 0.07f);
@@ -158,7 +166,6 @@ public sealed class PlayScene
         }
 
         aims.SetActive(false);
-        gm.Aims = aims;
 
         var warnings = scene.CreateObject("Warnings");
         var strip = scene.CreateObject("WarningStrip", warnings);
@@ -168,12 +175,29 @@ public sealed class PlayScene
         sign.LocalPosition = new Vector3(0f, 0.3f, -5.5f);
         sign.AddComponent(new Text3D { Text = "! DANGER !", Size = 0.6f, Color = Danger, OnTop = true });
         warnings.SetActive(false);
-        gm.Warnings = warnings;
 
         var wins = scene.CreateObject("e_wins");
-        wins.AddComponent(new WinEffect { Counter = gm.l_ballcounter });
+        wins.AddComponent(new WinEffect { Counter = counter });
         wins.SetActive(false);
-        gm.e_wins = wins;
+
+        return new PlayField
+        {
+            CameraHolder = holder,
+            CameraInner = camera,
+            FarPanels = box.Panels,
+            BTop = box.Top,
+            BBottom = box.Bottom,
+            BLeft = box.Left,
+            BRight = box.Right,
+            BBack = box.Back,
+            DirectionalLight = light,
+            BallMarker = marker,
+            BallEndMarker = endMarker,
+            Aims = aims,
+            Warnings = warnings,
+            WinEffect = wins,
+            BallCounter = counter,
+        };
     }
 
     private static GameObject Marker(GameScene scene, string name, Mesh mesh, Color color)
@@ -185,17 +209,20 @@ public sealed class PlayScene
         return marker;
     }
 
-    private static void BuildSounds(GameScene scene, GameManager gm)
+    private static PlaySounds BuildSounds(GameScene scene)
     {
         var sounds = scene.CreateObject("Sounds");
         SoundSource Sound(string name, string clip) => scene.CreateObject(name, sounds).AddComponent(new SoundSource(clip));
-        gm.s_button = Sound("s_button", SoundNames.Button);
-        gm.s_win = Sound("s_win", SoundNames.Win);
-        gm.s_featureButton = Sound("s_featureButton", SoundNames.Feature);
-        gm.s_hit = Sound("s_hit", SoundNames.Hit);
-        gm.s_shoot = Sound("s_shoot", SoundNames.Shoot);
-        gm.s_secondchance = Sound("s_secondchance", SoundNames.SecondChance);
-        gm.s_warning = Sound("s_warning", SoundNames.Warning);
-        gm.s_lose = Sound("s_lose", SoundNames.Lose);
+        return new PlaySounds
+        {
+            Button = Sound("s_button", SoundNames.Button),
+            Win = Sound("s_win", SoundNames.Win),
+            Feature = Sound("s_featureButton", SoundNames.Feature),
+            Hit = Sound("s_hit", SoundNames.Hit),
+            Shoot = Sound("s_shoot", SoundNames.Shoot),
+            SecondChance = Sound("s_secondchance", SoundNames.SecondChance),
+            Warning = Sound("s_warning", SoundNames.Warning),
+            Lose = Sound("s_lose", SoundNames.Lose),
+        };
     }
 }

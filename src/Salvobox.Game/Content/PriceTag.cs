@@ -3,6 +3,8 @@ using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 
+using Salvobox.Game.Wallet;
+
 namespace Salvobox.Game.Content;
 
 /// <summary>
@@ -36,7 +38,7 @@ public sealed class PriceTag : Behaviour
 
     private void Refresh()
     {
-        bool dim = Price() > GameManager.GemsIn(Scene.Engine.Store);
+        bool dim = Price() > GemWallet.GemsIn(Scene.Engine.Store);
         if (dimmed == dim)
         {
             return;

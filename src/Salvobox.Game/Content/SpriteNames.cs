@@ -32,11 +32,12 @@ public static class SpriteNames
     public const string Warning = "warning";
     public const string Close = "close";
     public const string Skip = "skip";
+    public const string Pause = "pause";
 
     /// <summary>Every sprite name, in the order above.</summary>
     public static IReadOnlyList<string> All { get; } = Array.AsReadOnly(
     [
         Play, Settings, Theme, SoundOn, SoundOff, VibeOn, VibeOff, LightDark, LightBright, Leaderboard, Angle,
-        Blast, Recall, Reset, Next, ArrowLeft, ArrowRight, Back, Check, Gem, Video, Hand, Star, Warning, Close, Skip,
+        Blast, Recall, Reset, Next, ArrowLeft, ArrowRight, Back, Check, Gem, Video, Hand, Star, Warning, Close, Skip, Pause,
     ]);
 }

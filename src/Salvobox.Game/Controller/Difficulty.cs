@@ -1,12 +1,11 @@
-using System.Globalization;
-
 namespace Salvobox.Game.Controller;
 
 /// <summary>
-/// The player's adaptive difficulty (10000 is a factor of 1): it rises after first plays won cleanly and falls,
-/// by twice the step of the level's band, after first plays that were reset or needed the second chance.
+/// The rules of the player's adaptive difficulty (10000 is a factor of 1): it rises after first plays won
+/// cleanly and falls, by twice the step of the level's band, after first plays that were reset or needed the
+/// second chance.
 /// </summary>
-public sealed partial class GameManager
+public static class Difficulty
 {
     public const int DifficultyFloor = 2500;
 
@@ -32,36 +31,5 @@ public sealed partial class GameManager
         }
 
         return 0;
-    }
-
-    public void user_difficulty_adjust()
-    {
-        float a = Store.GetInt(PlayerKeys.DifficultyAdjust);
-        int t = Store.GetInt(PlayerKeys.TotalFirstPlay);
-        string levelKey = PlayerKeys.LevelDifficulty(level_id);
-        if (Store.GetInt(levelKey) != 0)
-        {
-            return;
-        }
-
-        level_first_play = true;
-        if (level_id >= 6)
-        {
-            int previous = Store.GetInt(PlayerKeys.PreviousResult);
-            if (previous == 1)
-            {
-                a += 1000;
-            }
-            else if (previous == -1)
-            {
-                a += 2 * LossStep(level_id);
-            }
-        }
-
-        Store.SetInt(PlayerKeys.TotalFirstPlay, AddCapped(t, 1));
-        int v = (int)MathF.Max(a, DifficultyFloor);
-        Store.SetInt(PlayerKeys.DifficultyAdjust, v);
-        Store.SetInt(levelKey, v);
-        Store.Save();
     }
 }

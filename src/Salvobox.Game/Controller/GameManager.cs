@@ -1,155 +1,272 @@
 using System.Numerics;
+using Salvobox.Engine;
 using Salvobox.Engine.Audio;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
-using Salvobox.Engine.Storage;
 using Salvobox.Engine.Timing;
 using Salvobox.Engine.Ui;
+using Salvobox.Game.Board;
+using Salvobox.Game.Boosters;
+using Salvobox.Game.Content;
+using Salvobox.Game.Controls;
+using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
+using Salvobox.Game.Settings;
 using Salvobox.Game.Speed;
+using Salvobox.Game.Themes;
+using Salvobox.Game.Turn;
+using Salvobox.Game.Wallet;
 
 namespace Salvobox.Game.Controller;
 
 /// <summary>
-/// The controller of one attempt at a level: it owns the board, the play state, the launch markers and
-/// every control and sound of the play scene. It is split by concern across Controller/, Turn/ and Menus/.
-/// Field names follow the scene's naming: b_ buttons, l_ labels, s_ sounds, img_ images, e_ effects,
-/// IE_ handles of timed sequences.
+/// The controller of one attempt at a level: a thin facade that keeps the game's operation and field names
+/// and hands every one to the owner of that state. The owners are made here, once, each given the others
+/// it needs: the board, the turn (its machine, the aim, the cycle of moves, the pause), the wallet, the
+/// themes, the settings and the boosters. Names follow the scene's roles: b_ buttons, l_ labels, s_
+/// sounds, img_ images, e_ effects, IE_ handles of timed sequences.
 /// </summary>
-public sealed partial class GameManager : Behaviour
+public sealed class GameManager : Behaviour
 {
-    // Services.
-    public AdManager? adManager;
-    public LeaderboardManager? leaderboardManager;
+    public const int StateNotReady = TurnMachine.StateNotReady;
+    public const int StatePlaying = TurnMachine.StatePlaying;
+    public const int StateWon = TurnMachine.StateWon;
+    public const int StateLost = TurnMachine.StateLost;
+
+    private readonly PlaySetup setup;
+    private readonly StartUp startUp;
+    private readonly KeyboardControls keyboard;
+
+    public GameManager(PlaySetup setup)
+    {
+        this.setup = setup;
+        var context = new PlayContext(this, setup.Speed);
+        var (field, sounds, screens) = (setup.Field, setup.Sounds, setup.Screens);
+        Machine = new TurnMachine();
+        Wallet = new GemWallet(context, screens.NotEnoughGems);
+        Attempt = new LevelAttempt(context);
+        Board = new PlayBoard(context, field, sounds, screens, Machine);
+        Settings = new SettingsPanel(context, screens, field, sounds);
+        Themes = new ThemeBrowser(context, screens, field, sounds, Board, Wallet, setup.ThemeData);
+        Aim = new Aim(context, field, screens, Machine);
+        Turn = new TurnCycle(context, field, sounds, screens, Machine, Board, Aim, Wallet, Attempt, Settings, setup.Leaderboard);
+        Boosters = new BoosterShop(context, screens, sounds, Machine, Turn, Aim, Board, Wallet, Attempt, setup.Ads);
+        Pause = new PauseMenu(context, screens, sounds, Machine, Boosters, setup.PlayAfterReload, setup.QuitGame);
+        keyboard = new KeyboardControls(context, screens, Machine, Aim, Turn, Pause);
+        startUp = new StartUp(context, screens, Attempt, Settings, Themes, Board, Turn, Boosters, setup.LevelData);
+    }
+
+    // The owners.
+    public TurnMachine Machine { get; }
+    public GemWallet Wallet { get; }
+    public LevelAttempt Attempt { get; }
+    public PlayBoard Board { get; }
+    public SettingsPanel Settings { get; }
+    public ThemeBrowser Themes { get; }
+    public Aim Aim { get; }
+    public TurnCycle Turn { get; }
+    public BoosterShop Boosters { get; }
+    public PauseMenu Pause { get; }
+
+    // Services and text resources.
+    public AdManager adManager => setup.Ads;
+    public LeaderboardManager leaderboardManager => setup.Leaderboard;
+    public string levelData => setup.LevelData;
+    public string themeData => setup.ThemeData;
 
     /// <summary>How fast the game runs: the speed-up, the pause and the fast-forward; it lives for the run.</summary>
-    public required PlaySpeed Speed { get; init; }
+    public PlaySpeed Speed => setup.Speed;
 
-    // Text resources.
-    public string levelData = "";
-    public string themeData = "";
-
-    // Camera.
-    public GameObject? CameraHolder;
-    public Camera? CameraInner;
-
-    // Box.
-    public GameObject? FarPanels;
-    public GameObject? BTop;
-    public GameObject? BBottom;
-    public GameObject? BLeft;
-    public GameObject? BRight;
-    public GameObject? BBack;
-    public GameObject? DirectionalLight;
-
-    // Launch markers.
-    public GameObject? BallMarker;
-    public GameObject? BallEndMarker;
-
-    // Play-field objects.
-    public GameObject? Aims;
-    public GameObject? Warnings;
-    public GameObject? e_wins;
-    public GameObject? img_helphand;
+    // Camera, box, launch markers and play-field objects.
+    public GameObject CameraHolder => setup.Field.CameraHolder;
+    public Camera CameraInner => setup.Field.CameraInner;
+    public GameObject FarPanels => setup.Field.FarPanels;
+    public GameObject BTop => setup.Field.BTop;
+    public GameObject BBottom => setup.Field.BBottom;
+    public GameObject BLeft => setup.Field.BLeft;
+    public GameObject BRight => setup.Field.BRight;
+    public GameObject BBack => setup.Field.BBack;
+    public GameObject DirectionalLight => setup.Field.DirectionalLight;
+    public GameObject BallMarker => setup.Field.BallMarker;
+    public GameObject BallEndMarker => setup.Field.BallEndMarker;
+    public GameObject Aims => setup.Field.Aims;
+    public GameObject Warnings => setup.Field.Warnings;
+    public GameObject e_wins => setup.Field.WinEffect;
+    public GameObject img_helphand => screens.HelpHand;
 
     // Labels.
-    public Text3D? l_ballcounter;
-    public Label? l_level;
-    public Label? l_score;
-    public Label? l_gem;
-    public Label? l_blastcost;
-    public Label? l_theme_value;
-    public Label? l_theme_name;
+    public Text3D l_ballcounter => setup.Field.BallCounter;
+    public Label l_level => screens.TopBar.Level;
+    public Label l_score => screens.TopBar.Score;
+    public Label l_gem => screens.TopBar.Gems;
+    public Label l_blastcost => screens.PlayHud.BlastCost;
+    public Label l_theme_value => screens.ThemeBrowser.Price;
+    public Label l_theme_name => screens.ThemeBrowser.ThemeName;
+    public Label l_error => screens.Error;
 
-    /// <summary>The play scene's screens, each a list of controls shown or hidden together.</summary>
-    public Content.Screens? screens;
+    /// <summary>The play scene's screens, each a class with its controls.</summary>
+    public PlayScreens screens => setup.Screens;
 
     /// <summary>The screens of the outside services, drawn over everything else.</summary>
-    public ServiceOverlays? serviceOverlays;
-
-    /// <summary>Shows why a level could not be built, in place of the board.</summary>
-    public Label? l_error;
+    public ServiceOverlays serviceOverlays => screens.Overlays;
 
     // Controls.
-    public Slider? control_bar;
-    public GameObject? b_setting;
-    public GameObject? b_theme;
-    public GameObject? b_play;
-    public GameObject? b_next;
-    public GameObject? b_recall;
-    public GameObject? b_lessblocks;
-    public GameObject? b_moreballs;
-    public GameObject? b_reset;
-    public GameObject? b_sound;
-    public GameObject? b_light;
-    public GameObject? b_vibe;
-    public GameObject? b_angle;
-    public GameObject? b_blast;
-    public GameObject? b_leader;
-    public GameObject? b_savevideo;
-    public GameObject? b_savegem;
-    public GameObject? b_taptoskip;
-    public GameObject? b_theme_select;
-    public GameObject? b_theme_next;
-    public GameObject? b_theme_previous;
-    public GameObject? b_theme_back;
+    public Slider control_bar => screens.PlayHud.ControlBar;
+    public GameObject b_setting => screens.StartMenu.Settings;
+    public GameObject b_theme => screens.StartMenu.Theme;
+    public GameObject b_play => screens.StartMenu.Play;
+    public GameObject b_light => screens.StartMenu.Light;
+    public GameObject b_next => screens.Win.Next;
+    public GameObject b_recall => screens.PlayHud.Recall;
+    public GameObject b_lessblocks => screens.PlayHud.LessBlocks;
+    public GameObject b_moreballs => screens.PlayHud.MoreBalls;
+    public GameObject b_reset => screens.PlayHud.Reset;
+    public GameObject b_angle => screens.PlayHud.Angle;
+    public GameObject b_blast => screens.PlayHud.Blast;
+    public GameObject b_pause => screens.PlayHud.Pause;
+    public GameObject b_sound => screens.Settings.Sound;
+    public GameObject b_vibe => screens.Settings.Vibe;
+    public GameObject b_leader => screens.Settings.Leader;
+    public GameObject b_savevideo => screens.LossOffer.SaveVideo;
+    public GameObject b_savegem => screens.LossOffer.SaveGem;
+    public GameObject b_taptoskip => screens.LossOffer.TryAgain;
+    public GameObject b_theme_select => screens.ThemeBrowser.Select;
+    public GameObject b_theme_next => screens.ThemeBrowser.Next;
+    public GameObject b_theme_previous => screens.ThemeBrowser.Previous;
+    public GameObject b_theme_back => screens.ThemeBrowser.Back;
 
     // Images and sprites.
-    public string img_vibeOn = Content.SpriteNames.VibeOn;
-    public string img_vibeOff = Content.SpriteNames.VibeOff;
-    public string img_soundOn = Content.SpriteNames.SoundOn;
-    public string img_soundOff = Content.SpriteNames.SoundOff;
-    public GameObject? img_background;
-    public GameObject? img_secondchance;
-    public GameObject? img_theme_check;
-    public GameObject? img_theme_star;
+    public string img_vibeOn => SpriteNames.VibeOn;
+    public string img_vibeOff => SpriteNames.VibeOff;
+    public string img_soundOn => SpriteNames.SoundOn;
+    public string img_soundOff => SpriteNames.SoundOff;
+    public GameObject img_background => screens.LossOffer.Background;
+    public GameObject img_secondchance => screens.LossOffer.Offer;
+    public GameObject img_theme_check => screens.ThemeBrowser.Check;
+    public GameObject img_theme_star => screens.ThemeBrowser.Star;
 
     // Sounds.
-    public SoundSource? s_button;
-    public SoundSource? s_win;
-    public SoundSource? s_featureButton;
-    public SoundSource? s_hit;
-    public SoundSource? s_shoot;
-    public SoundSource? s_secondchance;
-    public SoundSource? s_warning;
-    public SoundSource? s_lose;
+    public SoundSource s_button => setup.Sounds.Button;
+    public SoundSource s_win => setup.Sounds.Win;
+    public SoundSource s_featureButton => setup.Sounds.Feature;
+    public SoundSource s_hit => setup.Sounds.Hit;
+    public SoundSource s_shoot => setup.Sounds.Shoot;
+    public SoundSource s_secondchance => setup.Sounds.SecondChance;
+    public SoundSource s_warning => setup.Sounds.Warning;
+    public SoundSource s_lose => setup.Sounds.Lose;
 
-    // State.
-    public GameObject?[] tiles = Array.Empty<GameObject?>();
-    public int level_id = -1;
-    public int theme_id = -1;
-    public int new_theme_id = -1;
-    public int theme_count = -1;
-    public string[] theme_split = Array.Empty<string>();
-    public string[] theme_info = Array.Empty<string>();
-    public int this_level_user_difficulty;
-    public int state;
-    public int aim_type;
-    public int touched;
-    public float on_touch_x = -100f;
-    public float on_touch_y = -100f;
-    public bool touch_lock;
-    public float aim_angle;
-    public int total_ball_count = 50;
-    public int ball_count = 50;
-    public int ball_back;
-    public float shoot_delay = 0.1f;
-    public Vector3 new_ball_pos;
-    public bool recalling;
-    public SequenceHandle? IE_shootball;
-    public SequenceHandle? IE_speedup;
-    public SequenceHandle? IE_checkwin;
-    public int game_shot;
-    public bool level_first_play;
-    public int game_continued;
-    public bool level_complete;
-    public int video_reward;
-    public int open_ad_test_suite;
+    // State, read from its owners.
+    public GameObject?[] tiles => Board.Tiles;
+    public string? level_error => Board.LevelError;
+    public int level_id => Attempt.LevelId;
+    public int this_level_user_difficulty => Attempt.ThisLevelUserDifficulty;
+    public bool level_first_play => Attempt.LevelFirstPlay;
+    public int theme_id => Themes.ThemeId;
+    public int new_theme_id => Themes.NewThemeId;
+    public int theme_count => Themes.ThemeCount;
+    public string[] theme_split => Themes.ThemeSplit;
+    public string[] theme_info => Themes.ThemeInfo;
+    public int state => Machine.State;
+    public bool touch_lock => Machine.InputLocked;
+    public bool recalling => Machine.Recalling;
+    public bool level_complete => Machine.Won;
+    public int game_continued => Machine.SecondChanceUsed ? 2 : 0;
+    public int aim_type => Aim.AimType;
+    public int touched => Aim.Dragging ? 1 : 0;
+    public float on_touch_x => Aim.TouchX;
+    public float on_touch_y => Aim.TouchZ;
+    public float aim_angle => Aim.Angle;
+    public int total_ball_count => Turn.TotalBallCount;
+    public int ball_count => Turn.BallCount;
 
-    /// <summary>Why the level could not be built, or null when the board stands.</summary>
-    public string? level_error;
+    /// <summary>Balls back at the launch line; each ball that comes home counts itself here.</summary>
+    public int ball_back { get => Turn.BallBack; set => Turn.SetBallsBack(value); }
 
-    private PreferenceStore Store => Scene.Engine.Store;
+    public float shoot_delay => Turn.ShootDelay;
+    public Vector3 new_ball_pos => Turn.NewBallPos;
+    public SequenceHandle? IE_shootball => Turn.Volley;
+    public SequenceHandle? IE_speedup => Turn.SpeedUp;
+    public SequenceHandle? IE_checkwin => Turn.WinPoll;
+    public int game_shot => Turn.GameShot;
+    public int video_reward => Boosters.VideoReward;
+    public int open_ad_test_suite => Boosters.OpenAdTestSuite;
 
-    private Engine.Services.ServiceRegistry Services => Scene.Engine.Services;
+    // Start-up.
+    public override void OnCreate()
+    {
+        // The service keeps the hide callback for the whole run: it holds the engine, never this level.
+        var engine = Scene.Engine;
+        startUp.Run(shown => engine.Scene.ControllerAs<GameManager>()?.OnHideGame(shown));
+    }
+
+    public override void OnFirstFrame() => AttributionConnect();
+    public void SetUserData() => startUp.SetUserData();
+    public void DisplayMenu() => startUp.DisplayMenu();
+    public void AttributionConnect() => startUp.AttributionConnect();
+    public void InitCallback() => startUp.InitCallback();
+    public void OnHideGame(bool isGameShown) => startUp.OnHideGame(isGameShown);
+
+    /// <summary>Reloads the play scene: the same stored level starts afresh.</summary>
+    public void NewGame() => Scene.Engine.ReloadScene();
+
+    // The turn.
+    public override void OnFrame()
+    {
+        keyboard.ReadKeys();
+        if (Aim.ReadTouch())
+        {
+            Turn.Fire();
+        }
+
+        screens.TopBar.ShowGems(Wallet.Gems);
+    }
+
+    public void PressKey(GameKey key) => keyboard.PressKey(key);
+    public void StartGame() => Turn.StartGame();
+    public IEnumerator<Wait> shoot_ball() => Turn.ShootBalls();
+    public IEnumerator<Wait> physics_speed_up() => Turn.SpeedUpPhysics();
+    public void RecallBalls() => Turn.RecallBalls();
+    public void PlaceLaunchPoint(Vector3 at) => Turn.PlaceLaunchPoint(at);
+    public void process_end_move() => Turn.EndMove();
+    public IEnumerator<Wait> check_game_win() => Turn.PollWin();
+    public IEnumerator<Wait> WinGameCoroutine() => Turn.ShowWinLater();
+    public void NextLevel() => Turn.NextLevel();
+    public void ToggleAngle() => Turn.ToggleAngle();
+    public IEnumerator<Wait> ToggleAngleCoroutine(bool initial) => Turn.Tilt(initial);
+    public void user_difficulty_adjust() => Attempt.AdjustDifficulty();
+
+    /// <summary>The window lost focus: the play pauses, as its pause button would.</summary>
+    public void PauseForFocusLoss() => Pause.Open(click: false);
+
+    // The board.
+    public float game_difficulty_analysis(string[] matrix_info) => Board.Measure(matrix_info, level_id);
+    public IEnumerator<Wait> shift_stack(GameObject stack) => Board.ShiftStack(stack);
+    public IEnumerator<Wait> shift_stack_up(GameObject stack) => Board.ShiftStackUp(stack);
+    public void block_splash_call(Vector3 position, Color color) => Board.SplashAt(position, color);
+    public IEnumerator<Wait> block_splash(Vector3 position, Color color) => Board.Splash(position, color);
+
+    // Themes.
+    public string[] ThemeLine(int number) => Themes.ThemeLine(number);
+    public void theme_color_switch(int in_theme_id) => Themes.ShowColors(in_theme_id);
+    public void ToggleThemeNext(bool next) => Themes.ToggleThemeNext(next);
+    public void ToggleThemeSelect() => Themes.ToggleThemeSelect();
+    public void ToggleTheme() => Themes.ToggleTheme();
+    public void ToggleThemeBack() => Themes.ToggleThemeBack();
+    public IEnumerator<Wait> ThemeCameraShift(int direction) => Themes.ThemeCameraShift(direction);
+
+    // Settings.
+    public void ToggleSetting() => Settings.ToggleSetting();
+    public void ToggleSound() => Settings.ToggleSound();
+    public void ToggleVibrate() => Settings.ToggleVibrate();
+    public void ToggleLight(bool from_button) => Settings.ToggleLight(from_button);
+    public IEnumerator<Wait> shift_light() => Settings.ShiftLight();
+    public void ToggleLeaderboard() => Settings.ToggleLeaderboard();
+
+    // Gems and boosters.
+    public void ToggleBlastGem() => Boosters.ToggleBlastGem();
+    public void ToggleSaveGem() => Boosters.ToggleSaveGem();
+    public void ToggleSaveVideo() => Boosters.ToggleSaveVideo();
+    public void PresentReward() => Boosters.PresentReward();
+    public void ToggleReset() => Boosters.ToggleReset();
+    public void ToggleMediationCheck() => Boosters.ToggleMediationCheck();
 }

@@ -1,56 +1,83 @@
 using System.Globalization;
-using Salvobox.Engine.Ui;
+using Salvobox.Engine.Storage;
+using Salvobox.Game.Board;
+using Salvobox.Game.Boosters;
+using Salvobox.Game.Screens;
+using Salvobox.Game.Settings;
 using Salvobox.Game.Speed;
+using Salvobox.Game.Themes;
+using Salvobox.Game.Turn;
+using Salvobox.Game.Wallet;
 
 namespace Salvobox.Game.Controller;
 
-/// <summary>The controller's start-up: player data, the menu, the theme and the board.</summary>
-public sealed partial class GameManager
+/// <summary>The controller's start-up: the services, the player data, the menu, the theme and the board.</summary>
+public sealed class StartUp
 {
-    public override void OnCreate()
+    private readonly PlayContext context;
+    private readonly PlayScreens screens;
+    private readonly LevelAttempt attempt;
+    private readonly SettingsPanel settings;
+    private readonly ThemeBrowser themes;
+    private readonly PlayBoard board;
+    private readonly TurnCycle turn;
+    private readonly BoosterShop boosters;
+    private readonly string levelData;
+
+    public StartUp(PlayContext context, PlayScreens screens, LevelAttempt attempt, SettingsPanel settings, ThemeBrowser themes, PlayBoard board, TurnCycle turn, BoosterShop boosters, string levelData)
     {
-        var clock = Scene.Engine.Clock;
-        Speed.NewScene();
+        this.context = context;
+        this.screens = screens;
+        this.attempt = attempt;
+        this.settings = settings;
+        this.themes = themes;
+        this.board = board;
+        this.turn = turn;
+        this.boosters = boosters;
+        this.levelData = levelData;
+    }
+
+    public string LevelData => levelData;
+
+    private PreferenceStore Store => context.Store;
+
+    /// <summary>The start-up sequence, each step to its end.</summary>
+    /// <param name="onHideGame">The social service's hide callback; it lives for the whole run.</param>
+    public void Run(Action<bool> onHideGame)
+    {
+        var clock = context.Clock;
+        context.Speed.NewScene();
         clock.VSyncCount = 1;
         clock.TargetFrameRate = 60;
 
-        var social = Services.Social;
+        var social = context.Services.Social;
         if (social.IsInitialized)
         {
             social.ActivateApp();
         }
         else
         {
-            // The service keeps the hide callback for the whole run: it reaches the controller on screen through
-            // the scene's slot, so it holds no level.
-            var engine = Scene.Engine;
-            social.Initialize(engine.ServiceCallbacks.OnLoop(InitCallback), engine.ServiceCallbacks.OnLoop<bool>(shown => engine.Scene.ControllerAs<GameManager>()?.OnHideGame(shown)));
+            // The service keeps both callbacks for the whole run: they reach the engine and the controller on
+            // screen, never this level's scene, and run on the game loop.
+            var engine = context.Engine;
+            social.Initialize(engine.ServiceCallbacks.OnLoop(() => InitCallback(engine)), engine.ServiceCallbacks.OnLoop(onHideGame));
         }
 
-        Services.Progression.Initialize();
+        context.Services.Progression.Initialize();
 
         // The balls' sweeps read their layer's mask; blocks and walls never sweep, so only the balls' pairs matter.
-        var layers = Scene.Engine.Layers;
+        var layers = context.Engine.Layers;
         layers.IgnoreCollision(Layers.Balls, Layers.Balls);
         layers.IgnoreCollision(Layers.Balls, Layers.Decor);
 
-        Services.Events.LevelStart();
+        context.Services.Events.LevelStart();
 
         SetUserData();
-
-        level_id = Store.GetInt(PlayerKeys.Level);
-        theme_id = Store.GetInt(PlayerKeys.Theme);
-        new_theme_id = theme_id;
-
-        int recorded = Store.GetInt(PlayerKeys.LevelDifficulty(level_id));
-        this_level_user_difficulty = recorded == 0 ? Store.GetInt(PlayerKeys.DifficultyAdjust) : Math.Max(recorded, DifficultyFloor);
-
+        attempt.Read();
         DisplayMenu();
-        ReadTheme();
-        BuildLevel();
+        themes.ReadTheme();
+        board.BuildLevel(levelData, attempt.LevelId, attempt.ThisLevelUserDifficulty, themes.ThemeInfo);
     }
-
-    public override void OnFirstFrame() => AttributionConnect();
 
     public void SetUserData()
     {
@@ -74,10 +101,10 @@ public sealed partial class GameManager
         // dropped must not cost a player the gems. A stored negative one (old or edited data) counts from 0.
         bool firstStartUp = Store.GetInt(PlayerKeys.SessionCount) == 0 && !PlayerKeys.ShowPlay(Store.FileKeys);
         int sessions = Math.Max(Store.GetInt(PlayerKeys.SessionCount), 0);
-        Store.SetInt(PlayerKeys.SessionCount, AddCapped(sessions, 1));
+        Store.SetInt(PlayerKeys.SessionCount, PlayerData.AddCapped(sessions, 1));
         if (firstStartUp)
         {
-            Store.SetInt(PlayerKeys.Gem, GemsAtStart);
+            Store.SetInt(PlayerKeys.Gem, GemWallet.GemsAtStart);
             SetIfZero(PlayerKeys.PreviousResult, 1);
         }
 
@@ -85,11 +112,11 @@ public sealed partial class GameManager
         int difficulty = Store.GetInt(PlayerKeys.DifficultyAdjust);
         if (difficulty == 0)
         {
-            Store.SetInt(PlayerKeys.DifficultyAdjust, NeutralDifficulty);
+            Store.SetInt(PlayerKeys.DifficultyAdjust, Difficulty.NeutralDifficulty);
         }
-        else if (difficulty < DifficultyFloor)
+        else if (difficulty < Difficulty.DifficultyFloor)
         {
-            Store.SetInt(PlayerKeys.DifficultyAdjust, DifficultyFloor);
+            Store.SetInt(PlayerKeys.DifficultyAdjust, Difficulty.DifficultyFloor);
         }
 
         Store.Save();
@@ -97,93 +124,47 @@ public sealed partial class GameManager
 
     public void DisplayMenu()
     {
-        Scene.Engine.Log.Write("DisplayMenu");
-        ToggleLight(false);
-        ShowBallCount();
-        SetText(l_level, "LEVEL " + level_id.ToString(CultureInfo.InvariantCulture));
-        SetText(l_score, "0");
-        SetText(l_blastcost, HasFreeBlast(Store.GetInt(PlayerKeys.FreeBlast)) ? "free" : NumberText.Of(BlastPrice));
-        SetFirstChildSprite(b_vibe, Store.GetInt(PlayerKeys.Vibe) >= 0 ? img_vibeOn : img_vibeOff);
-        SetFirstChildSprite(b_sound, Store.GetInt(PlayerKeys.Sound) >= 0 ? img_soundOn : img_soundOff);
-        Scene.Engine.Audio.MasterVolume = Store.GetInt(PlayerKeys.Sound) >= 0 ? 1f : 0f;
-        Services.Haptics.Enabled = Store.GetInt(PlayerKeys.Vibe) >= 0;
-        screens?.StartMenu.Show();
+        context.Log.Write("DisplayMenu");
+        settings.ToggleLight(false);
+        turn.ShowBallCount();
+        var bar = screens.TopBar;
+        bar.Level.Text = "LEVEL " + attempt.LevelId.ToString(CultureInfo.InvariantCulture);
+        bar.Score.Text = "0";
+        screens.PlayHud.BlastCost.Text = boosters.BlastCostText;
+        settings.ApplyStored();
+        screens.StartMenu.Show();
     }
 
     public void AttributionConnect()
     {
         if (Store.GetInt(PlayerKeys.SessionCount) == 1 || Store.GetInt(PlayerKeys.TotalFirstPlay) % 100 == 0)
         {
-            Services.Attribution.Connect(Services.Settings.AttributionApiKey);
+            context.Services.Attribution.Connect(context.Services.Settings.AttributionApiKey);
         }
     }
 
-    public void InitCallback()
+    public void InitCallback() => InitCallback(context.Engine);
+
+    /// <summary>The social service's answer to its set-up; it reads only what lives for the whole run.</summary>
+    private static void InitCallback(Engine.GameEngine engine)
     {
-        if (Services.Social.IsInitialized)
+        if (engine.Services.Social.IsInitialized)
         {
-            Services.Social.ActivateApp();
+            engine.Services.Social.ActivateApp();
         }
         else
         {
-            Scene.Engine.Log.Write("The social service failed to initialise; the game goes on without it.");
+            engine.Log.Write("The social service failed to initialise; the game goes on without it.");
         }
     }
 
-    public void OnHideGame(bool isGameShown) => Speed.SetPaused(PauseReason.Hidden, !isGameShown);
-
-    /// <summary>Reloads the play scene: the same stored level starts afresh.</summary>
-    public void NewGame() => Scene.Engine.ReloadScene();
-
-    private void BuildLevel()
-    {
-        var (lineNumber, line) = LevelText.LineFor(levelData, level_id);
-        if (!LevelLine.TryParse(line, out var level, out var problem))
-        {
-            ReportLevelError(lineNumber, problem!);
-            return;
-        }
-
-        BuildBoard(level!);
-    }
-
-    private void ReportLevelError(int lineNumber, string problem)
-    {
-        string where = lineNumber == level_id
-            ? $"Level {level_id}"
-            : $"Level {level_id} (line {lineNumber} of the level text)";
-        level_error = $"{where} cannot be built: {problem}.";
-        Scene.Engine.Log.Write(level_error);
-        tiles = new Engine.Scene.GameObject?[BoardSlots];
-        b_play?.SetActive(false);
-        if (l_error != null)
-        {
-            l_error.Text = level_error;
-            l_error.Owner.SetActive(true);
-        }
-    }
+    public void OnHideGame(bool isGameShown) => context.Speed.SetPaused(PauseReason.Hidden, !isGameShown);
 
     private void SetIfZero(string key, int value)
     {
         if (Store.GetInt(key) == 0)
         {
             Store.SetInt(key, value);
-        }
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
-
-    private static void SetFirstChildSprite(Engine.Scene.GameObject? button, string sprite)
-    {
-        if (button != null && button.ChildCount > 0 && button.GetChild(0).GetComponent<Image>() is { } image)
-        {
-            image.Sprite = sprite;
         }
     }
 }

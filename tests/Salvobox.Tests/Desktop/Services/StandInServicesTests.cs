@@ -5,6 +5,7 @@ using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
 using Salvobox.Tests.Game;
 using Salvobox.Tests.Game.Turn;
+using Salvobox.Game.Controls;
 
 namespace Salvobox.Tests.Desktop.Services;
 

@@ -3,6 +3,7 @@ using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Tests.Game.Menus;
 using Salvobox.Tests.Game.Turn;
+using Salvobox.Game.Wallet;
 
 namespace Salvobox.Tests.Game.Content;
 
@@ -28,7 +29,7 @@ public class FeedbackTests
 
         h.Click(h.Gm.b_savegem);
         Assert.Equal(short_, Toast(h).Owner.ActiveSelf);
-        Assert.Equal(short_ ? gems : gems - GameManager.SecondChancePrice, h.Store.GetInt("gem"));
+        Assert.Equal(short_ ? gems : gems - GemWallet.SecondChancePrice, h.Store.GetInt("gem"));
         Assert.Equal(short_ ? GameManager.StateLost : GameManager.StatePlaying, h.Gm.state);
         if (short_)
         {

@@ -1,5 +1,6 @@
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Screens;
 using Salvobox.Tests.Game.Turn;
 
 namespace Salvobox.Tests.Game.Content;
@@ -32,7 +33,10 @@ public class ScreensTests
                 var stack = h.StackAt(7, 0);
                 stack.Position = stack.Position with { Z = -5f };
                 h.Play();
-                gm.game_continued = situation == "final" ? 2 : 0;
+                if (situation == "final")
+                {
+                    gm.Machine.SpendSecondChance();
+                }
                 h.ShootAndRecall();
                 Assert.Equal(GameManager.StateLost, gm.state);
                 break;
@@ -89,9 +93,9 @@ public class ScreensTests
         Assert.Equal(screens.Count, screens.Select(s => s.Name).Distinct().Count());
 
         var inScreens = screens.SelectMany(s => s.Controls.Concat(s.ShownByRules)).ToHashSet();
-        var buttons = typeof(GameManager).GetFields()
-            .Where(f => f.FieldType == typeof(Salvobox.Engine.Scene.GameObject) && f.Name.StartsWith("b_", StringComparison.Ordinal))
-            .Select(f => (Salvobox.Engine.Scene.GameObject?)f.GetValue(h.Gm))
+        var buttons = typeof(GameManager).GetProperties()
+            .Where(p => p.PropertyType == typeof(Salvobox.Engine.Scene.GameObject) && p.Name.StartsWith("b_", StringComparison.Ordinal))
+            .Select(p => (Salvobox.Engine.Scene.GameObject?)p.GetValue(h.Gm))
             .ToList();
         Assert.NotEmpty(buttons);
         Assert.All(buttons, b => Assert.Contains(b!, inScreens));

@@ -4,6 +4,7 @@ using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
 using Salvobox.Tests.Game.Turn;
+using Salvobox.Game.Board;
 
 namespace Salvobox.Tests.Game.Controller;
 
@@ -72,7 +73,7 @@ public class BoardConstructionTests
     [InlineData(12, 0, 10000, 1f, 0, 0)]
     public void BaseStrength_TruncatesSingleAndDoublePieces(int level, int multiplier, int difficulty, float factor, int single, int @double)
     {
-        float b = GameManager.BaseStrength(factor, multiplier, level, difficulty);
+        float b = BoardBuilder.BaseStrength(factor, multiplier, level, difficulty);
         Assert.Equal(single, (int)b);
         Assert.Equal(@double, (int)(b + b));
     }
@@ -190,7 +191,7 @@ public class BoardConstructionTests
     [InlineData(3, "14", 0, 10000, 1, 1)]
     [InlineData(3, "14", -40, 10000, 1, 1)]
     // A huge multiplier: single and double pieces both stop at the bound, and the stack's value is their exact sum.
-    [InlineData(3, "13", int.MaxValue, 10000, GameManager.MaxPieceStrength, GameManager.MaxPieceStrength)]
+    [InlineData(3, "13", int.MaxValue, 10000, BoardBuilder.MaxPieceStrength, BoardBuilder.MaxPieceStrength)]
     public void EveryPiece_IsBuiltWithAStrengthFromOneToTheBound(int level, string code, int multiplier, int difficulty, int bottom, int top)
     {
         using var h = GameHarness.Start(level, GameHarness.Level(multiplier, (0, 0, code)), seed: s =>

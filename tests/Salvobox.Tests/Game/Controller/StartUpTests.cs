@@ -113,7 +113,7 @@ public class StartUpTests
     {
         using var h = GameHarness.Start(2, GameHarness.Level(10, (0, 0, "11")));
         var first = h.Gm;
-        first.state = 3;
+        first.Machine.Lose();
         first.NewGame();
         h.Step();
         Assert.NotSame(first, h.Gm);

@@ -1,6 +1,7 @@
 using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Themes;
 
 namespace Salvobox.Tests.Game.Controller;
 
@@ -60,6 +61,6 @@ public class ThemeTextTests
     [InlineData("12345", "#808080ff")]
     public void ColourField_ParsesHtmlColoursAndFallsBackToGrey(string field, string html)
     {
-        Assert.Equal(html, GameManager.ThemeColor(new[] { field }, 0).ToHtml());
+        Assert.Equal(html, ThemeText.ThemeColor(new[] { field }, 0).ToHtml());
     }
 }

@@ -1,5 +1,6 @@
 using Salvobox.Engine.Input;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Controls;
 
 namespace Salvobox.Tests.Game.Menus;
 
@@ -37,7 +38,7 @@ internal static class KeyMoves
         for (int guard = 0; guard < 2000; guard++)
         {
             float off = angle - h.Gm.aim_angle;
-            if (MathF.Abs(off) <= GameManager.KeyAimStep / 2f)
+            if (MathF.Abs(off) <= KeyboardControls.KeyAimStep / 2f)
             {
                 h.Engine.Keys.ReleaseAll();
                 return;

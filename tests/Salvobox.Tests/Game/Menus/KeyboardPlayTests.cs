@@ -4,6 +4,8 @@ using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Tests.Game.Turn;
+using Salvobox.Game.Controls;
+using Salvobox.Game.Turn;
 
 namespace Salvobox.Tests.Game.Menus;
 
@@ -36,7 +38,7 @@ public class KeyboardPlayTests
         h.Tap(arrow);
         h.Tap(arrow);
 
-        Assert.Equal(before + sign * 2 * GameManager.KeyAimStep, gm.aim_angle, 4);
+        Assert.Equal(before + sign * 2 * KeyboardControls.KeyAimStep, gm.aim_angle, 4);
         Assert.True(gm.Aims!.ActiveSelf);
         Assert.Equal(gm.aim_angle, ShownAngle(gm), 2);
         Assert.False(gm.touch_lock);
@@ -52,20 +54,20 @@ public class KeyboardPlayTests
         h.Hold(Key.Right, 90, _ => angles.Add(gm.aim_angle));
 
         // One fine step at the press, then nothing until the repeat delay (15 frames) has passed.
-        Assert.Equal(GameManager.KeyAimStep, angles[0], 4);
+        Assert.Equal(KeyboardControls.KeyAimStep, angles[0], 4);
         Assert.Equal(angles[0], angles[14], 4);
         float early = angles[40] - angles[25];
         float late = angles[89] - angles[74];
         Assert.True(early > 0f && late > 1.5f * early, $"early {early}, late {late}");
         for (int i = 1; i < angles.Count; i++)
         {
-            Assert.InRange(angles[i] - angles[i - 1], 0f, GameManager.KeyAimTopSpeed / 60f + 1e-3f);
+            Assert.InRange(angles[i] - angles[i - 1], 0f, KeyboardControls.KeyAimTopSpeed / 60f + 1e-3f);
         }
     }
 
     [Theory]
-    [InlineData(Key.Right, GameManager.MaxAimAngle)]
-    [InlineData(Key.Left, -GameManager.MaxAimAngle)]
+    [InlineData(Key.Right, Aim.MaxAimAngle)]
+    [InlineData(Key.Left, -Aim.MaxAimAngle)]
     public void ArrowHeldLong_StopsAtTheWidestAim(Key arrow, float widest)
     {
         using var h = Playing();
@@ -109,7 +111,7 @@ public class KeyboardPlayTests
         Assert.True(mouseAim > 5f);
 
         h.Tap(Key.Left);
-        Assert.Equal(mouseAim - GameManager.KeyAimStep, gm.aim_angle, 4);
+        Assert.Equal(mouseAim - KeyboardControls.KeyAimStep, gm.aim_angle, 4);
 
         h.PressBoard(-2f, 3f);
         float dragged = gm.aim_angle;

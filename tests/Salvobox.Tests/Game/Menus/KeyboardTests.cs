@@ -2,6 +2,7 @@ using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Tests.Game.Turn;
+using Salvobox.Game.Controls;
 
 namespace Salvobox.Tests.Game.Menus;
 

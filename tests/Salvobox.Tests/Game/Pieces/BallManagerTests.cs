@@ -21,15 +21,14 @@ public class BallManagerTests
     }
 
     /// <summary>As at the start of a volley: no ball is back yet.</summary>
-    private static void StartOfVolley(GameManager gm) => gm.new_ball_pos = new Vector3(-10f, -10f, -10f);
+    private static void StartOfVolley(GameManager gm) => gm.Turn.ForgetLaunchPoint();
 
     /// <summary>As in a volley of <paramref name="balls"/> that are all out: the last one home ends the move.</summary>
     private static GameManager AllOut(GameHarness h, int balls)
     {
         var gm = h.Gm;
         StartOfVolley(gm);
-        gm.total_ball_count = balls;
-        gm.ball_count = 0;
+        gm.Turn.SetBalls(balls, 0);
         return gm;
     }
 
@@ -413,7 +412,7 @@ public class BallManagerTests
         ballObject.Body().Velocity = new Vector3(0f, 0f, 30f);
         var ball = ballObject.BallOf();
 
-        gm.recalling = true;
+        gm.Machine.Recall();
         h.StepUntil(() => ball.already_returned, 5, "the next physics step");
 
         Assert.False(ballObject.Body().HasBody);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Turn;
 
 namespace Salvobox.Tests.Game.Turn;
 
@@ -63,7 +64,7 @@ public class AimingTests
     [InlineData(1.3f, 1.3f)]
     public void FoldAtWalls_MirrorsAtMostTwice(float computed, float drawn)
     {
-        Assert.Equal(drawn, GameManager.FoldAtWalls(computed), 4);
+        Assert.Equal(drawn, Aim.FoldAtWalls(computed), 4);
     }
 
     [Theory]

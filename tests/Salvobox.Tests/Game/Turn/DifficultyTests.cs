@@ -61,7 +61,7 @@ public class DifficultyTests
     [InlineData(250000, 0)]
     public void LossStep_BandLimitsAreInclusive(int level, int step)
     {
-        Assert.Equal(step, GameManager.LossStep(level));
+        Assert.Equal(step, Difficulty.LossStep(level));
     }
 
     [Theory]

@@ -2,12 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
+using Salvobox.Engine.Scene;
+using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
+using Salvobox.Game.Themes;
 
-namespace Salvobox.Game.Controller;
+namespace Salvobox.Game.Board;
 
 /// <summary>Measuring a level and building its board of stacks. All strength arithmetic is single precision.</summary>
-public sealed partial class GameManager
+public static class BoardBuilder
 {
     public const int BoardSlots = BoardGeometry.Slots;
 
@@ -19,14 +22,6 @@ public sealed partial class GameManager
     /// board still fits a 32-bit integer, so no stack value wraps round however large a multiplier is.
     /// </summary>
     public const int MaxPieceStrength = int.MaxValue / (BoardSlots * MaxPieces);
-
-    /// <summary>Measures the level's content, logs the measurement and returns the strength factor.</summary>
-    public float game_difficulty_analysis(string[] matrix_info)
-    {
-        var measurement = LevelMeasurement.Of(matrix_info, level_id);
-        Scene.Engine.Log.Write(measurement.LogLine);
-        return measurement.StrengthFactor;
-    }
 
     /// <summary>Base strength of a single piece for this level, in the order of operations the levels were tuned with.</summary>
     public static float BaseStrength(float factor, int multiplier, int level, int difficulty)
@@ -40,21 +35,20 @@ public sealed partial class GameManager
         return factor * e;
     }
 
-    private void BuildBoard(LevelLine level)
+    /// <summary>Builds the stacks of a level line with the given strength factor and starts the moving ones.</summary>
+    public static GameObject?[] Build(GameScene scene, LevelLine level, int levelId, int difficulty, float factor, string[] themeInfo)
     {
-        float factor = game_difficulty_analysis(level.MatrixRows);
-        float single = BaseStrength(factor, level.Multiplier, level_id, this_level_user_difficulty);
+        float single = BaseStrength(factor, level.Multiplier, levelId, difficulty);
         float @double = single + single;
+        var colors = ThemeText.ThemeColors(themeInfo);
 
-        var colors = ThemeColors(theme_info);
-
-        tiles = new Engine.Scene.GameObject?[BoardSlots];
+        var tiles = new GameObject?[BoardSlots];
         for (int r = 0; r < LevelLine.Rows; r++)
         {
             var cells = level.MatrixRows[r].Split(',');
             for (int c = 0; c < LevelLine.Columns; c++)
             {
-                tiles[BoardGeometry.Slot(r, c)] = BuildCell(cells[c], r, c, single, @double, colors);
+                tiles[BoardGeometry.Slot(r, c)] = BuildCell(scene, cells[c], r, c, levelId, single, @double, colors);
             }
         }
 
@@ -67,15 +61,17 @@ public sealed partial class GameManager
                 stack!.MovingStackTrigger(direction);
             }
         }
+
+        return tiles;
     }
 
-    private Engine.Scene.GameObject BuildCell(string code, int r, int c, float single, float @double, Color[] colors)
+    private static GameObject BuildCell(GameScene scene, string code, int r, int c, int levelId, float single, float @double, Color[] colors)
     {
         char t = code[0];
         int n = code[1] - '0';
         int x = BoardGeometry.CellX(c);
         int z = BoardGeometry.CellZ(r);
-        var stackObject = Scene.Instantiate("Prefabs/BlockHolder", new Vector3(x, 0, z));
+        var stackObject = scene.Instantiate("Prefabs/BlockHolder", new Vector3(x, 0, z));
         var stack = stackObject.GetComponent<StackManager>()!;
         stack.x = x;
         stack.y = z;
@@ -89,7 +85,7 @@ public sealed partial class GameManager
             return stackObject;
         }
 
-        var shape = type.Shape(level_id);
+        var shape = type.Shape(levelId);
         if (shape.StackDz != 0)
         {
             stackObject.Position = new Vector3(x, 0, z + shape.StackDz);
@@ -104,10 +100,10 @@ public sealed partial class GameManager
         int pieces = 0;
         for (int h = 0; h <= n; h += 2)
         {
-            var piece = Scene.Instantiate(shape.Template, new Vector3(x + shape.PieceDx, 0.25f * h, z + shape.PieceDz), stackObject);
+            var piece = scene.Instantiate(shape.Template, new Vector3(x + shape.PieceDx, 0.25f * h, z + shape.PieceDz), stackObject);
             var body = piece.GetChild(0);
             var block = body.GetComponent<BlockManager>()!;
-            var color = colors[ColorIndexAt(pieces)];
+            var color = colors[ThemeText.ColorIndexAt(pieces)];
             block.initial_color = color;
             body.GetComponent<MeshRenderer>()!.Color = color;
             if (shape.Turns)

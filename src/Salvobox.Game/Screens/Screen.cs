@@ -1,18 +1,18 @@
 using Salvobox.Engine.Scene;
 
-namespace Salvobox.Game.Content;
+namespace Salvobox.Game.Screens;
 
 /// <summary>
 /// One screen of the play scene: a named list of controls shown or hidden together. Some controls belong to
 /// the screen but come and go with the play itself (the recall button during a volley): hiding the screen
 /// hides them too, showing it leaves them to the rules that show them.
 /// </summary>
-public sealed class Screen
+public class Screen
 {
     private readonly GameObject[] controls;
     private readonly GameObject[] shownByRules;
 
-    public Screen(string name, GameObject[] controls, GameObject[]? shownByRules = null)
+    protected Screen(string name, GameObject[] controls, GameObject[]? shownByRules = null)
     {
         Name = name;
         this.controls = controls;
@@ -48,4 +48,12 @@ public sealed class Screen
     }
 
     public override string ToString() => Name;
+
+    /// <summary>A screen built hidden: every screen but the start menu waits for its moment.</summary>
+    protected static T Hidden<T>(T screen)
+        where T : Screen
+    {
+        screen.Hide();
+        return screen;
+    }
 }

@@ -1,40 +1,32 @@
 using Salvobox.Engine;
 
-namespace Salvobox.Game.Controller;
+namespace Salvobox.Game.Themes;
 
 /// <summary>Reading the theme text: one theme a line, five block colours (hex without "#") and a name.</summary>
-public sealed partial class GameManager
+public static class ThemeText
 {
     public const int ThemeFields = 6;
-
-    private void ReadTheme()
-    {
-        theme_split = TextLines.Split(themeData);
-        theme_count = theme_split.Length;
-        theme_info = ThemeLine(theme_id);
-        if (l_theme_name != null)
-        {
-            l_theme_name.Text = theme_info.Length > 5 ? theme_info[5] : "";
-        }
-    }
 
     /// <summary>
     /// The fields of theme line N. A number outside the text, or a line too short to hold five colours and a
     /// name, falls back to the first theme.
     /// </summary>
-    public string[] ThemeLine(int number)
+    public static string[] Line(string[] lines, int number)
     {
-        if (number >= 1 && number <= theme_split.Length)
+        if (number >= 1 && number <= lines.Length)
         {
-            var fields = theme_split[number - 1].Split(',');
+            var fields = lines[number - 1].Split(',');
             if (fields.Length >= ThemeFields)
             {
                 return fields;
             }
         }
 
-        return theme_split.Length > 0 ? theme_split[0].Split(',') : Array.Empty<string>();
+        return lines.Length > 0 ? lines[0].Split(',') : Array.Empty<string>();
     }
+
+    /// <summary>The theme's name: its sixth field.</summary>
+    public static string Name(string[] fields) => fields.Length > 5 ? fields[5] : "";
 
     /// <summary>The five block colours of a theme line, bottom block first.</summary>
     public static Color[] ThemeColors(string[] fields)

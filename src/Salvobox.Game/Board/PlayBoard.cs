@@ -1,0 +1,252 @@
+using System.Numerics;
+using Salvobox.Engine;
+using Salvobox.Engine.Rendering;
+using Salvobox.Engine.Scene;
+using Salvobox.Engine.Timing;
+using Salvobox.Game.Content;
+using Salvobox.Game.Controller;
+using Salvobox.Game.Pieces;
+using Salvobox.Game.Screens;
+using Salvobox.Game.Turn;
+
+namespace Salvobox.Game.Board;
+
+/// <summary>
+/// The board: its stacks, their build from the level text, the advance after each move with the warning
+/// and loss lines, the push-back of the second chance, the blast of the nearest rows and the splashes.
+/// </summary>
+public sealed class PlayBoard
+{
+    /// <summary>
+    /// How far from a row a stack may stand and still count as on it, when a blast comes in the middle of an
+    /// advance; far below the step of a stack's own move, so it only absorbs rounding.
+    /// </summary>
+    private const float RowTolerance = 0.001f;
+
+    private readonly PlayContext context;
+    private readonly PlayField field;
+    private readonly PlaySounds sounds;
+    private readonly PlayScreens screens;
+    private readonly TurnMachine machine;
+
+    public PlayBoard(PlayContext context, PlayField field, PlaySounds sounds, PlayScreens screens, TurnMachine machine)
+    {
+        this.context = context;
+        this.field = field;
+        this.sounds = sounds;
+        this.screens = screens;
+        this.machine = machine;
+    }
+
+    /// <summary>The stacks: slot = row × 10 + column, row 0 farthest from the player.</summary>
+    public GameObject?[] Tiles { get; private set; } = Array.Empty<GameObject?>();
+
+    /// <summary>Why the level could not be built, or null when the board stands.</summary>
+    public string? LevelError { get; private set; }
+
+    /// <summary>Measures the level's content, logs the measurement and returns the strength factor.</summary>
+    public float Measure(string[] matrix_info, int levelId)
+    {
+        var measurement = LevelMeasurement.Of(matrix_info, levelId);
+        context.Log.Write(measurement.LogLine);
+        return measurement.StrengthFactor;
+    }
+
+    /// <summary>Builds line <paramref name="levelId"/> of the level text, or shows why it cannot be built.</summary>
+    public void BuildLevel(string levelData, int levelId, int difficulty, string[] themeInfo)
+    {
+        var (lineNumber, line) = LevelText.LineFor(levelData, levelId);
+        if (!LevelLine.TryParse(line, out var level, out var problem))
+        {
+            ReportLevelError(levelId, lineNumber, problem!);
+            return;
+        }
+
+        float factor = Measure(level!.MatrixRows, levelId);
+        Tiles = BoardBuilder.Build(context.Scene, level, levelId, difficulty, factor, themeInfo);
+    }
+
+    public bool AnyStackLeft()
+    {
+        foreach (var stack in Tiles)
+        {
+            if (stack != null && stack.Exists)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Starts every stack's advance of one row.</summary>
+    public void Advance()
+    {
+        foreach (var stack in Tiles)
+        {
+            if (stack != null && stack.Exists)
+            {
+                context.Start(ShiftStack(stack));
+            }
+        }
+    }
+
+    public IEnumerator<Wait> ShiftStack(GameObject stack)
+    {
+        machine.BoardMoveStarted();
+        float z = stack.Position.Z;
+        if (BeingRemoved(stack))
+        {
+            // A stack that is going (a blast took its blocks) neither warns nor loses.
+        }
+        else if (z < BoardGeometry.LossLineZ)
+        {
+            field.Warnings.SetActive(false);
+            machine.Lose();
+            sounds.Warning.Stop();
+        }
+        else if (z < BoardGeometry.WarningLineZ)
+        {
+            field.Warnings.SetActive(true);
+            sounds.Warning.Play();
+        }
+
+        const float step = -1f / 14f;
+        for (int i = 0; i < 14; i++)
+        {
+            if (!stack.Exists)
+            {
+                continue;
+            }
+
+            var p = stack.Position;
+            stack.Position = p with { Z = p.Z + step };
+            yield return Wait.NextFrame;
+        }
+
+        SnapToRow(stack);
+        machine.BoardMoveEnded();
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>Starts the second chance's push-back of every stack by three rows.</summary>
+    public void PushBack()
+    {
+        foreach (var stack in Tiles)
+        {
+            if (stack != null && stack.Exists)
+            {
+                context.Start(ShiftStackUp(stack));
+            }
+        }
+    }
+
+    public IEnumerator<Wait> ShiftStackUp(GameObject stack)
+    {
+        machine.BoardMoveStarted();
+        const float step = 1f / 14f;
+        for (int i = 0; i < 42; i++)
+        {
+            if (!stack.Exists)
+            {
+                machine.BoardMoveEnded();
+                yield break;
+            }
+
+            var p = stack.Position;
+            stack.Position = p with { Z = p.Z + step };
+            yield return Wait.NextFrame;
+        }
+
+        SnapToRow(stack);
+        machine.BoardMoveEnded();
+    }
+
+    /// <summary>The blast: every block of the two rows nearest the player breaks with its splash.</summary>
+    public void BreakBottomRows()
+    {
+        float nearest = 10f;
+        foreach (var stack in Tiles)
+        {
+            if (HoldsBlocks(stack) && stack!.Position.Z < nearest)
+            {
+                nearest = stack.Position.Z;
+            }
+        }
+
+        float limit = nearest + 2f - RowTolerance;
+        foreach (var stack in Tiles)
+        {
+            if (!HoldsBlocks(stack) || stack!.Position.Z >= limit)
+            {
+                continue;
+            }
+
+            var children = stack.Children;
+            for (int i = 1; i < children.Count; i++)
+            {
+                var piece = children[i];
+                if (piece.Exists && piece.ChildCount > 0)
+                {
+                    piece.GetChild(0).GetComponent<BlockManager>()?.DestroyBlockWithSplash();
+                }
+            }
+        }
+    }
+
+    public void SplashAt(Vector3 position, Color color)
+    {
+        context.Services.Haptics.HeavyImpact();
+        context.Start(Splash(position, color));
+    }
+
+    public IEnumerator<Wait> Splash(Vector3 position, Color color)
+    {
+        var splash = context.Scene.Instantiate("Prefabs/Splash", position);
+        if (splash.GetComponent<ParticleEmitter>() is { } particles)
+        {
+            particles.Color = color;
+            particles.Play();
+        }
+
+        yield return Wait.ForSeconds(1f);
+        context.Scene.Remove(splash);
+    }
+
+    private void ReportLevelError(int levelId, int lineNumber, string problem)
+    {
+        string where = lineNumber == levelId
+            ? $"Level {levelId}"
+            : $"Level {levelId} (line {lineNumber} of the level text)";
+        LevelError = $"{where} cannot be built: {problem}.";
+        context.Log.Write(LevelError);
+        Tiles = new GameObject?[BoardBuilder.BoardSlots];
+        screens.StartMenu.Play.SetActive(false);
+        screens.Error.Text = LevelError;
+        screens.Error.Owner.SetActive(true);
+    }
+
+    /// <summary>
+    /// Puts a stack exactly on its row once the board has moved: 14 single-precision steps of 1/14 miss the row
+    /// by a little, which would build up over a level and let a blast reach a third row. A stack's own move
+    /// in depth is kept.
+    /// </summary>
+    private static void SnapToRow(GameObject stack)
+    {
+        if (!stack.Exists)
+        {
+            return;
+        }
+
+        float own = stack.GetComponent<StackManager>()?.moved_z ?? 0f;
+        var p = stack.Position;
+        stack.Position = p with { Z = MathF.Round(p.Z - own) + own };
+    }
+
+    /// <summary>A stack whose blocks are all gone removes itself at its next frame.</summary>
+    private static bool BeingRemoved(GameObject stack) =>
+        !stack.Exists || stack.GetComponent<StackManager>() is { value: <= 0 };
+
+    private static bool HoldsBlocks(GameObject? stack) =>
+        stack != null && stack.Exists && stack.ActiveInHierarchy && stack.ChildCount >= 2;
+}

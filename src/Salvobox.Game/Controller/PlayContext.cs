@@ -1,0 +1,44 @@
+using Salvobox.Engine;
+using Salvobox.Engine.Logging;
+using Salvobox.Engine.Scene;
+using Salvobox.Engine.Services;
+using Salvobox.Engine.Storage;
+using Salvobox.Engine.Timing;
+using Salvobox.Game.Speed;
+
+namespace Salvobox.Game.Controller;
+
+/// <summary>
+/// What every owner of the play's state reaches through the controller: the scene, the player data, the
+/// services, the clock and the log. Sequences started here belong to the controller, so they end with the
+/// level's scene.
+/// </summary>
+public sealed class PlayContext
+{
+    private readonly Behaviour host;
+
+    public PlayContext(Behaviour host, PlaySpeed speed)
+    {
+        this.host = host;
+        Speed = speed;
+    }
+
+    /// <summary>The run's one owner of the time scale, the pause and the fast-forward.</summary>
+    public PlaySpeed Speed { get; }
+
+    public GameScene Scene => host.Scene;
+
+    public GameEngine Engine => host.Scene.Engine;
+
+    public PreferenceStore Store => host.Scene.Engine.Store;
+
+    public ServiceRegistry Services => host.Scene.Engine.Services;
+
+    public GameClock Clock => host.Scene.Engine.Clock;
+
+    public DebugLog Log => host.Scene.Engine.Log;
+
+    public SequenceHandle Start(IEnumerator<Wait> sequence) => host.StartSequence(sequence);
+
+    public SequenceHandle Create(IEnumerator<Wait> sequence) => host.CreateSequence(sequence);
+}

@@ -1,0 +1,23 @@
+namespace Salvobox.Game.Controls;
+
+/// <summary>Keys a desktop player may use; each does what a click on the screen would and changes no rule.</summary>
+public enum GameKey
+{
+    /// <summary>Closes an open panel or the theme browser; in play, opens the pause (and closes it again).</summary>
+    Back,
+
+    /// <summary>Presses the main button on screen (play, next level or skip); while aiming, fires the volley.</summary>
+    Confirm,
+
+    /// <summary>Presses the recall button while it shows.</summary>
+    Recall,
+
+    /// <summary>Presses the blast booster while it shows.</summary>
+    Blast,
+
+    /// <summary>Presses the camera-tilt button while it shows.</summary>
+    Tilt,
+
+    /// <summary>Opens or closes the pause.</summary>
+    Pause,
+}

@@ -1,0 +1,424 @@
+using System.Globalization;
+using System.Numerics;
+using Salvobox.Engine.Physics;
+using Salvobox.Engine.Services;
+using Salvobox.Engine.Timing;
+using Salvobox.Game.Board;
+using Salvobox.Game.Content;
+using Salvobox.Game.Controller;
+using Salvobox.Game.Screens;
+using Salvobox.Game.Services;
+using Salvobox.Game.Wallet;
+using Salvobox.Game.Speed;
+
+namespace Salvobox.Game.Turn;
+
+/// <summary>
+/// One attempt's turns: the play button and the camera tilt, the volley and its speed-up, the recall, the
+/// end of a move, the win poll, the loss and the second chance. The phase itself is the <see cref="TurnMachine"/>'s.
+/// </summary>
+public sealed class TurnCycle
+{
+    public const float LaunchImpulse = 30f;
+
+    /// <summary>The attempt's second volley updates the adaptive difficulty: a level won with one never does.</summary>
+    public const int DifficultyShot = 2;
+
+    private static readonly int[] RatingLevels = { 4, 19, 49, 99 };
+
+    private readonly PlayContext context;
+    private readonly PlayField field;
+    private readonly PlaySounds sounds;
+    private readonly PlayScreens screens;
+    private readonly TurnMachine machine;
+    private readonly PlayBoard board;
+    private readonly Aim aim;
+    private readonly GemWallet wallet;
+    private readonly LevelAttempt attempt;
+    private readonly Settings.SettingsPanel settings;
+    private readonly LeaderboardManager leaderboard;
+
+    /// <summary>Counts the ends of moves, so that a volley knows whether its own move has already ended.</summary>
+    private int movesEnded;
+
+    /// <summary>Set when a recall came while the camera was tilting: the move ends when the tilt does.</summary>
+    private bool endMoveAfterTilt;
+
+    /// <summary>The level just won is one after which the player is asked for a rating.</summary>
+    private bool ratingDue;
+
+    public TurnCycle(PlayContext context, PlayField field, PlaySounds sounds, PlayScreens screens, TurnMachine machine, PlayBoard board, Aim aim, GemWallet wallet, LevelAttempt attempt, Settings.SettingsPanel settings, LeaderboardManager leaderboard)
+    {
+        this.context = context;
+        this.field = field;
+        this.sounds = sounds;
+        this.screens = screens;
+        this.machine = machine;
+        this.board = board;
+        this.aim = aim;
+        this.wallet = wallet;
+        this.attempt = attempt;
+        this.settings = settings;
+        this.leaderboard = leaderboard;
+        machine.On(TurnPhase.LostOffer, () => ShowLoss(screens.LossOffer), null);
+        machine.On(TurnPhase.Lost, () => ShowLoss(screens.FinalLoss), null);
+    }
+
+    /// <summary>Balls in a volley.</summary>
+    public int TotalBallCount { get; private set; } = 50;
+
+    /// <summary>Balls still to fire in this volley.</summary>
+    public int BallCount { get; private set; } = 50;
+
+    /// <summary>Balls of this volley back at the launch line.</summary>
+    public int BallBack { get; private set; }
+
+    public float ShootDelay { get; } = 0.1f;
+
+    /// <summary>The next volley's launch point; below the board until a ball has put it this move.</summary>
+    public Vector3 NewBallPos { get; private set; }
+
+    public SequenceHandle? Volley { get; private set; }
+
+    public SequenceHandle? SpeedUp { get; private set; }
+
+    public SequenceHandle? WinPoll { get; private set; }
+
+    /// <summary>Volleys fired in this attempt.</summary>
+    public int GameShot { get; private set; }
+
+    /// <summary>"level" followed by the level number, as the progression reports name it.</summary>
+    private string LevelName => "level" + attempt.LevelId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Sets how many balls a volley has and how many are left to fire (a scene's or a test's own count).</summary>
+    public void SetBalls(int total, int left)
+    {
+        TotalBallCount = total;
+        BallCount = left;
+    }
+
+    /// <summary>A ball has come home; the last of the volley ends the move.</summary>
+    public void SetBallsBack(int back) => BallBack = back;
+
+    /// <summary>Starts a move's launch point afresh, as a volley does: the next ball home places it.</summary>
+    public void ForgetLaunchPoint() => NewBallPos = new Vector3(-10f, -10f, -10f);
+
+    public void StartGame()
+    {
+        context.Services.Progression.Progression(ProgressionStatus.Start, "Game", "Normal", LevelName);
+        Click();
+        context.Start(Tilt(true));
+        screens.StartMenu.Hide();
+        screens.Settings.Hide();
+        screens.PlayHud.Show();
+        WinPoll = context.Start(PollWin());
+        Volley = context.Create(ShootBalls());
+        SpeedUp = context.Create(SpeedUpPhysics());
+        if (attempt.LevelId == 1)
+        {
+            screens.HelpHand.SetActive(true);
+        }
+    }
+
+    /// <summary>Locks input and fires the volley along the aim: the end of a drag, or the fire key.</summary>
+    public void Fire()
+    {
+        machine.Fire();
+        aim.Release();
+        field.Warnings.SetActive(false);
+        var hud = screens.PlayHud;
+        hud.ControlBar.Owner.SetActive(false);
+        hud.LessBlocks.SetActive(false);
+        hud.MoreBalls.SetActive(false);
+        hud.Recall.SetActive(true);
+
+        SpeedUp = context.Start(SpeedUpPhysics());
+        Volley = context.Start(ShootBalls());
+
+        GameShot++;
+        if (GameShot == DifficultyShot)
+        {
+            attempt.AdjustDifficulty();
+        }
+    }
+
+    public IEnumerator<Wait> ShootBalls()
+    {
+        int move = movesEnded;
+        ForgetLaunchPoint();
+        int total = TotalBallCount;
+        for (int ball = 0; ball < total; ball++)
+        {
+            var b = context.Scene.Instantiate("Prefabs/Ball", field.BallEndMarker.Position);
+            float t = MathF.Tan(aim.Angle * MathF.PI / 180f);
+            float c = LaunchImpulse / MathF.Sqrt(1f + t * t);
+            b.GetComponent<RigidBody>()?.AddImpulse(new Vector3(t * c, 0f, c));
+            BallCount--;
+            ShowBallCount();
+            if (ball % 2 == 0)
+            {
+                context.Services.Haptics.LightImpact();
+                sounds.Shoot.Play();
+            }
+
+            yield return Wait.ForSeconds(ShootDelay);
+        }
+
+        // Hidden until the move ends, unless every ball came home before this last wait was over.
+        if (movesEnded == move)
+        {
+            field.BallEndMarker.SetActive(false);
+        }
+    }
+
+    public IEnumerator<Wait> SpeedUpPhysics()
+    {
+        for (int i = 0; i <= PlaySpeed.SpeedUpRaises; i++)
+        {
+            context.Speed.SetSpeedUpStage(i);
+            yield return Wait.ForSeconds(PlaySpeed.SpeedUpSeconds);
+        }
+    }
+
+    public void RecallBalls()
+    {
+        machine.Recall();
+        Volley?.Stop();
+        SpeedUp?.Stop();
+        context.Speed.EndMove();
+        PlaceLaunchPoint(field.BallEndMarker.Position);
+        if (machine.State == TurnMachine.StatePlaying)
+        {
+            EndMove();
+        }
+        else if (machine.Tilting && machine.InputLocked && !machine.Won)
+        {
+            // The camera is tilting in the middle of a volley; the move ends as soon as the tilt does.
+            endMoveAfterTilt = true;
+        }
+
+        Click();
+    }
+
+    /// <summary>
+    /// Puts the next move's launch point at <paramref name="at"/> and shows its marker there, unless a ball has
+    /// already put it this move (until then the point sits below the board).
+    /// </summary>
+    public void PlaceLaunchPoint(Vector3 at)
+    {
+        if (NewBallPos.Y > -10f)
+        {
+            return;
+        }
+
+        NewBallPos = at;
+        field.BallMarker.Position = at;
+        field.BallMarker.SetActive(true);
+    }
+
+    public void EndMove()
+    {
+        movesEnded++;
+        SpeedUp?.Stop();
+        context.Speed.EndMove();
+        field.BallEndMarker.Position = field.BallMarker.Position;
+        BallCount = TotalBallCount;
+        BallBack = 0;
+        ShowBallCount();
+        field.BallEndMarker.SetActive(true);
+        field.BallMarker.SetActive(false);
+        screens.PlayHud.ControlBar.Owner.SetActive(true);
+        screens.PlayHud.Recall.SetActive(false);
+        machine.EndMove();
+        board.Advance();
+        context.Start(settings.ShiftLight());
+    }
+
+    public IEnumerator<Wait> PollWin()
+    {
+        while (true)
+        {
+            // A lost level is not won by its board emptying until it is continued.
+            if (!machine.Paused && machine.State != TurnMachine.StateLost && !board.AnyStackLeft())
+            {
+                WinGame();
+                yield break;
+            }
+
+            yield return Wait.ForSeconds(0.2f);
+        }
+    }
+
+    /// <summary>The camera tilts to a new angle (the play button's first tilt starts from flat).</summary>
+    public void ToggleAngle()
+    {
+        aim.Cancel();
+        var store = context.Store;
+        int old = store.GetInt(PlayerKeys.Angle);
+        int next = old switch
+        {
+            20 => 30,
+            30 => 45,
+            45 => PlayerKeys.FlatAngle,
+            _ => 20,
+        };
+        store.SetInt(PlayerKeys.Angle, next);
+        store.SetInt(PlayerKeys.PrevAngle, old is 20 or 30 or 45 ? old : PlayerKeys.FlatAngle);
+        store.Save();
+        Click();
+        context.Start(Tilt(false));
+    }
+
+    public IEnumerator<Wait> Tilt(bool initial)
+    {
+        machine.BeginTilt();
+        int angle = Decode(context.Store.GetInt(PlayerKeys.Angle));
+        int prev = Decode(context.Store.GetInt(PlayerKeys.PrevAngle));
+        int diff = angle - prev;
+        if (initial)
+        {
+            prev = 0;
+            diff = angle;
+        }
+
+        var camera = field.CameraInner;
+        bool phoneShape = camera.Aspect > 0.5f && camera.Aspect < 0.7f;
+        for (int i = 0; i <= 20; i++)
+        {
+            field.CameraHolder.LocalEulerAngles = new Vector3(-prev + i * diff * -0.05f, 0f, 0f);
+            if (initial && phoneShape)
+            {
+                var c = camera.Owner.Position;
+                camera.Owner.Position = new Vector3(0f, c.Y - 0.15f, c.Z + angle * 0.001f);
+            }
+
+            yield return Wait.ForSeconds(0.02f);
+        }
+
+        var wins = field.WinEffect;
+        var place = angle switch
+        {
+            0 => new Vector3(0f, 0f, 4.5f),
+            20 => Vector3.Zero,
+            30 => new Vector3(0f, -2f, -1.5f),
+            45 => new Vector3(0f, -4f, -4f),
+            _ => wins.Position,
+        };
+        wins.Position = place;
+        if (phoneShape)
+        {
+            var w = wins.Position;
+            wins.Position = new Vector3(0f, w.Y - 2f, w.Z);
+        }
+
+        // A level won or lost while the camera was moving stays won or lost.
+        machine.EndTilt();
+        if (endMoveAfterTilt)
+        {
+            endMoveAfterTilt = false;
+            // A win during the tilt has already taken the balls back; there is no move left to end.
+            if (!machine.Won)
+            {
+                EndMove();
+            }
+        }
+    }
+
+    /// <summary>The second chance: the board goes back three rows and play goes on.</summary>
+    public void ContinueGame()
+    {
+        sounds.SecondChance.Play();
+        screens.LossOffer.Hide();
+        screens.PlayHud.Show();
+        machine.Continue();
+        board.PushBack();
+        // With no stack left to push back and no advance running, nothing else would open input.
+        machine.SettleIfStill();
+    }
+
+    /// <summary>
+    /// The Next button: after one of the rating levels the rating prompt opens first, and the next level
+    /// comes when the player has answered it.
+    /// </summary>
+    public void NextLevel()
+    {
+        if (ratingDue)
+        {
+            ratingDue = false;
+            context.Services.RatingPrompt.Show();
+            if (context.Services.Screens.Rating?.IsOpen == true)
+            {
+                context.Start(NewGameWhenRated());
+                return;
+            }
+        }
+
+        context.Engine.ReloadScene();
+    }
+
+    public IEnumerator<Wait> ShowWinLater()
+    {
+        if (!machine.Won)
+        {
+            yield break;
+        }
+
+        yield return Wait.ForSeconds(1f);
+        screens.Win.Show();
+        yield return Wait.ForSeconds(1f);
+    }
+
+    public void ShowBallCount() => field.BallCounter.Text = NumberText.TimesOf(BallCount);
+
+    private void WinGame()
+    {
+        machine.Win();
+        screens.PlayHud.Hide();
+
+        RecallBalls();
+        int level = attempt.LevelId;
+        context.Store.SetInt(PlayerKeys.Level, PlayerData.AddCapped(level, 1));
+        wallet.Earn(GemWallet.GemsPerWin);
+        if (attempt.LevelFirstPlay)
+        {
+            context.Store.SetInt(PlayerKeys.PreviousResult, machine.SecondChanceUsed ? -1 : 1);
+        }
+
+        sounds.Win.Play();
+        field.WinEffect.SetActive(true);
+        context.Store.Save();
+        // The prompt waits for the player's press on Next, so it never covers the win itself.
+        ratingDue = Array.IndexOf(RatingLevels, level) >= 0;
+
+        leaderboard.PostScoreOnLeaderBoard(PlayerData.AddCapped(level, 1), 1);
+        context.Services.Progression.Progression(ProgressionStatus.Complete, "Game", "Normal", LevelName, 1);
+        context.Services.Haptics.Success();
+        context.Start(ShowWinLater());
+    }
+
+    private void ShowLoss(Screen screen)
+    {
+        sounds.Lose.Play();
+        screens.PlayHud.Hide();
+        screen.Show();
+    }
+
+    private IEnumerator<Wait> NewGameWhenRated()
+    {
+        while (context.Services.Screens.Rating?.IsOpen == true)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        context.Engine.ReloadScene();
+    }
+
+    /// <summary>The click of an ordinary button: the selection pulse and the button sound.</summary>
+    private void Click()
+    {
+        context.Services.Haptics.SelectionChange();
+        sounds.Button.Play();
+    }
+
+    private static int Decode(int storedAngle) => storedAngle == PlayerKeys.FlatAngle ? 0 : storedAngle;
+}

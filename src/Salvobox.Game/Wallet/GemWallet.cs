@@ -1,0 +1,47 @@
+using Salvobox.Engine.Storage;
+using Salvobox.Game.Controller;
+
+namespace Salvobox.Game.Wallet;
+
+/// <summary>The gem balance in the player data, the prices, and spending.</summary>
+public sealed class GemWallet
+{
+    /// <summary>The gems of a new player, given at the first start-up.</summary>
+    public const int GemsAtStart = 200;
+
+    public const int GemsPerWin = 3;
+    public const int BlastPrice = 100;
+    public const int SecondChancePrice = 200;
+    public const int ThemePrice = 500;
+
+    private readonly PlayContext context;
+    private readonly Action notEnough;
+
+    /// <param name="notEnough">Tells the player that a price is out of reach.</param>
+    public GemWallet(PlayContext context, Action notEnough)
+    {
+        this.context = context;
+        this.notEnough = notEnough;
+    }
+
+    /// <summary>The gem balance in the store; a stored negative balance reads as none.</summary>
+    public static int GemsIn(PreferenceStore store) => Math.Max(store.GetInt(PlayerKeys.Gem), 0);
+
+    public int Gems => GemsIn(context.Store);
+
+    /// <summary>Takes the price from the gems when they cover it; otherwise says so and takes nothing.</summary>
+    public bool TrySpendGems(int price)
+    {
+        int gems = Gems;
+        if (gems < price)
+        {
+            notEnough();
+            return false;
+        }
+
+        context.Store.SetInt(PlayerKeys.Gem, gems - price);
+        return true;
+    }
+
+    public void Earn(int gems) => context.Store.SetInt(PlayerKeys.Gem, PlayerData.AddCapped(Gems, gems));
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Salvobox.Engine.Ui;
+using Salvobox.Game.Autoplay;
+using Salvobox.Game.Controller;
+using Salvobox.Tests.Game.Menus;
+
+namespace Salvobox.Tests.Game.Content;
+
+/// <summary>No control shown while aiming lies over a point where the automatic players press to aim, at any tilt or window shape.</summary>
+public class PressRegionTests
+{
+    public static TheoryData<int, int, int> Shapes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in new[] { (540, 960), (388, 689), (1920, 1080), (1000, 1000), (270, 480) })
+        {
+            foreach (int tilt in new[] { 1, 20, 30, 45 })
+            {
+                data.Add(w, h, tilt);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void PlayScreenControls_LieClearOfTheAimPresses(int width, int height, int tilt)
+    {
+        using var h = GameHarness.Start(3, MenuMoves.LeftStack, seed: store => store.SetInt(PlayerKeys.Angle, tilt));
+        h.Engine.ScreenSize = new Vector2(width, height);
+        h.Play();
+        var gm = h.Gm;
+        Assert.True(gm.screens.All.Single(s => s.Name == PressRegions.AimScreen).Controls.All(c => c.ActiveInHierarchy));
+        var presses = PressRegions.AimPresses(gm.CameraInner).ToList();
+        Assert.NotEmpty(presses);
+        var controls = h.Engine.Ui.Elements
+            .Where(e => e.Owner.ActiveInHierarchy && (e.Owner.GetComponent<Button>() != null || e.BlocksInput))
+            .ToList();
+        Assert.Contains(controls, e => e.Owner == gm.b_pause);
+        foreach (var control in controls)
+        {
+            var r = control.Rect;
+            var inside = presses.FirstOrDefault(p => p.X > r.X && p.X < r.X + r.Width && p.Y > r.Y && p.Y < r.Y + r.Height, new Vector2(float.NaN));
+            Assert.True(float.IsNaN(inside.X), $"{control.Owner.Name} at {r} covers the aim press at {inside} on {width} x {height}, tilt {tilt}");
+        }
+    }
+}
