@@ -44,6 +44,11 @@ internal static unsafe class DesktopHost
         }
 
         DisplayCheck.ReportLostDisplay();
+        if (!MouseButtonEvents.Install())
+        {
+            game.Log.Write("The window's mouse-button events could not be followed; a click shorter than a frame may be missed.");
+        }
+
         string windowFile = Path.Combine(settings.DataDir, WindowFile.FileName);
         WindowPlacer? placer = null;
         try
@@ -142,12 +147,15 @@ internal static unsafe class DesktopHost
         }
     }
 
-    /// <summary>The left button is the finger. A click that came and went within one frame still counts.</summary>
+    /// <summary>
+    /// The left button is the finger. A click that came and went within one frame still counts: raylib's state
+    /// shows the button up, the window's events counted its press.
+    /// </summary>
     private static void FeedPointer(TouchInput input)
     {
         var position = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsMouseButtonReleased(MouseButton.Left) && !down)
+        if (MouseButtonEvents.TakePresses() > 0 && !down)
         {
             input.SetPointer(true, position);
         }

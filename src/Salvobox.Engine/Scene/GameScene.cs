@@ -30,6 +30,11 @@ public sealed class GameScene
 
     public IReadOnlyList<GameObject> Roots => roots;
 
+    /// <summary>Bumped whenever something the UI layout reads changes: a UI object shown, hidden, moved, added or removed.</summary>
+    internal int UiVersion { get; private set; }
+
+    internal void UiChanged() => UiVersion++;
+
     /// <summary>Every behaviour that has been created and not yet removed, in creation order.</summary>
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
