@@ -238,8 +238,11 @@ public sealed class GameScene
 
     private void Collect(GameObject obj)
     {
-        foreach (var c in obj.Components)
+        // Index loops: a foreach over the read-only lists would box their enumerators on every copy made in play.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Behaviour b)
             {
                 if (!b.Created)
@@ -253,9 +256,10 @@ public sealed class GameScene
             }
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Collect(child);
+            Collect(children[i]);
         }
     }
 }
