@@ -12,8 +12,10 @@ namespace Salvobox.Bench;
 
 /// <summary>
 /// One frame of the heaviest scene the game has: a board of 80 five-piece stacks, a whole volley of 50 balls
-/// bouncing among them, at the top speed-up of 2.5 (about two physics steps a frame), next to the physics
-/// library alone stepping the same bodies twice (the baseline, <see cref="LibraryWorld"/>).
+/// bouncing among them, at the top speed-up of 2.5 (about two physics steps a frame), next to the least work
+/// such a frame's physics can take: a plain sweep of the same balls over the board's fixed cell grid, two steps
+/// (the baseline, <see cref="GridSweep"/>). The engine's physics step alone and the physics library stepping
+/// the same bodies (<see cref="LibraryWorld"/>) are measured in the same run, for context.
 /// <para>
 /// Under the normal rules that scene never stands still: a ball that has hit a block comes home at its next
 /// touch of the bottom wall, and on a full board that is a few tenths of a second after its launch, so no
@@ -61,6 +63,7 @@ public class HeavySceneFrameBenchmark
     private GameEngine? engine;
     private GameManager? gm;
     private LibraryWorld? library;
+    private GridSweep? grid;
     private long framesRun;
 
     [GlobalSetup(Target = nameof(HeavyFrame))]
@@ -73,6 +76,17 @@ public class HeavySceneFrameBenchmark
         library = new LibraryWorld(engine!.Scene, BallManager.Speed);
         Console.WriteLine($"// Library world: {library.BodyCount} bodies, {library.BallCount} balls.");
     }
+
+    [GlobalSetup(Target = nameof(GridTwoSteps))]
+    public void SetupGrid()
+    {
+        BuildScene();
+        grid = new GridSweep(engine!.Scene);
+        Console.WriteLine($"// Grid sweep: {grid.BallCount} balls, {grid.BlockCount} block outlines, {grid.WallCount} walls, a {grid.Grid.Columns} x {grid.Grid.Rows} grid.");
+    }
+
+    [GlobalSetup(Target = nameof(PhysicsTwoSteps))]
+    public void SetupPhysics() => BuildScene();
 
     private void BuildScene()
     {
@@ -139,10 +153,15 @@ public class HeavySceneFrameBenchmark
             int stacks = CountStacks();
             Console.WriteLine($"// Heavy scene after {framesRun} measured frames: {balls} balls, {stacks} stacks, " +
                               $"{engine.Scene.Sequences.RunningCount} sequences, time scale {engine.Clock.TimeScale}.");
-            if (library == null && (balls != Balls || stacks != 80 || engine.Clock.TimeScale != TimeScale))
+            if (library == null && grid == null && (balls != Balls || stacks != 80 || engine.Clock.TimeScale != TimeScale))
             {
                 Console.WriteLine("// WARNING: the scene did not stay at its peak load; the numbers do not describe it.");
             }
+        }
+
+        if (grid != null)
+        {
+            Console.WriteLine($"// Grid sweep after {framesRun} measured frames: {grid.Hits} hits, {grid.Hits / (2.0 * Math.Max(1, framesRun)):F1} a step.");
         }
 
         game?.Dispose();
@@ -159,12 +178,45 @@ public class HeavySceneFrameBenchmark
         }
     }
 
-    /// <summary>The physics library alone: the same walls, blocks and 50 bullet balls, two fixed steps.</summary>
+    /// <summary>
+    /// The plain sweep over the cell grid: the same balls, outlines and walls, two fixed steps. The balls start
+    /// again every few hundred frames, as the heavy frame's blocks are filled up again, so the scene stays alike.
+    /// </summary>
     [Benchmark(Baseline = true)]
+    public void GridTwoSteps()
+    {
+        grid!.Step(Salvobox.Engine.Timing.GameClock.FixedStep);
+        grid.Step(Salvobox.Engine.Timing.GameClock.FixedStep);
+        if (++framesRun % RefillEvery == 0)
+        {
+            grid.Restart();
+        }
+    }
+
+    /// <summary>The engine's physics step alone on the heavy scene, two fixed steps, its contacts dropped.</summary>
+    [Benchmark]
+    public void PhysicsTwoSteps()
+    {
+        var physics = engine!.Scene.Physics;
+        physics.Step(Salvobox.Engine.Timing.GameClock.FixedStep);
+        physics.ClearContacts();
+        physics.Step(Salvobox.Engine.Timing.GameClock.FixedStep);
+        physics.ClearContacts();
+        framesRun++;
+    }
+
+    /// <summary>
+    /// The physics library alone: the same walls, blocks and 50 bullet balls, two fixed steps; its balls start
+    /// again every few hundred frames so the figure is that of a world of a fixed age.
+    /// </summary>
+    [Benchmark]
     public void LibraryTwoSteps()
     {
         library!.StepTwice(Salvobox.Engine.Timing.GameClock.FixedStep);
-        framesRun++;
+        if (++framesRun % RefillEvery == 0)
+        {
+            library.Restart();
+        }
     }
 
     /// <summary>Sends the balls off at full speed in directions spread evenly over the fan, so they cover the board.</summary>

@@ -20,6 +20,7 @@ public sealed class LibraryWorld
 
     private readonly World world = new(AetherVector2.Zero);
     private readonly List<Body> balls = new();
+    private readonly List<(AetherVector2 Position, AetherVector2 Velocity)> starts = new();
     private readonly float speed;
 
     public LibraryWorld(GameScene scene, float speed)
@@ -33,6 +34,19 @@ public sealed class LibraryWorld
     }
 
     public int BallCount => balls.Count;
+
+    /// <summary>
+    /// Puts the balls back where they started, so the world stays as young as at its first step: left running,
+    /// balls caught on blocks pile up contacts and each step costs more the longer the world runs.
+    /// </summary>
+    public void Restart()
+    {
+        for (int i = 0; i < balls.Count; i++)
+        {
+            balls[i].SetTransform(starts[i].Position, 0f);
+            balls[i].LinearVelocity = starts[i].Velocity;
+        }
+    }
 
     public int BodyCount => world.BodyList.Count;
 
@@ -115,6 +129,7 @@ public sealed class LibraryWorld
             fixture.CollisionCategories = BallCategory;
             fixture.CollidesWith = SolidCategory;
             balls.Add(body);
+            starts.Add((body.Position, body.LinearVelocity));
             return;
         }
 

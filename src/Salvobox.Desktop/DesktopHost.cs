@@ -36,9 +36,10 @@ internal static unsafe class DesktopHost
         // The frame rate and vertical sync are the game's choice, set on its clock at start-up.
         var clock = game.Engine.Clock;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Hidden until it is placed, so it never flashes up at the wrong size.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (clock.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0) | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(WindowPlacement.PortraitWidth, WindowPlacement.PortraitHeight, Title);
+        // Multisampling is asked for when the window opens, but the renderer is known only once it is open: left
+        // to follow the renderer, the window opens without, and opens again with it on a graphics card.
+        bool multisample = settings.AntiAliasing == AntiAliasing.On;
+        Open(clock.VSyncCount > 0, multisample);
         DisplayCheck.EndCheck();
         if (!Raylib.IsWindowReady())
         {
@@ -46,7 +47,27 @@ internal static unsafe class DesktopHost
             return 1;
         }
 
+        string renderer = GlRenderer.Name();
+        if (GlRenderer.WantsMultisampling(settings.AntiAliasing, renderer) && !multisample)
+        {
+            Raylib.CloseWindow();
+            multisample = true;
+            Open(clock.VSyncCount > 0, multisample);
+            if (!Raylib.IsWindowReady())
+            {
+                error.WriteLine("Salvobox could not open a window; --headless runs without one.");
+                return 1;
+            }
+        }
+
+        game.Log.Write($"Renderer: {(renderer.Length > 0 ? renderer : "unknown")}; anti-aliasing {(multisample ? "4x" : "off")}.");
+
         DisplayCheck.ReportLostDisplay();
+        if (!MouseButtonEvents.Install())
+        {
+            game.Log.Write("The window's mouse-button events could not be followed; a click shorter than a frame may be missed.");
+        }
+
         string windowFile = Path.Combine(settings.DataDir, WindowFile.FileName);
         WindowPlacer? placer = null;
         try
@@ -70,6 +91,13 @@ internal static unsafe class DesktopHost
 
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens the window hidden, so it never flashes up at the wrong size before it is placed.</summary>
+    private static void Open(bool vsync, bool multisample)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowPlacement.PortraitWidth, WindowPlacement.PortraitHeight, Title);
     }
 
     private static int Loop(SalvoboxGame game, IHostedServices services, RunSettings settings, WindowPlacer placer, TextWriter error)
@@ -146,12 +174,15 @@ internal static unsafe class DesktopHost
         }
     }
 
-    /// <summary>The left button is the finger. A click that came and went within one frame still counts.</summary>
+    /// <summary>
+    /// The left button is the finger. A click that came and went within one frame still counts: raylib's state
+    /// shows the button up, the window's events counted its press.
+    /// </summary>
     private static void FeedPointer(TouchInput input)
     {
         var position = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsMouseButtonReleased(MouseButton.Left) && !down)
+        if (MouseButtonEvents.TakePresses() > 0 && !down)
         {
             input.SetPointer(true, position);
         }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Salvobox.Desktop.Rendering;
 using Salvobox.Desktop.Services;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
@@ -97,6 +98,13 @@ public static class Program
             HelpName = "FILE",
         };
 
+        var antialias = new Option<AntiAliasing>("--antialias")
+        {
+            Description = "Smooth the edges: auto (on a graphics card, off where the processor draws), on or off.",
+            HelpName = "auto|on|off",
+            DefaultValueFactory = _ => AntiAliasing.Auto,
+        };
+
         var root = new RootCommand("Salvobox: aim, fire a volley of balls and break the numbered blocks.");
         root.Options.Add(dataDir);
         root.Options.Add(level);
@@ -111,8 +119,9 @@ public static class Program
         root.Options.Add(timing);
         root.Options.Add(tour);
         root.Options.Add(exportIcon);
+        root.Options.Add(antialias);
 
-        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, timing, tour, exportIcon);
+        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, timing, tour, exportIcon, antialias);
 
         // No "@file" response files: no player needs them, and "@/dev/zero" or a file naming itself would
         // read without end; an argument starting with "@" is taken as it is written.
@@ -221,6 +230,7 @@ public static class Program
             Autoplay = parsed.GetValue(o.Autoplay),
             Seed = parsed.GetValue(o.Seed),
             Moves = parsed.GetValue(o.Moves),
+            AntiAliasing = parsed.GetValue(o.AntiAliasing),
             Timing = parsed.GetValue(o.Timing),
         };
 
@@ -369,5 +379,6 @@ public static class Program
         Option<IReadOnlyList<float>?> Moves,
         Option<bool> Timing,
         Option<string?> Tour,
-        Option<string?> ExportIcon);
+        Option<string?> ExportIcon,
+        Option<AntiAliasing> AntiAliasing);
 }

@@ -28,6 +28,9 @@ internal sealed record RunSettings
     /// <summary>Headless: report the game loop's running time at the end.</summary>
     public bool Timing { get; init; }
 
+    /// <summary>Multisampling: on a hardware renderer only (auto), always, or never.</summary>
+    public Rendering.AntiAliasing AntiAliasing { get; init; }
+
     /// <summary>Autoplay and scripted moves end by themselves.</summary>
     public bool Scripted => Autoplay || Moves != null;
 }

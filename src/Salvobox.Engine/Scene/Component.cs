@@ -9,6 +9,9 @@ public abstract class Component
 
     public GameScene Scene => Owner.Scene;
 
+    /// <summary>The owner, or null before the component is attached.</summary>
+    internal GameObject? OwnerOrNull => owner;
+
     internal void Attach(GameObject gameObject) => owner = gameObject;
 
     /// <summary>Called when the owner is removed from the scene.</summary>

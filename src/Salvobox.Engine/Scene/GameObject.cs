@@ -14,6 +14,9 @@ public sealed class GameObject
     private Quaternion localRotation = Quaternion.Identity;
     private bool activeSelf = true;
 
+    /// <summary>It or something below it has (or had) a UI element: its changes move the UI layout.</summary>
+    private bool holdsUi;
+
     internal GameObject(GameScene scene, string name)
     {
         Scene = scene;
@@ -62,7 +65,22 @@ public sealed class GameObject
         }
     }
 
-    public void SetActive(bool active) => activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active)
+        {
+            return;
+        }
+
+        activeSelf = active;
+        if (holdsUi)
+        {
+            Scene.UiChanged();
+        }
+    }
+
+    /// <summary>True when it or something below it holds a UI element; the layout walks only these.</summary>
+    internal bool HoldsUi => holdsUi;
 
     public Vector3 LocalPosition
     {
@@ -138,6 +156,12 @@ public sealed class GameObject
             Scene.RemoveRoot(this);
         }
 
+        if (holdsUi)
+        {
+            parent?.MarkHoldsUi();
+            Scene.UiChanged();
+        }
+
         if (keepWorldPosition)
         {
             Position = worldPosition;
@@ -166,6 +190,16 @@ public sealed class GameObject
     {
         component.Attach(this);
         components.Add(component);
+        if (component is Ui.UiElement)
+        {
+            MarkHoldsUi();
+        }
+
+        if (holdsUi)
+        {
+            Scene.UiChanged();
+        }
+
         return component;
     }
 
@@ -228,6 +262,11 @@ public sealed class GameObject
         }
 
         Exists = false;
+        if (holdsUi)
+        {
+            Scene.UiChanged();
+        }
+
         foreach (var c in components)
         {
             c.OnRemoved();
@@ -236,6 +275,14 @@ public sealed class GameObject
         foreach (var child in children)
         {
             child.MarkRemoved();
+        }
+    }
+
+    private void MarkHoldsUi()
+    {
+        for (GameObject? o = this; o != null && !o.holdsUi; o = o.Parent)
+        {
+            o.holdsUi = true;
         }
     }
 

@@ -36,6 +36,11 @@ public sealed class GameScene
     /// </summary>
     public Behaviour? Controller { get; set; }
 
+    /// <summary>Bumped whenever something the UI layout reads changes: a UI object shown, hidden, moved, added or removed.</summary>
+    internal int UiVersion { get; private set; }
+
+    internal void UiChanged() => UiVersion++;
+
     /// <summary>Every behaviour that has been created and not yet removed, in creation order.</summary>
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
@@ -247,8 +252,11 @@ public sealed class GameScene
 
     private void Collect(GameObject obj)
     {
-        foreach (var c in obj.Components)
+        // Index loops: a foreach over the read-only lists would box their enumerators on every copy made in play.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Behaviour b)
             {
                 if (!b.Created)
@@ -262,9 +270,10 @@ public sealed class GameScene
             }
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Collect(child);
+            Collect(children[i]);
         }
     }
 }

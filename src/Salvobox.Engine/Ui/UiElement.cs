@@ -10,23 +10,65 @@ namespace Salvobox.Engine.Ui;
 /// </summary>
 public sealed class UiElement : Component
 {
-    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchor = new(0.5f, 0.5f);
+    private Vector2 offset;
+    private Vector2 size = new(100f, 100f);
+    private bool stretch;
+    private bool blocksInput;
 
-    public Vector2 Offset { get; set; }
+    public Vector2 Anchor
+    {
+        get => anchor;
+        set => Change(ref anchor, value);
+    }
 
-    public Vector2 Size { get; set; } = new(100f, 100f);
+    public Vector2 Offset
+    {
+        get => offset;
+        set => Change(ref offset, value);
+    }
+
+    public Vector2 Size
+    {
+        get => size;
+        set => Change(ref size, value);
+    }
 
     /// <summary>Stretch to the parent's rectangle instead of using the size.</summary>
-    public bool Stretch { get; set; }
+    public bool Stretch
+    {
+        get => stretch;
+        set => Change(ref stretch, value);
+    }
 
     /// <summary>Takes presses that begin on it, like a control, without doing anything with them.</summary>
-    public bool BlocksInput { get; set; }
+    public bool BlocksInput
+    {
+        get => blocksInput;
+        set => Change(ref blocksInput, value);
+    }
 
     /// <summary>Where it was laid out on screen at the end of the last frame, in pixels.</summary>
     public ScreenRect Rect { get; internal set; }
 
     /// <summary>Pixels per reference pixel at the last layout.</summary>
     public float Scale { get; internal set; } = 1f;
+
+    /// <summary>The button on the same object, found at layout.</summary>
+    internal Button? Button { get; set; }
+
+    /// <summary>Stores a placement value and, when it differs, asks for a new layout.</summary>
+    private void Change<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+        {
+            return;
+        }
+
+        field = value;
+        OwnerOrNull?.Scene.UiChanged();
+    }
 }
 
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)

@@ -23,6 +23,9 @@ public sealed class UiSystem
     private UiElement? captured;
     private long layouts;
     private double now;
+    private GameScene? laidOutScene;
+    private int laidOutVersion;
+    private Vector2 laidOutScreen;
 
     /// <summary>The UI elements in draw order, as of the last layout.</summary>
     public IReadOnlyList<UiElement> Elements => ordered;
@@ -34,9 +37,18 @@ public sealed class UiSystem
 
     private ScreenRect screenRect = new(0, 0, ReferenceWidth, ReferenceHeight);
 
+    /// <summary>Lays the UI out again when the screen or something the layout reads has changed since the last time.</summary>
     internal void Layout(GameScene scene, Vector2 screen, double realTime)
     {
         now = realTime;
+        if (ReferenceEquals(scene, laidOutScene) && scene.UiVersion == laidOutVersion && screen == laidOutScreen)
+        {
+            return;
+        }
+
+        laidOutScene = scene;
+        laidOutVersion = scene.UiVersion;
+        laidOutScreen = screen;
         layouts++;
         ordered.Clear();
         Scale = MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight);
@@ -50,7 +62,10 @@ public sealed class UiSystem
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            Visit(roots[i], Column);
+            if (roots[i].HoldsUi)
+            {
+                Visit(roots[i], Column);
+            }
         }
     }
 
@@ -72,7 +87,7 @@ public sealed class UiSystem
         var pos = input.Position;
         for (int i = 0; i < ordered.Count; i++)
         {
-            var b = ordered[i].Owner.GetComponent<Button>();
+            var b = ordered[i].Button;
             if (b != null)
             {
                 b.Hovered = false;
@@ -80,7 +95,7 @@ public sealed class UiSystem
         }
 
         var top = TopControlAt(pos);
-        if (top?.Owner.GetComponent<Button>() is { } hover && input.RawPhase != TouchPhase.Moved)
+        if (top?.Button is { } hover && input.RawPhase != TouchPhase.Moved)
         {
             hover.Hovered = true;
         }
@@ -89,9 +104,9 @@ public sealed class UiSystem
         {
             case TouchPhase.Began:
                 // A press on a button that has only just appeared belongs to no button and reaches no game input.
-                captured = top?.Owner.GetComponent<Button>() is { } settling && now - settling.ShownSince < SettleSeconds ? null : top;
+                captured = top?.Button is { } settling && now - settling.ShownSince < SettleSeconds ? null : top;
                 input.CapturedByUi = top != null;
-                if (captured?.Owner.GetComponent<Button>() is { } pressed)
+                if (captured?.Button is { } pressed)
                 {
                     pressed.Pressed = true;
                 }
@@ -99,7 +114,7 @@ public sealed class UiSystem
                 break;
 
             case TouchPhase.Moved:
-                if (captured?.Owner.GetComponent<Button>() is { } held)
+                if (captured?.Button is { } held)
                 {
                     held.Pressed = held.Owner.ActiveInHierarchy && ReferenceEquals(top, captured);
                     held.Hovered = held.Pressed;
@@ -108,7 +123,7 @@ public sealed class UiSystem
                 break;
 
             case TouchPhase.Ended:
-                if (captured?.Owner.GetComponent<Button>() is { } released)
+                if (captured?.Button is { } released)
                 {
                     released.Pressed = false;
                     if (ReferenceEquals(top, captured) && released.Owner.ActiveInHierarchy)
@@ -133,7 +148,7 @@ public sealed class UiSystem
                 continue;
             }
 
-            var button = e.Owner.GetComponent<Button>();
+            var button = e.Button;
             if ((button != null && button.Interactable) || e.BlocksInput)
             {
                 return e;
@@ -145,7 +160,7 @@ public sealed class UiSystem
 
     private void Visit(GameObject obj, ScreenRect parent)
     {
-        if (!obj.Exists || !obj.ActiveSelf)
+        if (!obj.HoldsUi || !obj.Exists || !obj.ActiveSelf)
         {
             return;
         }
@@ -173,7 +188,8 @@ public sealed class UiSystem
 
             e.Scale = Scale;
             ordered.Add(e);
-            if (obj.GetComponent<Button>() is { } button)
+            e.Button = obj.GetComponent<Button>();
+            if (e.Button is { } button)
             {
                 if (button.LaidOutIn != layouts - 1)
                 {

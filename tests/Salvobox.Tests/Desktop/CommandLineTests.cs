@@ -52,6 +52,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--levels", "")]
     [InlineData("--board-json", "")]
     [InlineData("--screenshot", "")]
+    [InlineData("--antialias", "sometimes")]
     public void BadOptionValue_IsAUsageErrorOfOneLineNamingOptionAndValue(string option, string value)
     {
         var (code, output, error) = Run(Headless(option, value));

@@ -1,0 +1,124 @@
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using Salvobox.Game;
+
+namespace Salvobox.Bench;
+
+/// <summary>
+/// The bytes every frame of whole real games allocates: shipped levels played by the automatic player, headless,
+/// each frame measured on its own (the game thread's allocated bytes before and after). A first game of each
+/// level is played unmeasured, so the runtime's first compilation is not counted. Then the same games are played
+/// again with the runtime's allocation samples on (one every 100 KB or so, naming the type allocated), which
+/// points at the allocating code: iterators and closures carry their method's name.
+/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-allocations [games per level]
+/// </summary>
+public static class FrameAllocations
+{
+    private static readonly int[] Levels = [1, 50, 150];
+
+    public static int Run(int games, TextWriter output)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine($"Bytes allocated a frame over whole automatic games, {games} of each level after one unmeasured:");
+        output.WriteLine("level  frames   bytes/frame  frames allocating  largest frame");
+        bool clean = true;
+        foreach (int level in Levels)
+        {
+            Play(level, null);
+            long frames = 0, bytes = 0, allocating = 0, largest = 0;
+            for (int g = 0; g < games; g++)
+            {
+                Play(level, (frameBytes) =>
+                {
+                    frames++;
+                    bytes += frameBytes;
+                    if (frameBytes > 0)
+                    {
+                        allocating++;
+                        largest = Math.Max(largest, frameBytes);
+                    }
+                });
+            }
+
+            clean &= bytes == 0;
+            output.WriteLine(string.Format(inv, "{0,5}  {1,6}  {2,12:F1}  {3,16:P1}  {4,13:N0} B", level, frames, (double)bytes / frames, (double)allocating / frames, largest));
+        }
+
+        output.WriteLine();
+        output.WriteLine("Types allocated, sampled by the runtime about every 100 KB (samples, type):");
+        using var sampler = new AllocationSampler();
+        foreach (int level in Levels)
+        {
+            for (int g = 0; g < games; g++)
+            {
+                Play(level, null);
+            }
+        }
+
+        foreach (var (type, count) in sampler.Top(25))
+        {
+            output.WriteLine($"{count,6}  {type}");
+        }
+
+        return clean ? 0 : 1;
+    }
+
+    /// <summary>Plays one whole game of the level, handing each frame's allocated bytes to the counter.</summary>
+    private static void Play(int level, Action<long>? perFrame)
+    {
+        using var game = AutoplayBenchmark.Start(level);
+        var runner = new GameRunner(game);
+        for (int i = 0; i < GameRunner.MaxFrames && !game.Finished; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runner.Step();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            perFrame?.Invoke(after - before);
+        }
+
+        if (!game.Finished)
+        {
+            throw new InvalidOperationException($"Level {level} did not finish.");
+        }
+    }
+
+    /// <summary>The runtime's allocation samples, counted by type name.</summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        private const EventKeywords GcKeyword = (EventKeywords)0x1;
+        private readonly Dictionary<string, int> counts = new();
+
+        public IEnumerable<(string Type, int Count)> Top(int n)
+        {
+            lock (counts)
+            {
+                return counts.OrderByDescending(c => c.Value).Take(n).Select(c => (c.Key, c.Value)).ToList();
+            }
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                EnableEvents(source, EventLevel.Verbose, GcKeyword);
+            }
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null)
+            {
+                return;
+            }
+
+            int index = e.PayloadNames.IndexOf("TypeName");
+            if (index >= 0 && e.Payload?[index] is string type)
+            {
+                lock (counts)
+                {
+                    counts[type] = counts.GetValueOrDefault(type) + 1;
+                }
+            }
+        }
+    }
+}
