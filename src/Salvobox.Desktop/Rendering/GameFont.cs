@@ -82,6 +82,69 @@ internal sealed unsafe class GameFont : IDisposable
         }
     }
 
+    /// <summary>
+    /// Prints one line lying on a horizontal plane of the engine's world, centred on its letters' ink at
+    /// <paramref name="centre"/> (x mirrored into raylib's space), letters upright towards +z; size in world
+    /// units. Call inside a 3D mode; the quads join raylib's batch, one texture for every number.
+    /// </summary>
+    public void PrintFlat(ReadOnlySpan<char> text, Vector3 centre, float size, RlColor color)
+    {
+        float scale = size / font.BaseSize;
+        float spacing = Spacing(size);
+        float width = 0f, inkTop = float.MaxValue, inkBottom = float.MinValue;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int index = Raylib.GetGlyphIndex(font, text[i]);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            width += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + (i + 1 < text.Length ? spacing : 0f);
+            inkTop = MathF.Min(inkTop, glyph.OffsetY * scale);
+            inkBottom = MathF.Max(inkBottom, (glyph.OffsetY + rec.Height) * scale);
+        }
+
+        // Text space runs right and down from the line's top left; the world's +x is the screen's right, +z its far side.
+        float left = centre.X - width / 2f;
+        float top = centre.Z + (inkTop + inkBottom) / 2f;
+        float pad = font.GlyphPadding;
+        float textureWidth = font.Texture.Width, textureHeight = font.Texture.Height;
+        float pen = 0f;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int index = Raylib.GetGlyphIndex(font, text[i]);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            float x0 = left + pen + (glyph.OffsetX - pad) * scale;
+            float x1 = x0 + (rec.Width + 2f * pad) * scale;
+            float z0 = top - (glyph.OffsetY - pad) * scale;
+            float z1 = z0 - (rec.Height + 2f * pad) * scale;
+            float u0 = (rec.X - pad) / textureWidth, u1 = (rec.X + rec.Width + pad) / textureWidth;
+            float v0 = (rec.Y - pad) / textureHeight, v1 = (rec.Y + rec.Height + pad) / textureHeight;
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.Normal3f(0f, 1f, 0f);
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex3f(-x0, centre.Y, z0);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex3f(-x0, centre.Y, z1);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex3f(-x1, centre.Y, z1);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex3f(-x1, centre.Y, z0);
+            Rlgl.End();
+            pen += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+    }
+
+    /// <summary>The font's own texture, which every printed number is drawn from.</summary>
+    public uint TextureId => font.Texture.Id;
+
+    /// <summary>A glyph's advance and ink height at the rasterised size, for checking the layout's figures.</summary>
+    public (float Advance, float InkHeight) DigitMetrics(char digit)
+    {
+        int index = Raylib.GetGlyphIndex(font, digit);
+        return (font.Glyphs[index].AdvanceX, font.Recs[index].Height);
+    }
+
     public void Dispose() => Raylib.UnloadFont(font);
 
     private byte[] Encode(ReadOnlySpan<char> text)

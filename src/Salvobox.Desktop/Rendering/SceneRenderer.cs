@@ -4,6 +4,7 @@ using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
+using Salvobox.Game.Content;
 using Camera = Salvobox.Engine.Rendering.Camera;
 using Color = Salvobox.Engine.Color;
 using Mesh = Salvobox.Engine.Rendering.Mesh;
@@ -36,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> clear = new();
     private readonly List<DrawItem> solid = new();
     private readonly List<TextItem> texts = new();
+    private readonly List<TextItem> printed = new();
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<Trail> trails = new();
     private readonly LabelPops pops = new();
@@ -83,6 +85,11 @@ internal sealed class SceneRenderer : IDisposable
             pops.See(texts[i].Text);
         }
 
+        for (int i = 0; i < printed.Count; i++)
+        {
+            pops.See(printed[i].Text);
+        }
+
         if (camera == null)
         {
             Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -105,6 +112,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
         opaque.Draw();
+        PrintOnFaces();
         if (transparent.VertexCount > 0)
         {
             Rlgl.DisableDepthMask();
@@ -166,6 +174,7 @@ internal sealed class SceneRenderer : IDisposable
         solid.Clear();
         clear.Clear();
         texts.Clear();
+        printed.Clear();
         emitters.Clear();
         trails.Clear();
         camera = null;
@@ -198,7 +207,15 @@ internal sealed class SceneRenderer : IDisposable
                     (r.Color.A < 1f ? clear : solid).Add(new DrawItem(r, world));
                     break;
                 case Text3D t when t.Text.Length > 0 && t.Color.A > 0f:
-                    texts.Add(new TextItem(t, position));
+                    if (t.Face.HasValue)
+                    {
+                        printed.Add(new TextItem(t, position + t.FaceOffset));
+                    }
+                    else
+                    {
+                        texts.Add(new TextItem(t, position));
+                    }
+
                     break;
                 case ParticleEmitter e:
                     emitters.Add(e);
@@ -336,6 +353,42 @@ internal sealed class SceneRenderer : IDisposable
                 transparent.Add(cube, world, 1f, trail.Color.WithAlpha(trail.Color.A * fade * fade), lighting, unlit: true);
             }
         }
+    }
+
+    /// <summary>
+    /// The numbers printed on the blocks' faces, after the opaque meshes: the depth test hides a number behind
+    /// a nearer block or wall, and they write no depth of their own, so their soft edges cut nothing.
+    /// </summary>
+    private void PrintOnFaces()
+    {
+        if (printed.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(font.TextureId);
+        for (int i = 0; i < printed.Count; i++)
+        {
+            var item = printed[i];
+            var text = item.Text.Text.AsSpan();
+            float size = item.Text.Size;
+            float wide = NumberFace.TextWidth(text.Length, size);
+            if (item.Text.MaxWidth > 0f && wide > item.Text.MaxWidth)
+            {
+                // More digits than the face was laid out for: narrower, never over the edge.
+                size *= item.Text.MaxWidth / wide;
+            }
+
+            font.PrintFlat(text, item.Position, size * pops.Scale(item.Text), Palette.ToRaylib(item.Text.Color));
+        }
+
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>3D text, drawn flat on the screen where its point projects, sized by its distance; far first.</summary>

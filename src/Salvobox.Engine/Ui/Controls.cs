@@ -114,4 +114,13 @@ public sealed class Text3D : Component
 
     /// <summary>A sign rather than a label: drawn after every label, so nothing prints over it.</summary>
     public bool OnTop { get; set; }
+
+    /// <summary>
+    /// The colour of the flat face the text is printed on (lying on it, letters upright towards +z, without a
+    /// rim); null for a label that faces the camera.
+    /// </summary>
+    public Color? Face { get; set; }
+
+    /// <summary>For text printed on a face: from the object's position to the middle of the text.</summary>
+    public System.Numerics.Vector3 FaceOffset { get; set; }
 }

@@ -123,7 +123,8 @@ public static class BoardBuilder
         text.MaxWidth = shape.LabelWidth;
         label.SetActive(true);
         var p = label.Position;
-        label.Position = new Vector3(p.X + type.LabelX + shape.LabelX, 0.01f + 0.5f * pieces, p.Z + type.LabelZ + shape.LabelZ);
+        label.Position = new Vector3(p.X + type.LabelX + shape.LabelX, StackManager.LabelLift + StackManager.PiecePitch * pieces, p.Z + type.LabelZ + shape.LabelZ);
+        stack.PieceCornerFromLabel = new Vector2(x + shape.PieceDx - label.Position.X, z + shape.PieceDz - label.Position.Z);
         stack.value = sum;
         stack.cell = t;
         stack.kind = shape.Kind;

@@ -1,8 +1,10 @@
+using System.Numerics;
 using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Timing;
 using Salvobox.Engine.Ui;
+using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 
 namespace Salvobox.Game.Pieces;
@@ -40,9 +42,23 @@ public sealed class StackManager : Behaviour
     /// </summary>
     public const float SpentHeight = 0.2f;
 
+    /// <summary>The height between one level of blocks and the next.</summary>
+    public const float PiecePitch = 0.5f;
+
+    /// <summary>How far the label stands above the top of the level it counts (the builder places it so).</summary>
+    public const float LabelLift = 0.01f;
+
     private readonly Stack<Flash> spareFlashes = new();
     private Text3D? label;
     private int shownValue = int.MinValue;
+    private Mesh? printedOn;
+    private Color printedFace;
+
+    /// <summary>
+    /// From the label to the far-left corner of the top piece's cell, in x and z: the number is printed on
+    /// that piece's top face. The builder sets it; a stack made otherwise has its label at the cell's centre.
+    /// </summary>
+    public Vector2 PieceCornerFromLabel { get; set; } = new(-0.5f, 0.5f);
 
     /// <summary>The value label "l_num", found once when the stack is made.</summary>
     public GameObject? LabelObject { get; private set; }
@@ -59,10 +75,16 @@ public sealed class StackManager : Behaviour
     public override void OnFrame()
     {
         var labelObject = LabelObject;
-        if (label != null && shownValue != value)
+        if (label != null)
         {
-            shownValue = value;
-            label.Text = NumberText.Of(value);
+            bool changed = shownValue != value;
+            if (changed)
+            {
+                shownValue = value;
+                label.Text = NumberText.Of(value);
+            }
+
+            PrintOnTopFace(changed);
         }
 
         if (value <= 0)
@@ -75,6 +97,48 @@ public sealed class StackManager : Behaviour
         if (labelObject != null && labelObject.Position.Y < SpentHeight)
         {
             Scene.Remove(Owner);
+        }
+    }
+
+    /// <summary>
+    /// Lays the number out on the top block's face: as large as the face allows for its digits, in the ink
+    /// that reads on the block's colour. Done again only when the number, the top shape or its colour changes.
+    /// </summary>
+    private void PrintOnTopFace(bool textChanged)
+    {
+        var children = Owner.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var piece = children[i];
+            if (piece == LabelObject || !piece.Exists || piece.ChildCount == 0)
+            {
+                continue;
+            }
+
+            var body = piece.GetChild(0);
+            if (body.GetComponent<BlockManager>() is not { } block || body.GetComponent<MeshRenderer>() is not { } renderer)
+            {
+                continue;
+            }
+
+            var face = renderer.Mesh == Shapes.HalfLeft || renderer.Mesh == Shapes.HalfRight ? Shapes.Square : renderer.Mesh;
+            if (!textChanged && face == printedOn && block.initial_color == printedFace)
+            {
+                return;
+            }
+
+            printedOn = face;
+            printedFace = block.initial_color;
+            var layout = NumberFace.Fit(face, block.rotate, label!.Text.Length);
+            label.Size = layout.Size;
+            label.MaxWidth = layout.Width;
+            label.Face = printedFace;
+            label.Color = NumberFace.Ink(printedFace);
+            label.FaceOffset = new Vector3(
+                PieceCornerFromLabel.X + layout.Centre.X,
+                Shapes.BlockHeight - PiecePitch - LabelLift + NumberFace.Lift,
+                PieceCornerFromLabel.Y + layout.Centre.Y);
+            return;
         }
     }
 
