@@ -44,6 +44,35 @@ internal sealed unsafe class GameFont : IDisposable
         return new GameFont(font);
     }
 
+    /// <summary>
+    /// The digits' widest advance and tallest ink at a size, read from the font file without a window: what
+    /// the printed numbers' layout assumes of the font.
+    /// </summary>
+    public static (float Advance, float InkHeight) ReadDigitMetrics(string path, int size)
+    {
+        byte[] data = File.ReadAllBytes(path);
+        int[] digits = [.. Enumerable.Range('0', 10)];
+        fixed (byte* file = data)
+        fixed (int* codepoints = digits)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, size, codepoints, digits.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                throw new FileNotFoundException($"The font {path} could not be read.", path);
+            }
+
+            float advance = 0f, height = 0f;
+            for (int i = 0; i < digits.Length; i++)
+            {
+                advance = MathF.Max(advance, glyphs[i].AdvanceX);
+                height = MathF.Max(height, glyphs[i].Image.Height);
+            }
+
+            Raylib.UnloadFontData(glyphs, digits.Length);
+            return (advance, height);
+        }
+    }
+
     /// <summary>The extra space between letters at a size, in pixels.</summary>
     public static float Spacing(float size) => size / 48f;
 
@@ -137,13 +166,6 @@ internal sealed unsafe class GameFont : IDisposable
 
     /// <summary>The font's own texture, which every printed number is drawn from.</summary>
     public uint TextureId => font.Texture.Id;
-
-    /// <summary>A glyph's advance and ink height at the rasterised size, for checking the layout's figures.</summary>
-    public (float Advance, float InkHeight) DigitMetrics(char digit)
-    {
-        int index = Raylib.GetGlyphIndex(font, digit);
-        return (font.Glyphs[index].AdvanceX, font.Recs[index].Height);
-    }
 
     public void Dispose() => Raylib.UnloadFont(font);
 

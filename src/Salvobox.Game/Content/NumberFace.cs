@@ -14,8 +14,8 @@ public static class NumberFace
     /// <summary>A digit's advance, as a share of the font size: every digit of the font has the same one.</summary>
     public const float DigitAdvance = 57f / 96f;
 
-    /// <summary>A digit's ink height (baseline to top), as a share of the font size.</summary>
-    public const float DigitHeight = 0.625f;
+    /// <summary>The tallest digit's ink height, as a share of the font size (its round digits overshoot the line).</summary>
+    public const float DigitHeight = 64f / 96f;
 
     /// <summary>The extra space between letters, as a share of the font size (the window font's spacing).</summary>
     public const float LetterSpacing = 1f / 48f;

@@ -8,7 +8,8 @@ namespace Salvobox.Tests.Game.Content;
 /// <summary>
 /// Every caption and label reads: at least 4.5:1 against what lies behind it (the WCAG AA level for text),
 /// in both palettes and every theme. A screen label is measured against its own and its parents' faces laid
-/// over each colour the scene shows (walls, floor, panels, blocks, the sky); a 3D label against its rim.
+/// over each colour the scene shows (walls, floor, panels, blocks, the sky); a 3D label against its rim, and a
+/// block's number against the block it is printed on.
 /// Prices out of reach are measured dimmed, in the runs without gems.
 /// </summary>
 public class ContrastTests
@@ -115,10 +116,22 @@ public class ContrastTests
 
             foreach (var text in objects.SelectMany(o => o.Components.OfType<Text3D>()))
             {
-                double ratio = Ratio(text.Color, text.Outline);
-                if (ratio < Needed || text.Outline.A < 1f)
+                // A number printed on a block is measured on the block's face; a label facing the camera on its rim.
+                var behind = text.Face ?? text.Outline;
+                double ratio = Ratio(text.Color, behind);
+                if (ratio < Needed || behind.A < 1f)
                 {
-                    problems.Add($"theme {theme}: 3D {text.Owner.Name} \"{text.Text}\" {ratio:0.00}:1 on its rim");
+                    problems.Add($"theme {theme}: 3D {text.Owner.Name} \"{text.Text}\" {ratio:0.00}:1 on its {(text.Face.HasValue ? "face" : "rim")}");
+                }
+            }
+
+            // Every standing block's number lies on its top block's colour.
+            foreach (var stack in objects.SelectMany(o => o.Components.OfType<Salvobox.Game.Pieces.StackManager>()))
+            {
+                if (stack.LabelObject?.GetComponent<Text3D>() is { Text.Length: > 0 } number && number.Owner.ActiveInHierarchy)
+                {
+                    var top = stack.Owner.Children.Last(c => c != stack.LabelObject && c.ChildCount > 0);
+                    Assert.Equal(top.GetChild(0).GetComponent<Salvobox.Game.Pieces.BlockManager>()!.initial_color, number.Face);
                 }
             }
         }
