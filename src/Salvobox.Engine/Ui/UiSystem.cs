@@ -36,6 +36,32 @@ public sealed class UiSystem
     public ScreenRect Column { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
 
     private ScreenRect screenRect = new(0, 0, ReferenceWidth, ReferenceHeight);
+    private float uiSize = 1f;
+
+    /// <summary>Steps by which a UI size too large for the window is brought back towards 100%.</summary>
+    private const float SizeStep = 0.05f;
+
+    /// <summary>
+    /// The player's UI size (1 for 100%): every element grows or shrinks about its anchor. A larger UI widens
+    /// the column it is laid out in into the room beside it; where the window has no such room, the size is
+    /// brought back towards 100% until no shown button leaves the window or overlaps another.
+    /// </summary>
+    public float UiSize
+    {
+        get => uiSize;
+        set
+        {
+            float size = Math.Clamp(value, 0.5f, 2f);
+            if (size != uiSize)
+            {
+                uiSize = size;
+                laidOutScene = null;
+            }
+        }
+    }
+
+    /// <summary>The UI size the last layout used: the player's, or less where the window had no room for it.</summary>
+    public float AppliedUiSize { get; private set; } = 1f;
 
     /// <summary>Lays the UI out again when the screen or something the layout reads has changed since the last time.</summary>
     internal void Layout(GameScene scene, Vector2 screen, double realTime)
@@ -50,7 +76,6 @@ public sealed class UiSystem
         laidOutVersion = scene.UiVersion;
         laidOutScreen = screen;
         layouts++;
-        ordered.Clear();
         Scale = MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight);
         if (Scale <= 0f)
         {
@@ -59,15 +84,74 @@ public sealed class UiSystem
 
         screenRect = new ScreenRect(0, 0, screen.X, screen.Y);
         Column = ColumnOf(screen);
+        float fitScale = Scale;
+        float size = uiSize;
+        while (true)
+        {
+            LayOut(scene, screen, fitScale, size);
+            if (size <= 1f || Fits())
+            {
+                break;
+            }
+
+            size = MathF.Max(1f, size - SizeStep);
+        }
+    }
+
+    /// <summary>One pass over the UI at a size: the column widened by it (never past the window), the scale grown by it.</summary>
+    private void LayOut(GameScene scene, Vector2 screen, float fitScale, float size)
+    {
+        ordered.Clear();
+        AppliedUiSize = size;
+        Scale = fitScale * size;
+        float width = MathF.Min(screen.X, Column.Width * MathF.Max(size, 1f));
+        var area = size > 1f ? new ScreenRect((screen.X - width) / 2f, Column.Y, width, Column.Height) : Column;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             if (roots[i].HoldsUi)
             {
-                Visit(roots[i], Column);
+                Visit(roots[i], area);
             }
         }
     }
+
+    /// <summary>True when every shown button is inside the window and apart from every other.</summary>
+    private bool Fits()
+    {
+        const float slack = 0.5f;
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            if (!IsShownButton(ordered[i]))
+            {
+                continue;
+            }
+
+            var a = ordered[i].Rect;
+            if (a.X < -slack || a.Y < -slack || a.X + a.Width > screenRect.Width + slack || a.Y + a.Height > screenRect.Height + slack)
+            {
+                return false;
+            }
+
+            for (int j = i + 1; j < ordered.Count; j++)
+            {
+                if (!IsShownButton(ordered[j]))
+                {
+                    continue;
+                }
+
+                var b = ordered[j].Rect;
+                if (a.X < b.X + b.Width - slack && b.X < a.X + a.Width - slack && a.Y < b.Y + b.Height - slack && b.Y < a.Y + a.Height - slack)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsShownButton(UiElement e) => e.Button is { Interactable: true } && e.Owner.ActiveInHierarchy;
 
     /// <summary>
     /// The largest portrait (9:16) rectangle centred on the screen: the UI is laid out in it, so that a wide
@@ -191,7 +275,7 @@ public sealed class UiSystem
             e.Button = obj.GetComponent<Button>();
             if (e.Button is { } button)
             {
-                if (button.LaidOutIn != layouts - 1)
+                if (button.LaidOutIn != layouts - 1 && button.LaidOutIn != layouts)
                 {
                     button.ShownSince = now;
                 }

@@ -258,6 +258,7 @@ public sealed class GameManager : Behaviour
     public void ToggleSetting() => Settings.ToggleSetting();
     public void ToggleSound() => Settings.ToggleSound();
     public void ToggleVibrate() => Settings.ToggleVibrate();
+    public void CycleUiSize() => Settings.CycleUiSize();
     public void ToggleLight(bool from_button) => Settings.ToggleLight(from_button);
     public IEnumerator<Wait> shift_light() => Settings.ShiftLight();
     public void ToggleLeaderboard() => Settings.ToggleLeaderboard();

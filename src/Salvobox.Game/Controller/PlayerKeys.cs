@@ -23,6 +23,9 @@ public static class PlayerKeys
 
     public const string Sound = "sound";
 
+    /// <summary>The UI size in percent (90, 100, 125 or 150); 0, as in files from before the setting, is 100.</summary>
+    public const string UiSize = "ui_size";
+
     /// <summary>The box's colour scheme: 1 dark, -1 bright.</summary>
     public const string Light = "light";
 
@@ -73,7 +76,7 @@ public static class PlayerKeys
 
     private static readonly HashSet<string> Fixed = new(StringComparer.Ordinal)
     {
-        Level, Theme, Gem, FreeBlast, Vibe, Sound, Light, Angle, PrevAngle, SessionCount, TotalFirstPlay, DifficultyAdjust, PreviousResult,
+        Level, Theme, Gem, FreeBlast, Vibe, Sound, Light, Angle, PrevAngle, SessionCount, TotalFirstPlay, DifficultyAdjust, PreviousResult, UiSize,
     };
 
     private static bool IsPlayerKey(string key) =>

@@ -99,6 +99,7 @@ public sealed class PlayScreens
         On(Settings.Vibe, gm.ToggleVibrate);
         On(StartMenu.Light, () => gm.ToggleLight(true));
         On(Settings.Leader, gm.ToggleLeaderboard);
+        On(Settings.UiSize, gm.CycleUiSize);
         On(PlayHud.Angle, gm.ToggleAngle);
         On(PlayHud.Recall, gm.RecallBalls);
         On(PlayHud.Reset, gm.ToggleReset);

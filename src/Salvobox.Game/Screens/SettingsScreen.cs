@@ -1,19 +1,21 @@
 using System.Numerics;
 using Salvobox.Engine.Scene;
+using Salvobox.Engine.Ui;
 using Salvobox.Game.Content;
 using static Salvobox.Game.Screens.ScreenStyle;
 
 namespace Salvobox.Game.Screens;
 
-/// <summary>The settings opened from the start menu: sound, vibration and the leaderboard.</summary>
+/// <summary>The settings opened from the start menu: sound, vibration, the leaderboard and the UI size.</summary>
 public sealed class SettingsScreen : Screen
 {
-    private SettingsScreen(GameObject sound, GameObject vibe, GameObject leader)
-        : base("settings", [sound, vibe, leader])
+    private SettingsScreen(GameObject sound, GameObject vibe, GameObject leader, GameObject uiSize)
+        : base("settings", [sound, vibe, leader, uiSize])
     {
         Sound = sound;
         Vibe = vibe;
         Leader = leader;
+        UiSize = uiSize;
     }
 
     /// <summary>The sound switch; its first child's sprite shows whether sound is on.</summary>
@@ -24,11 +26,27 @@ public sealed class SettingsScreen : Screen
 
     public GameObject Leader { get; }
 
+    /// <summary>The UI size: each press takes the next size; its caption shows the one in use.</summary>
+    public GameObject UiSize { get; }
+
+    /// <summary>The UI size's caption, "100%".</summary>
+    public Label UiSizeText => UiSize.FindChild("b_uisize_text")!.GetComponent<Label>()!;
+
     public static SettingsScreen Build(UiBuilder ui, GameObject canvas)
     {
         var sound = ui.Button(canvas, "b_sound", new Vector2(0f, 1f), new Vector2(60f, -148f), new Vector2(76f, 76f), ButtonFace, SpriteNames.SoundOn);
         var vibe = ui.Button(canvas, "b_vibe", new Vector2(0f, 1f), new Vector2(60f, -236f), new Vector2(76f, 76f), ButtonFace, SpriteNames.VibeOn);
         var leader = ui.Button(canvas, "b_leader", new Vector2(0f, 1f), new Vector2(60f, -324f), new Vector2(76f, 76f), ButtonFace, SpriteNames.Leaderboard);
-        return Hidden(new SettingsScreen(sound, vibe, leader));
+        var uiSize = UiSizeButton(ui, canvas);
+        return Hidden(new SettingsScreen(sound, vibe, leader, uiSize));
+    }
+
+    /// <summary>The UI size's one control, at the head of the column.</summary>
+    private static GameObject UiSizeButton(UiBuilder ui, GameObject canvas)
+    {
+        var button = ui.Button(canvas, "b_uisize", new Vector2(0f, 1f), new Vector2(60f, -412f), new Vector2(76f, 76f), ButtonFace, text: "100%");
+        // "125%" in the square's width.
+        button.FindChild("b_uisize_text")!.GetComponent<Label>()!.FontSize = 21f;
+        return button;
     }
 }

@@ -37,6 +37,24 @@ public sealed class SettingsPanel
         ShowSwitch(screens.Settings.Sound, screens.Pause.Sound, store.GetInt(PlayerKeys.Sound) >= 0 ? SpriteNames.SoundOn : SpriteNames.SoundOff);
         context.Engine.Audio.MasterVolume = store.GetInt(PlayerKeys.Sound) >= 0 ? 1f : 0f;
         context.Services.Haptics.Enabled = store.GetInt(PlayerKeys.Vibe) >= 0;
+        ShowUiSize(UiSizes.Stored(store.GetInt(PlayerKeys.UiSize)));
+    }
+
+    /// <summary>Takes the next UI size, keeps it and lays the UI out at it.</summary>
+    public void CycleUiSize()
+    {
+        var store = context.Store;
+        int next = UiSizes.Next(UiSizes.Stored(store.GetInt(PlayerKeys.UiSize)));
+        store.SetInt(PlayerKeys.UiSize, next);
+        ShowUiSize(next);
+        store.Save();
+        Click();
+    }
+
+    private void ShowUiSize(int percent)
+    {
+        context.Engine.Ui.UiSize = percent / 100f;
+        screens.Settings.UiSizeText.Text = UiSizes.Caption(percent);
     }
 
     public void ToggleSetting()

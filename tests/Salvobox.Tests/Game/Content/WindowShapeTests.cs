@@ -1,6 +1,7 @@
 using System.Numerics;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Settings;
 using Salvobox.Tests.Game.Menus;
 
 namespace Salvobox.Tests.Game.Content;
@@ -44,6 +45,82 @@ public class WindowShapeTests
         h.StepUntil(() => h.Gm.state == GameManager.StatePlaying, 200, "the tilt");
         AssertButtonsOnScreenApart(h, width, height, "play");
         AssertBoxOnScreen(h, width, height);
+    }
+
+    public static TheoryData<int, int, int> SizedWindows()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in new[] { (1366, 768), (1920, 1080), (540, 960), (388, 689) })
+        {
+            foreach (int size in UiSizes.All)
+            {
+                data.Add(w, h, size);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SizedWindows))]
+    public void EveryUiSize_KeepsTheMenuSettingsAndPlayOnScreenApart(int width, int height, int size)
+    {
+        using var h = GameHarness.Start(3, MenuMoves.LeftStack, seed: store => store.SetInt(PlayerKeys.UiSize, size));
+        h.Engine.ScreenSize = new Vector2(width, height);
+        h.Step();
+        float applied = h.Engine.Ui.AppliedUiSize;
+        Assert.Equal(size + "%", h.Gm.screens.Settings.UiSizeText.Text);
+        if (size <= 100 || width > height)
+        {
+            // Smaller always fits; larger has the room beside the portrait column in a landscape window.
+            Assert.Equal(size / 100f, applied, 3);
+        }
+        else
+        {
+            Assert.InRange(applied, 1f, size / 100f);
+        }
+
+        AssertButtonsOnScreenApart(h, width, height, $"menu at {size}%");
+        AssertShownOnScreen(h, width, height, $"menu at {size}%");
+
+        h.Click(h.Gm.b_setting);
+        h.Step();
+        AssertButtonsOnScreenApart(h, width, height, $"settings at {size}%");
+        AssertShownOnScreen(h, width, height, $"settings at {size}%");
+        h.Click(h.Gm.b_setting);
+        h.Step();
+
+        h.Tap(Salvobox.Engine.Input.Key.Enter);
+        h.StepUntil(() => h.Gm.state == GameManager.StatePlaying, 200, "the tilt");
+        AssertButtonsOnScreenApart(h, width, height, $"play at {size}%");
+        AssertShownOnScreen(h, width, height, $"play at {size}%");
+    }
+
+    [Fact]
+    public void TheUiSizeButton_TakesTheNextSize_KeepsIt_AndGrowsTheUi()
+    {
+        using var h = GameHarness.Start(3, MenuMoves.LeftStack);
+        h.Engine.ScreenSize = new Vector2(1920, 1080);
+        h.Step();
+        Assert.Equal(0, h.Store.GetInt(PlayerKeys.UiSize));
+        float play = h.Gm.screens.StartMenu.Play.GetComponent<UiElement>()!.Rect.Width;
+        h.Click(h.Gm.b_setting);
+        h.Click(h.Gm.screens.Settings.UiSize);
+        h.Step();
+        Assert.Equal(125, h.Store.GetInt(PlayerKeys.UiSize));
+        Assert.Equal("125%", h.Gm.screens.Settings.UiSizeText.Text);
+        Assert.Equal(play * 1.25f, h.Gm.screens.StartMenu.Play.GetComponent<UiElement>()!.Rect.Width, 1);
+    }
+
+    /// <summary>Every shown element but the sheets that stretch over the window lies inside it.</summary>
+    private static void AssertShownOnScreen(GameHarness h, int width, int height, string screen)
+    {
+        foreach (var e in h.Engine.Ui.Elements.Where(e => e.Owner.ActiveInHierarchy && !e.Stretch))
+        {
+            var r = e.Rect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f,
+                $"{screen}: {e.Owner.Name} at {r} is off the {width} x {height} screen");
+        }
     }
 
     /// <summary>The box, to the outer edges of its walls, floor to rim, is on screen.</summary>
