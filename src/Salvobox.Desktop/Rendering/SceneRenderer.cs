@@ -26,6 +26,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How far a full flash lifts a block's colour towards white.</summary>
     private const float GlowStrength = 0.7f;
 
+    /// <summary>Room round a plated label's text, as a share of its size.</summary>
+    private const float PlatePadding = 0.18f;
+
     /// <summary>Sort key of the signs, past every label's.</summary>
     private const float SignKey = 1e6f;
 
@@ -443,6 +446,13 @@ internal sealed class SceneRenderer : IDisposable
             var topLeft = new Vector2(at.X - extent.X / 2f, at.Y - extent.Y / 2f);
             var color = item.Text.Color;
             var rim = item.Text.Outline;
+            if (item.Text.Plate is { } plate && plate.A > 0f)
+            {
+                float pad = size * PlatePadding;
+                var back = new Rectangle(topLeft.X - 2f * pad, topLeft.Y - pad, extent.X + 4f * pad, extent.Y + 2f * pad);
+                Raylib.DrawRectangleRounded(back, 0.5f, 8, Palette.ToRaylib(plate with { A = plate.A * color.A }));
+            }
+
             font.DrawOutlined(text, topLeft, size, Palette.ToRaylib(color), Palette.ToRaylib(rim with { A = rim.A * color.A }));
         }
     }

@@ -121,6 +121,9 @@ public sealed class Text3D : Component
     /// </summary>
     public Color? Face { get; set; }
 
+    /// <summary>A plate drawn behind a label that faces the camera, so it reads over whatever moves behind it; null for none.</summary>
+    public Color? Plate { get; set; }
+
     /// <summary>For text printed on a face: from the object's position to the middle of the text.</summary>
     public System.Numerics.Vector3 FaceOffset { get; set; }
 }

@@ -7,6 +7,7 @@ using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
 using Salvobox.Game.Screens;
+using Salvobox.Game.Themes;
 using Salvobox.Game.Turn;
 
 namespace Salvobox.Game.Board;
@@ -64,7 +65,11 @@ public sealed class PlayBoard
 
         float factor = Measure(level!.MatrixRows, levelId);
         Tiles = BoardBuilder.Build(context.Scene, level, levelId, difficulty, factor, themeInfo);
+        ThemeColors = ThemeText.ThemeColors(themeInfo);
     }
+
+    /// <summary>The colours of the theme the board was built in: the win's confetti takes them.</summary>
+    public Color[] ThemeColors { get; private set; } = [];
 
     public bool AnyStackLeft()
     {

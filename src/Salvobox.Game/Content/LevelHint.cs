@@ -16,7 +16,7 @@ public sealed class LevelHint : Behaviour
         null,
         "Drag to aim, release to fire",
         "Every hit takes one off a block",
-        "Blocks step closer each turn:\ndon't let them reach the line",
+        "Blocks step closer each turn:\ndon't let them reach the bottom",
     ];
 
     public required GameManager Game { get; init; }

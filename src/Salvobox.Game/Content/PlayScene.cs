@@ -39,6 +39,13 @@ public sealed class PlayScene
 
     public const float CameraFieldOfView = 36f;
 
+    /// <summary>The ball counter's place from the launch point: on the top of the near wall, just in front of it.</summary>
+    private const float CounterHeight = NearRimHeight - PhysicsWorld.TravelHeight + 0.02f;
+
+    private const float CounterBelowLaunch = NearWallZ - BoardGeometry.LaunchLineZ;
+
+    private const float NearWallZ = -7.25f;
+
     private static readonly Color Accent = ScreenStyle.Accent;
     private static readonly Color Danger = new(0.95f, 0.28f, 0.3f);
 
@@ -105,7 +112,7 @@ public sealed class PlayScene
 
         var top = Wall(scene, box, "top", new Vector3(0f, 0.5f, 7.25f), new Vector3(11f, 1f, 0.5f));
         // The player's wall is a low rim: a full-height wall would hide the launch line at the steeper tilts.
-        var bottom = Wall(scene, box, "bottom", new Vector3(0f, NearRimHeight / 2f, -7.25f), new Vector3(11f, NearRimHeight, 0.5f));
+        var bottom = Wall(scene, box, "bottom", new Vector3(0f, NearRimHeight / 2f, NearWallZ), new Vector3(11f, NearRimHeight, 0.5f));
         var left = Wall(scene, box, "left", new Vector3(-5.25f, 0.5f, 0f), new Vector3(0.5f, 1f, 15f));
         var right = Wall(scene, box, "right", new Vector3(5.25f, 0.5f, 0f), new Vector3(0.5f, 1f, 15f));
 
@@ -152,8 +159,9 @@ public sealed class PlayScene
         marker.SetActive(false);
 
         var counterObject = scene.CreateObject("l_ballcounter", endMarker);
-        counterObject.LocalPosition = new Vector3(0f, 0.2f, 0.6f);
-        var counter = counterObject.AddComponent(new Text3D { Size = 0.5f, Color = Accent, Text = "x 50", OnTop = true });
+        // On the near wall below the launch point, on a plate: clear of the aim dots and of the balls' way.
+        counterObject.LocalPosition = new Vector3(0f, CounterHeight, CounterBelowLaunch);
+        var counter = counterObject.AddComponent(new Text3D { Size = 0.42f, Color = Accent, Text = "x 50", OnTop = true, Plate = ScreenStyle.PanelFace.WithAlpha(0.9f) });
 
         var aims = scene.CreateObject("Aims");
         var dotMesh = Mesh.Sphere("AimDot", 0.07f);

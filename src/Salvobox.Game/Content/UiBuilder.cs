@@ -10,6 +10,41 @@ public sealed class UiBuilder
 {
     private readonly GameScene scene;
 
+    /// <summary>
+    /// Gives a button with an icon and a caption a new caption, its icon and caption centred together so
+    /// the caption keeps the same room to both edges.
+    /// </summary>
+    public static void Recaption(GameObject button, string text)
+    {
+        if (button.GetComponent<UiElement>() is not { } face || button.FindChild(button.Name + "_text") is not { } captionObject
+            || captionObject.GetComponent<Label>() is not { } caption || captionObject.GetComponent<UiElement>() is not { } place)
+        {
+            return;
+        }
+
+        caption.Text = text;
+        var iconPlace = button.FindChild(button.Name + "_icon")?.GetComponent<UiElement>();
+        float iconSize = iconPlace?.Size.X ?? 0f;
+        float gap = iconPlace == null ? 0f : IconGap;
+        float textWidth = MathF.Min(text.Length * caption.FontSize * CaptionCharacterWidth, face.Size.X - iconSize - gap - 2f * MinPadding);
+        float left = -(iconSize + gap + textWidth) / 2f;
+        if (iconPlace != null)
+        {
+            iconPlace.Offset = new Vector2(left + iconSize / 2f, 0f);
+        }
+
+        place.Offset = new Vector2(left + iconSize + gap + textWidth / 2f, 0f);
+        place.Size = new Vector2(textWidth, face.Size.Y);
+    }
+
+    /// <summary>A capital's width in the bold font, as a share of the font size: enough to centre a caption by.</summary>
+    private const float CaptionCharacterWidth = 0.6f;
+
+    private const float IconGap = 12f;
+
+    /// <summary>Room kept between a caption and its button's edge.</summary>
+    private const float MinPadding = 14f;
+
     public UiBuilder(GameScene scene) => this.scene = scene;
 
     public GameObject Root(string name)
@@ -77,16 +112,20 @@ public sealed class UiBuilder
         });
         button.AddComponent(new Button());
         float iconSize = MathF.Min(size.X, size.Y) * 0.6f;
-        if (icon != null)
+        float fontSize = size.Y * 0.4f;
+        if (icon != null && text != null)
         {
-            var iconOffset = text == null ? Vector2.Zero : new Vector2(-size.X / 2 + iconSize * 0.5f + 18f, 0f);
-            Icon(button, name + "_icon", icon, new Vector2(0.5f, 0.5f), iconOffset, new Vector2(iconSize, iconSize), Color.White);
+            Icon(button, name + "_icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(iconSize, iconSize), Color.White);
+            Label(button, name + "_text", new Vector2(0.5f, 0.5f), Vector2.Zero, size, text, fontSize).Align = TextAlign.Left;
+            Recaption(button, text);
         }
-
-        if (text != null)
+        else if (icon != null)
         {
-            float left = icon == null ? 0f : iconSize * 0.5f + 8f;
-            Label(button, name + "_text", new Vector2(0.5f, 0.5f), new Vector2(left, 0f), new Vector2(size.X - left * 2f, size.Y), text, size.Y * 0.4f);
+            Icon(button, name + "_icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(iconSize, iconSize), Color.White);
+        }
+        else if (text != null)
+        {
+            Label(button, name + "_text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X - 2f * MinPadding, size.Y), text, fontSize);
         }
 
         return button;

@@ -130,13 +130,18 @@ public sealed class PlayScreens
 
     private void BuildHelp(UiBuilder ui, GameObject canvas)
     {
-        var hand = ui.Icon(canvas, "img_helphand", SpriteNames.Hand, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(96f, 96f), Color.White);
-        var pill = ui.Panel(hand.Owner, "HelpPill", new Vector2(0.5f, 1f), new Vector2(0f, 62f), new Vector2(460f, 88f), PanelFace, 0.5f);
+        var help = ui.Object(canvas, "img_helphand");
+        var place = ui.Element(help);
+        place.Anchor = new Vector2(0.5f, 0.55f);
+        place.Size = new Vector2(96f, 96f);
+        var hand = ui.Icon(help, "HelpHandIcon", SpriteNames.Hand, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), Color.White);
+        hand.Owner.AddComponent(new HandDrag());
+        var pill = ui.Panel(help, "HelpPill", new Vector2(0.5f, 1f), new Vector2(0f, 62f), new Vector2(460f, 88f), PanelFace, 0.5f);
         ui.Label(pill, "HelpText", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(440f, 40f), LevelHint.Hints[1]!, 28f);
         // The keyboard's way, shown with the hand in the first level only.
         ui.Label(pill, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(440f, 32f), "or ← → to aim, Space to fire", 22f);
-        hand.Owner.SetActive(false);
-        HelpHand = hand.Owner;
+        help.SetActive(false);
+        HelpHand = help;
 
         Hints = ui.Object(canvas, "LevelHints");
         ui.Element(Hints).Stretch = true;

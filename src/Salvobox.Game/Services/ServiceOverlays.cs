@@ -219,7 +219,7 @@ public sealed class ServiceOverlays : Behaviour
             {
                 shownSeconds = seconds;
                 advertCountdown.Text = seconds == 0 ? "Reward earned!" : $"Reward in {seconds} s";
-                advertClose.Text = seconds == 0 ? "CLOSE" : "CLOSE WITHOUT REWARD";
+                UiBuilder.Recaption(advertClose.Owner.Parent!, seconds == 0 ? "CLOSE" : "CLOSE WITHOUT REWARD");
             }
         }
         else

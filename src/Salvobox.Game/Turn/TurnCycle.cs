@@ -385,6 +385,7 @@ public sealed class TurnCycle
         }
 
         sounds.Win.Play();
+        field.WinEffect.GetComponent<WinEffect>()?.TakeColors(board.ThemeColors);
         field.WinEffect.SetActive(true);
         context.Store.Save();
         // The prompt waits for the player's press on Next, so it never covers the win itself.

@@ -46,8 +46,30 @@ public sealed class WinEffect : Behaviour
 
         var text = Scene.CreateObject("Cheer", Owner);
         text.LocalPosition = new Vector3(0f, 2f, 1.5f);
-        cheer = text.AddComponent(new Text3D { Text = "LEVEL CLEAR!", Size = 1.1f, Color = new Color(1f, 0.85f, 0.3f), OnTop = true });
+        // On a plate of its own: the confetti flies behind it, never across the words.
+        cheer = text.AddComponent(new Text3D
+        {
+            Text = "LEVEL CLEAR!",
+            Size = 1.1f,
+            Color = new Color(1f, 0.85f, 0.3f),
+            OnTop = true,
+            Plate = Screens.ScreenStyle.PanelFace.WithAlpha(0.92f),
+        });
         Scene.Awaken(Owner);
+    }
+
+    /// <summary>The confetti in the level's theme colours (an empty list keeps the bright defaults).</summary>
+    public void TakeColors(IReadOnlyList<Color> colors)
+    {
+        if (colors.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < bursts.Count; i++)
+        {
+            bursts[i].Color = colors[i % colors.Count];
+        }
     }
 
     public override void OnFrame()

@@ -92,7 +92,7 @@ public class FeedbackTests
 
     [Theory]
     [InlineData(2, "Every hit takes one off a block")]
-    [InlineData(3, "Blocks step closer each turn:\ndon't let them reach the line")]
+    [InlineData(3, "Blocks step closer each turn:\ndon't let them reach the bottom")]
     [InlineData(4, null)]
     public void FirstLevels_ShowTheirHintUntilTheFirstShot(int level, string? hint)
     {
