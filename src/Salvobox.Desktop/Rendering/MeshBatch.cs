@@ -140,6 +140,42 @@ internal sealed unsafe class MeshBatch : IDisposable
         TriangleCount += written / 3;
     }
 
+    /// <summary>
+    /// Adds one unlit quad given by its corners in engine coordinates, the first two in one colour and the
+    /// last two in another, seen from either side: a strip of a ribbon that fades along its length.
+    /// </summary>
+    public void AddQuad(in Vector3 a0, in Vector3 a1, in Vector3 b1, in Vector3 b0, Color a, Color b)
+    {
+        var chunk = ChunkFor(4, 12);
+        int first = chunk.Vertices;
+        float* v = chunk.Mesh.Vertices + first * 3;
+        uint* col = (uint*)chunk.Mesh.Colors + first;
+        Put(v, a0);
+        Put(v + 3, a1);
+        Put(v + 6, b1);
+        Put(v + 9, b0);
+        col[0] = col[1] = Pack(a.R, a.G, a.B, Palette.ToByte(a.A));
+        col[2] = col[3] = Pack(b.R, b.G, b.B, Palette.ToByte(b.A));
+        ushort* index = chunk.Mesh.Indices + chunk.Indices;
+        ReadOnlySpan<int> corners = [0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            index[i] = (ushort)(first + corners[i]);
+        }
+
+        chunk.Vertices += 4;
+        chunk.Indices += 12;
+        VertexCount += 4;
+        TriangleCount += 4;
+
+        static void Put(float* at, in Vector3 p)
+        {
+            at[0] = -p.X;
+            at[1] = p.Y;
+            at[2] = p.Z;
+        }
+    }
+
     /// <summary>Uploads what was gathered and draws it, one call per chunk; inside a 3D mode.</summary>
     public void Draw()
     {

@@ -5,6 +5,7 @@ using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Content;
+using Salvobox.Game.Pieces;
 using Camera = Salvobox.Engine.Rendering.Camera;
 using Color = Salvobox.Engine.Color;
 using Mesh = Salvobox.Engine.Rendering.Mesh;
@@ -25,6 +26,18 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>How far a full flash lifts a block's colour towards white.</summary>
     private const float GlowStrength = 0.7f;
+
+    /// <summary>How long a spark's streak is, in seconds of its flight.</summary>
+    private const float SparkLength = 0.045f;
+
+    /// <summary>How far a spark's head is lifted towards white.</summary>
+    private const float SparkHeat = 0.55f;
+
+    /// <summary>How far a hit stack trembles at first, in world units.</summary>
+    private const float StackShake = 0.07f;
+
+    /// <summary>How much of a label's pop a printed number takes.</summary>
+    private const float PrintedPop = 0.3f;
 
     /// <summary>Room round a plated label's text, as a share of its size.</summary>
     private const float PlatePadding = 0.18f;
@@ -110,7 +123,7 @@ internal sealed class SceneRenderer : IDisposable
         transparent.Clear();
         transparent.Eye = eye;
         GatherTransparent(eye, forward, lighting);
-        AddTrails(lighting);
+        AddTrails();
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
@@ -200,6 +213,13 @@ internal sealed class SceneRenderer : IDisposable
         var position = parentPosition + Vector3.Transform(obj.LocalPosition, parentRotation);
         var rotation = parentRotation * obj.LocalRotation;
         var components = obj.Components;
+        if (components.Count > 0 && components[0] is StackManager { Shake: > 0f } hit)
+        {
+            // A hit stack trembles for a moment, its number with it; the game's stack stays where it is.
+            float k = hit.Shake;
+            position += new Vector3(MathF.Sin((1f - k) * 38f), 0f, MathF.Sin((1f - k) * 29f) * 0.5f) * (StackShake * k);
+        }
+
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -309,14 +329,15 @@ internal sealed class SceneRenderer : IDisposable
             }
             else
             {
-                AddParticles(emitters[index - clear.Count], lighting);
+                AddParticles(emitters[index - clear.Count], lighting, eye);
             }
         }
     }
 
-    private void AddParticles(ParticleEmitter emitter, in Lighting lighting)
+    private void AddParticles(ParticleEmitter emitter, in Lighting lighting, Vector3 eye)
     {
         var color = emitter.Color;
+        var hot = new Color(color.R + (1f - color.R) * SparkHeat, color.G + (1f - color.G) * SparkHeat, color.B + (1f - color.B) * SparkHeat, color.A);
         var particles = emitter.Particles;
         for (int i = 0; i < particles.Length; i++)
         {
@@ -326,36 +347,69 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var world = Matrix4x4.CreateTranslation(particles[i].Position);
-            transparent.Add(cube, world, particles[i].Size, color.WithAlpha(color.A * remaining), lighting, emitter.Unlit);
+            var p = particles[i].Position;
+            if (emitter.Streaks)
+            {
+                // A spark: a streak back along its flight, white-hot at the head, in the block's colour behind.
+                var v = particles[i].Velocity;
+                var tail = p - v * SparkLength;
+                var side = Vector3.Cross(v, eye - p);
+                float length = side.Length();
+                if (length < 1e-5f)
+                {
+                    continue;
+                }
+
+                side *= particles[i].Size * 0.35f * remaining / length;
+                transparent.AddQuad(p - side, p + side, tail + side * 0.3f, tail - side * 0.3f, hot.WithAlpha(remaining), color.WithAlpha(0f));
+                continue;
+            }
+
+            // A flake of confetti, flat and tumbling as it falls.
+            float age = particles[i].Age;
+            var world = Matrix4x4.CreateScale(1f, 0.2f, 0.65f)
+                * Matrix4x4.CreateFromYawPitchRoll(age * 7f + i, age * 11f + i * 0.7f, 0f)
+                * Matrix4x4.CreateTranslation(p);
+            transparent.Add(cube, world, particles[i].Size, color.WithAlpha(color.A * MathF.Min(1f, remaining * 3f)), lighting, emitter.Unlit);
         }
     }
 
-    /// <summary>Each trail as a few thin boxes from point to point, fading and narrowing towards its tail.</summary>
-    private void AddTrails(in Lighting lighting)
+    /// <summary>
+    /// Each trail as one soft ribbon lying along the ball's way: as wide as the ball at its head, narrowing
+    /// to nothing at its tail, and fading as it goes.
+    /// </summary>
+    private void AddTrails()
     {
         for (int t = 0; t < trails.Count; t++)
         {
             var trail = trails[t];
             int segments = trail.Count - 1;
+            var color = trail.Color;
+            var headSide = Side(trail, 0);
             for (int i = 0; i < segments; i++)
             {
+                var tailSide = Side(trail, i + 1);
+                float near = 1f - (float)i / segments;
+                float far = 1f - (float)(i + 1) / segments;
                 var head = trail[i];
                 var tail = trail[i + 1];
-                var along = head - tail;
-                float length = along.Length();
-                if (length < 1e-3f)
-                {
-                    continue;
-                }
-
-                float fade = 1f - (float)i / segments;
-                float width = trail.Width * (0.35f + 0.65f * fade);
-                var world = Matrix4x4.CreateScale(width, width * 0.5f, length)
-                    * Matrix4x4.CreateWorld((head + tail) * 0.5f, along / length, Vector3.UnitY);
-                transparent.Add(cube, world, 1f, trail.Color.WithAlpha(trail.Color.A * fade * fade), lighting, unlit: true);
+                var a = headSide * (trail.Width * 0.5f * near);
+                var b = tailSide * (trail.Width * 0.5f * far);
+                transparent.AddQuad(head - a, head + a, tail + b, tail - b, color.WithAlpha(color.A * near * near), color.WithAlpha(color.A * far * far));
+                headSide = tailSide;
             }
         }
+    }
+
+    /// <summary>The level sideways direction across the trail at one of its points.</summary>
+    private static Vector3 Side(Trail trail, int age)
+    {
+        int before = Math.Max(0, age - 1);
+        int after = Math.Min(trail.Count - 1, age + 1);
+        var along = trail[before] - trail[after];
+        var side = new Vector3(-along.Z, 0f, along.X);
+        float length = side.Length();
+        return length > 1e-5f ? side / length : Vector3.UnitX;
     }
 
     /// <summary>
@@ -385,7 +439,9 @@ internal sealed class SceneRenderer : IDisposable
                 size *= item.Text.MaxWidth / wide;
             }
 
-            font.PrintFlat(text, item.Position, size * pops.Scale(item.Text), Palette.ToRaylib(item.Text.Color));
+            // A gentler swell than a label's: the number stays on its face.
+            float pop = 1f + (pops.Scale(item.Text) - 1f) * PrintedPop;
+            font.PrintFlat(text, item.Position, size * pop, Palette.ToRaylib(item.Text.Color));
         }
 
         Rlgl.SetTexture(0);

@@ -38,6 +38,9 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Drawn in their own colour whatever the light, so a burst reads on a dark board.</summary>
     public bool Unlit { get; init; }
 
+    /// <summary>Drawn as sparks, streaks along their flight; otherwise as small tumbling flakes.</summary>
+    public bool Streaks { get; init; }
+
     public bool IsPlaying { get; private set; }
 
     public ReadOnlySpan<Particle> Particles => particles;

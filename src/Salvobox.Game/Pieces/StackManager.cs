@@ -60,6 +60,12 @@ public sealed class StackManager : Behaviour
     /// </summary>
     public Vector2 PieceCornerFromLabel { get; set; } = new(-0.5f, 0.5f);
 
+    /// <summary>How much of a hit's short shake is left, 1 just after the hit, 0 when still: drawn only, it moves nothing.</summary>
+    public float Shake { get; private set; }
+
+    /// <summary>How long a hit's shake lasts, in seconds of game time.</summary>
+    public const float ShakeSeconds = 0.22f;
+
     /// <summary>The value label "l_num", found once when the stack is made.</summary>
     public GameObject? LabelObject { get; private set; }
 
@@ -75,6 +81,11 @@ public sealed class StackManager : Behaviour
     public override void OnFrame()
     {
         var labelObject = LabelObject;
+        if (Shake > 0f)
+        {
+            Shake = MathF.Max(0f, Shake - Clock.DeltaTime / ShakeSeconds);
+        }
+
         if (label != null)
         {
             bool changed = shownValue != value;
@@ -186,6 +197,7 @@ public sealed class StackManager : Behaviour
 
     public void StackFlushTrigger()
     {
+        Shake = 1f;
         var children = Owner.Children;
         for (int i = 0; i < children.Count; i++)
         {
