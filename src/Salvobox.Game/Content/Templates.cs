@@ -75,7 +75,7 @@ public static class Templates
         root.AddComponent(new RigidBody(BodyKind.Dynamic) { Mass = 1f });
         root.AddComponent(new CircleCollider(Shapes.BallRadius, -Shapes.BallRadius, Shapes.BallRadius));
         root.AddComponent(new BallManager());
-        root.AddComponent(new Trail(8) { Color = BallColor.WithAlpha(0.5f), Width = 2f * Shapes.BallRadius });
+        root.AddComponent(new Trail(6) { Color = BallColor.WithAlpha(0.5f), Width = 2f * Shapes.BallRadius });
     }
 
     private static void BuildSplash(GameObject root)
