@@ -65,6 +65,9 @@ internal static class Tour
         new("shape-hexagons", 44, Shapes('h'), null, s => s.Play().Wait(10)),
         new("shape-rectangles", 56, Shapes('h', 3), null, s => s.Play().Wait(10)),
         new("shape-triangles", 25, Triangles(), null, s => s.Play().Wait(10)),
+        new("three-digits-circles-bars", 53, ThreeDigits('1', 'v'), null, s => s.Play().Wait(10)),
+        new("three-digits-octagons-bars", 78, ThreeDigits('1', 'h'), null, s => s.Play().Wait(10)),
+        new("three-digits-tilt-45", 53, ThreeDigits('1', 'v'), Tilt(45), s => s.Play().Wait(10)),
     ];
 
     /// <summary>A strong stack in the left column, which straight shots never reach.</summary>
@@ -237,6 +240,16 @@ internal static class Tour
         (1, 1, "29"), (1, 3, "35"), (1, 6, "43"), (1, 8, "59"),
         (3, 4, "42"), (3, 5, "52"), (4, 4, "22"), (4, 5, "32"),
         (5, 1, "19"), (5, 8, "19"));
+
+    /// <summary>
+    /// Three-digit numbers on every shape a level shows: its plain cells' shape, a two-cell bar, the four
+    /// triangles, a splitting block, a hexagon and a bomb square.
+    /// </summary>
+    private static string ThreeDigits(char plain, char bar) => Grid(
+        900,
+        (1, 0, plain + "3"), (1, 2, plain + "5"), (1, 4, "93"), (1, 6, "63"), (1, 8, "83"),
+        (3, 1, "23"), (3, 3, "33"), (3, 5, "43"), (3, 7, "53"),
+        (5, bar == 'h' ? 2 : 1, bar + "3"), (5, 6, plain + "9"));
 
     private static string LevelText(int level, string line)
     {

@@ -114,9 +114,10 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>
     /// Prints one line lying on a horizontal plane of the engine's world, centred on its letters' ink at
     /// <paramref name="centre"/> (x mirrored into raylib's space), letters upright towards +z; size in world
-    /// units. Call inside a 3D mode; the quads join raylib's batch, one texture for every number.
+    /// units, its height stretched by <paramref name="stretch"/>. Call inside a 3D mode; the quads join
+    /// raylib's batch, one texture for every number.
     /// </summary>
-    public void PrintFlat(ReadOnlySpan<char> text, Vector3 centre, float size, RlColor color)
+    public void PrintFlat(ReadOnlySpan<char> text, Vector3 centre, float size, float stretch, RlColor color)
     {
         float scale = size / font.BaseSize;
         float spacing = Spacing(size);
@@ -133,7 +134,7 @@ internal sealed unsafe class GameFont : IDisposable
 
         // Text space runs right and down from the line's top left; the world's +x is the screen's right, +z its far side.
         float left = centre.X - width / 2f;
-        float top = centre.Z + (inkTop + inkBottom) / 2f;
+        float top = centre.Z + (inkTop + inkBottom) / 2f * stretch;
         float pad = font.GlyphPadding;
         float textureWidth = font.Texture.Width, textureHeight = font.Texture.Height;
         float pen = 0f;
@@ -144,8 +145,8 @@ internal sealed unsafe class GameFont : IDisposable
             var rec = font.Recs[index];
             float x0 = left + pen + (glyph.OffsetX - pad) * scale;
             float x1 = x0 + (rec.Width + 2f * pad) * scale;
-            float z0 = top - (glyph.OffsetY - pad) * scale;
-            float z1 = z0 - (rec.Height + 2f * pad) * scale;
+            float z0 = top - (glyph.OffsetY - pad) * scale * stretch;
+            float z1 = z0 - (rec.Height + 2f * pad) * scale * stretch;
             float u0 = (rec.X - pad) / textureWidth, u1 = (rec.X + rec.Width + pad) / textureWidth;
             float v0 = (rec.Y - pad) / textureHeight, v1 = (rec.Y + rec.Height + pad) / textureHeight;
             Rlgl.Begin((int)DrawMode.Quads);

@@ -128,7 +128,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
         opaque.Draw();
-        PrintOnFaces();
+        PrintOnFaces(eye);
         if (transparent.VertexCount > 0)
         {
             Rlgl.DisableDepthMask();
@@ -416,7 +416,7 @@ internal sealed class SceneRenderer : IDisposable
     /// The numbers printed on the blocks' faces, after the opaque meshes: the depth test hides a number behind
     /// a nearer block or wall, and they write no depth of their own, so their soft edges cut nothing.
     /// </summary>
-    private void PrintOnFaces()
+    private void PrintOnFaces(Vector3 eye)
     {
         if (printed.Count == 0)
         {
@@ -441,13 +441,26 @@ internal sealed class SceneRenderer : IDisposable
 
             // A gentler swell than a label's: the number stays on its face.
             float pop = 1f + (pops.Scale(item.Text) - 1f) * PrintedPop;
-            font.PrintFlat(text, item.Position, size * pop, Palette.ToRaylib(item.Text.Color));
+            font.PrintFlat(text, item.Position, size * pop, Stretch(item, size, eye), Palette.ToRaylib(item.Text.Color));
         }
 
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// How much taller than the font a printed number is drawn: a face seen at a slant shortens it, and it
+    /// is lengthened by as much, as far as its face has room.
+    /// </summary>
+    private static float Stretch(in TextItem item, float size, Vector3 eye)
+    {
+        var toEye = eye - item.Position;
+        float length = toEye.Length();
+        float rise = length > 1e-5f ? toEye.Y / length : 1f;
+        float room = item.Text.MaxHeight / (size * NumberFace.DigitHeight);
+        return Math.Clamp(1f / MathF.Max(rise, 0.2f), 1f, MathF.Max(1f, room));
     }
 
     /// <summary>3D text, drawn flat on the screen where its point projects, sized by its distance; far first.</summary>

@@ -124,6 +124,12 @@ public sealed class Text3D : Component
     /// <summary>A plate drawn behind a label that faces the camera, so it reads over whatever moves behind it; null for none.</summary>
     public Color? Plate { get; set; }
 
+    /// <summary>
+    /// For text printed on a face: how tall its letters may be stretched (in world units), so that a face
+    /// seen at a slant still shows them in their proportions; 0 for never stretched.
+    /// </summary>
+    public float MaxHeight { get; set; }
+
     /// <summary>For text printed on a face: from the object's position to the middle of the text.</summary>
     public System.Numerics.Vector3 FaceOffset { get; set; }
 }

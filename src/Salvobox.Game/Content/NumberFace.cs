@@ -23,8 +23,8 @@ public static class NumberFace
     /// <summary>How far the digits keep in from the face's edge, in world units.</summary>
     public const float Margin = 0.07f;
 
-    /// <summary>How far above the face the number is drawn, so it never fights the face for the same depth.</summary>
-    public const float Lift = 0.004f;
+    /// <summary>How far above the face the number is drawn: clear of the face's depth and of the splitting groove on it.</summary>
+    public const float Lift = 0.012f;
 
     public const int MostDigits = 4;
 
@@ -160,7 +160,21 @@ public static class NumberFace
         }
 
         float size = bestHeight / DigitHeight;
-        return new NumberLayout(bestCentre, size, TextWidth(digits, size), bestHeight);
+        float width = TextWidth(digits, size);
+
+        // How tall the same digits could be drawn at that width: room to stretch them against a tilted view.
+        float depth = float.MaxValue;
+        for (int e = 0; e < edges.Length; e++)
+        {
+            var (normal, reach) = edges[e];
+            float room = reach - Margin - Vector2.Dot(normal, bestCentre) - MathF.Abs(normal.X) * width / 2f;
+            if (MathF.Abs(normal.Y) > 1e-4f)
+            {
+                depth = MathF.Min(depth, 2f * room / MathF.Abs(normal.Y));
+            }
+        }
+
+        return new NumberLayout(bestCentre, size, width, bestHeight, MathF.Max(bestHeight, depth));
     }
 
     /// <summary>Each edge's outward normal and how far along it the face reaches (the outline may run either way round).</summary>
@@ -212,6 +226,7 @@ public static class NumberFace
 
 /// <summary>
 /// A number's place on its face: the centre of its digits' box (in the piece's x-z), the font size, the
-/// digits' width and ink height, all in world units.
+/// digits' width and ink height, and the tallest the digits may be stretched to at that width, all in
+/// world units.
 /// </summary>
-public readonly record struct NumberLayout(Vector2 Centre, float Size, float Width, float Height);
+public readonly record struct NumberLayout(Vector2 Centre, float Size, float Width, float Height, float MostHeight);

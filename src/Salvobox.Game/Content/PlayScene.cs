@@ -42,7 +42,7 @@ public sealed class PlayScene
     /// <summary>The ball counter's place from the launch point: on the top of the near wall, just in front of it.</summary>
     private const float CounterHeight = NearRimHeight - PhysicsWorld.TravelHeight + 0.02f;
 
-    private const float CounterBelowLaunch = NearWallZ - BoardGeometry.LaunchLineZ;
+    private const float CounterBelowLaunch = NearWallZ - 0.12f - BoardGeometry.LaunchLineZ;
 
     private const float NearWallZ = -7.25f;
 

@@ -143,6 +143,7 @@ public sealed class StackManager : Behaviour
             var layout = NumberFace.Fit(face, block.rotate, label!.Text.Length);
             label.Size = layout.Size;
             label.MaxWidth = layout.Width;
+            label.MaxHeight = layout.MostHeight;
             label.Face = printedFace;
             label.Color = NumberFace.Ink(printedFace);
             label.FaceOffset = new Vector3(

@@ -76,11 +76,13 @@ public class BlockNumberTests
             Assert.True(width >= 0.5f * fitted, at);
             Assert.True(width <= label.MaxWidth + 1e-4f, at);
             Assert.True(NumberFace.Holds(mesh.Outline, centre, new Vector2(width, inkHeight) / 2f), at + " is not inside the face");
+            Assert.True(label.MaxHeight >= inkHeight - 1e-4f, at);
+            Assert.True(NumberFace.Holds(mesh.Outline, centre, new Vector2(width, label.MaxHeight) / 2f), at + $" stretched to {label.MaxHeight:0.000} is not inside the face");
 
             // On the face itself, just above it.
             float faceTop = top.Position.Y + Shapes.BlockHeight;
             float printedAt = labelObject.Position.Y + label.FaceOffset.Y;
-            Assert.InRange(printedAt - faceTop, 0f, 0.01f);
+            Assert.InRange(printedAt - faceTop, 0f, 0.02f);
 
             Assert.Equal(block.initial_color, label.Face);
             Assert.True(NumberFace.Contrast(label.Color, label.Face!.Value) >= 4.5, at + $" reads {NumberFace.Contrast(label.Color, label.Face!.Value):0.00}:1");
