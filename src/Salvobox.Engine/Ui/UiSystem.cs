@@ -44,7 +44,7 @@ public sealed class UiSystem
     /// <summary>
     /// The player's UI size (1 for 100%): every element grows or shrinks about its anchor. A larger UI widens
     /// the column it is laid out in into the room beside it; where the window has no such room, the size is
-    /// brought back towards 100% until no shown button leaves the window or overlaps another.
+    /// brought back towards 100% until nothing shown leaves the window and no shown button overlaps another.
     /// </summary>
     public float UiSize
     {
@@ -116,21 +116,22 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>True when every shown button is inside the window and apart from every other.</summary>
+    /// <summary>True when everything shown is inside the window and every shown button apart from every other.</summary>
     private bool Fits()
     {
         const float slack = 0.5f;
         for (int i = 0; i < ordered.Count; i++)
         {
+            var a = ordered[i].Rect;
+            if (!ordered[i].Stretch
+                && (a.X < -slack || a.Y < -slack || a.X + a.Width > screenRect.Width + slack || a.Y + a.Height > screenRect.Height + slack))
+            {
+                return false;
+            }
+
             if (!IsShownButton(ordered[i]))
             {
                 continue;
-            }
-
-            var a = ordered[i].Rect;
-            if (a.X < -slack || a.Y < -slack || a.X + a.Width > screenRect.Width + slack || a.Y + a.Height > screenRect.Height + slack)
-            {
-                return false;
             }
 
             for (int j = i + 1; j < ordered.Count; j++)

@@ -37,7 +37,8 @@ public sealed class PlayScreens
         Error.Owner.SetActive(false);
         var holder = ui.Object(canvas, "Toast");
         ui.Element(holder).Stretch = true;
-        var message = ui.Caption(holder, "ToastText", new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(340f, 62f), "", 28f, PanelFace);
+        // Between the top bar and the box's far wall, at every tilt: it covers neither.
+        var message = ui.Caption(holder, "ToastText", new Vector2(0.5f, 0.13f), Vector2.Zero, new Vector2(320f, 52f), "", 26f, PanelFace);
         toast = holder.AddComponent(new Toast { Message = message });
         Overlays = ServiceOverlays.Build(ui, canvas);
     }

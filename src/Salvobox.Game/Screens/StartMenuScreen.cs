@@ -31,15 +31,17 @@ public sealed class StartMenuScreen : Screen
 
     public static StartMenuScreen Build(UiBuilder ui, GameObject canvas, PreferenceStore store)
     {
-        var play = ui.Button(canvas, "b_play", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(150f, 150f), ScreenStyle.Play, SpriteNames.Play, circle: true);
+        // Over the floor, clear of the near wall.
+        var play = ui.Button(canvas, "b_play", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(150f, 150f), ScreenStyle.Play, SpriteNames.Play, circle: true);
         var settings = ui.Button(canvas, "b_setting", new Vector2(0f, 1f), new Vector2(60f, -60f), new Vector2(76f, 76f), ButtonFace, SpriteNames.Settings);
         var light = ui.Button(canvas, "b_light", new Vector2(1f, 1f), new Vector2(-148f, -60f), new Vector2(76f, 76f), ButtonFace, SpriteNames.LightDark);
         ui.Icon(light, "BrightIcon", SpriteNames.LightBright, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46f, 46f), Color.White).Owner.SetActive(false);
         var theme = ui.Button(canvas, "b_theme", new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(76f, 76f), ButtonFace, SpriteNames.Theme);
         // A title on the very first start menu only: the player data has seen no start yet.
-        var title = ui.Panel(canvas, "Title", new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(420f, 150f), PanelFace, 0.3f);
-        ui.Label(title, "TitleText", new Vector2(0.5f, 0f), new Vector2(0f, 54f), new Vector2(400f, 70f), "SALVOBOX", 64f);
-        ui.Label(title, "TitleLine", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(400f, 40f), "Aim, fire, break every block", 26f);
+        // Between the top bar and the box's far wall, so the board shows whole under it.
+        var title = ui.Panel(canvas, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 146f), new Vector2(400f, 104f), PanelFace, 0.3f);
+        ui.Label(title, "TitleText", new Vector2(0.5f, 0f), new Vector2(0f, 38f), new Vector2(380f, 52f), "SALVOBOX", 46f);
+        ui.Label(title, "TitleLine", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(380f, 30f), "Aim, fire, break every block", 22f);
         title.SetActive(store.GetInt(PlayerKeys.SessionCount) == 0);
         return new StartMenuScreen(play, settings, light, theme, title);
     }

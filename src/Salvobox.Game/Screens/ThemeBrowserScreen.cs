@@ -54,10 +54,10 @@ public sealed class ThemeBrowserScreen : Screen
 
     public static ThemeBrowserScreen Build(UiBuilder ui, GameObject canvas)
     {
-        var name = ui.Caption(canvas, "l_theme_name", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(300f, 60f), "", 38f, PanelFace);
-        var previous = ui.Button(canvas, "b_theme_previous", new Vector2(0.5f, 1f), new Vector2(-176f, -206f), new Vector2(84f, 84f), ButtonFace, SpriteNames.ArrowLeft, circle: true);
-        var next = ui.Button(canvas, "b_theme_next", new Vector2(0.5f, 1f), new Vector2(176f, -206f), new Vector2(84f, 84f), ButtonFace, SpriteNames.ArrowRight, circle: true);
-        var select = ui.Button(canvas, "b_theme_select", new Vector2(0.5f, 1f), new Vector2(0f, -206f), new Vector2(200f, 84f), Play);
+        var name = ui.Caption(canvas, "l_theme_name", new Vector2(0.5f, 1f), new Vector2(0f, -372f), new Vector2(300f, 60f), "", 38f, PanelFace);
+        var previous = ui.Button(canvas, "b_theme_previous", new Vector2(0.5f, 1f), new Vector2(-156f, -270f), new Vector2(84f, 84f), ButtonFace, SpriteNames.ArrowLeft, circle: true);
+        var next = ui.Button(canvas, "b_theme_next", new Vector2(0.5f, 1f), new Vector2(156f, -270f), new Vector2(84f, 84f), ButtonFace, SpriteNames.ArrowRight, circle: true);
+        var select = ui.Button(canvas, "b_theme_select", new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(200f, 84f), Play);
         var check = ui.Icon(select, "img_theme_check", SpriteNames.Check, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54f, 54f), Color.White).Owner;
         var star = ui.Icon(select, "img_theme_star", SpriteNames.Gem, new Vector2(0.5f, 0.5f), new Vector2(-44f, 0f), new Vector2(40f, 40f), GemBlue).Owner;
         var price = ui.Label(select, "l_theme_value", new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(100f, 50f), NumberText.Of(GemWallet.ThemePrice), 34f);
