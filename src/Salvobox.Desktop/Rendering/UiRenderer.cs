@@ -243,6 +243,18 @@ internal sealed class UiRenderer : IDisposable
         float span = slider.Max - slider.Min;
         float t = span > 0f ? Math.Clamp((slider.Value - slider.Min) / span, 0f, 1f) : 0.5f;
         bool across = rect.Width >= rect.Height;
+        if (slider.Indicator && across)
+        {
+            // A gauge, not a control: a hairline and a slim mark, with no knob to grab.
+            float line = MathF.Max(1f, rect.Height * 0.14f);
+            var hair = new Rectangle(rect.X, rect.Y + (rect.Height - line) / 2f, rect.Width, line);
+            Raylib.DrawRectangleRec(hair, Palette.ToRaylib(slider.Track));
+            float mark = MathF.Max(2f, rect.Height * 0.3f);
+            float x = rect.X + (rect.Width - mark) * t;
+            Raylib.DrawRectangleRounded(new Rectangle(x, rect.Y, mark, rect.Height), 1f, 4, Palette.ToRaylib(slider.Knob));
+            return;
+        }
+
         float thickness = (across ? rect.Height : rect.Width) * 0.35f;
         float knob = (across ? rect.Height : rect.Width) / 2f;
         Rectangle track;

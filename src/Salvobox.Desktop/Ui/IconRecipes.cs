@@ -170,13 +170,18 @@ internal static class IconRecipes
 
     private static void CameraTilt(IconPen pen)
     {
-        const float down = 0.1f;
-        // Camera body with a lens and a viewfinder bump.
-        pen.Frame(new Vector2(-0.6f, -0.06f + down), new Vector2(0.6f, 0.64f + down), 0.14f, 0.11f);
-        pen.Box(new Vector2(-0.2f, -0.2f + down), new Vector2(0.2f, -0.02f + down), 0.05f);
-        pen.Circle(new Vector2(0f, 0.29f + down), 0.17f);
-        // The tilt: an arc over the camera ending in an arrow head.
-        var pivot = new Vector2(0f, 0.45f + down);
+        // The box seen at a slant, narrow at its far side, two blocks on its floor: a view, not a device.
+        Span<Vector2> box = stackalloc Vector2[5];
+        box[0] = new Vector2(-0.68f, 0.7f);
+        box[1] = new Vector2(0.68f, 0.7f);
+        box[2] = new Vector2(0.4f, 0.08f);
+        box[3] = new Vector2(-0.4f, 0.08f);
+        box[4] = box[0];
+        pen.PolyLine(box, 0.11f);
+        pen.Box(new Vector2(-0.26f, 0.3f), new Vector2(-0.04f, 0.48f), 0.03f);
+        pen.Box(new Vector2(0.06f, 0.22f), new Vector2(0.26f, 0.38f), 0.03f);
+        // The tilt: an arc over the box ending in an arrow head.
+        var pivot = new Vector2(0f, 0.5f);
         const float radius = 0.98f;
         const float start = 218f, end = 312f;
         pen.Arc(pivot, radius, 0.11f, start, end - 6);

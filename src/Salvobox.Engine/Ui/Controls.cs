@@ -94,6 +94,9 @@ public sealed class Slider : Component
     public Color Track { get; set; } = new(1f, 1f, 1f, 0.25f);
 
     public Color Knob { get; set; } = Color.White;
+
+    /// <summary>Only shows a value, nothing to drag: drawn as a hairline with a short mark at the value.</summary>
+    public bool Indicator { get; set; }
 }
 
 /// <summary>Text standing in the 3D scene at its object's position, turned to face the camera.</summary>

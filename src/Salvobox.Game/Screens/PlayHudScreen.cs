@@ -52,6 +52,7 @@ public sealed class PlayHudScreen : Screen
     {
         var reset = ui.Button(canvas, "b_reset", new Vector2(0f, 0f), new Vector2(52f, 56f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Reset);
         var angle = ui.Button(canvas, "b_angle", new Vector2(0f, 0f), new Vector2(52f, 132f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Angle);
+        ui.Caption(angle, "AngleText", new Vector2(0.5f, 1f), new Vector2(0f, 12f), new Vector2(64f, 24f), "view", 18f, PanelFace);
         // Under the gem counter, clear of the board and of the buttons at the bottom.
         var pause = ui.Button(canvas, "b_pause", new Vector2(1f, 0f), new Vector2(-46f, 124f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Pause);
         var blast = ui.Button(canvas, "b_blast", new Vector2(1f, 1f), new Vector2(-66f, -84f), new Vector2(88f, 88f), new Color(0.85f, 0.35f, 0.2f), SpriteNames.Blast, circle: true);
@@ -65,7 +66,7 @@ public sealed class PlayHudScreen : Screen
         barElement.Anchor = new Vector2(0.5f, 1f);
         barElement.Offset = new Vector2(0f, -26f);
         barElement.Size = new Vector2(280f, 14f);
-        var bar = barElement.Owner.AddComponent(new Slider { Min = -9f, Max = 9f, Knob = Accent });
+        var bar = barElement.Owner.AddComponent(new Slider { Min = -9f, Max = 9f, Knob = Accent, Indicator = true });
         return Hidden(new PlayHudScreen(bar, angle, blast, blastCost, reset, pause, recall, lessBlocks, moreBalls));
     }
 }

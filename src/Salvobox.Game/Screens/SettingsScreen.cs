@@ -32,14 +32,14 @@ public sealed class SettingsScreen : Screen
     /// <summary>The UI size's caption, "100%".</summary>
     public Label UiSizeText => UiSize.FindChild("b_uisize_text")!.GetComponent<Label>()!;
 
-    /// <summary>The column's distance from the left edge: inside the box's side wall, over the floor.</summary>
+    /// <summary>The column over the floor: inside the box's side wall and above its near wall.</summary>
     private const float ColumnX = 122f;
 
     public static SettingsScreen Build(UiBuilder ui, GameObject canvas)
     {
-        var sound = ui.Button(canvas, "b_sound", new Vector2(0f, 1f), new Vector2(ColumnX, -148f), new Vector2(76f, 76f), ButtonFace, SpriteNames.SoundOn);
-        var vibe = ui.Button(canvas, "b_vibe", new Vector2(0f, 1f), new Vector2(ColumnX, -236f), new Vector2(76f, 76f), ButtonFace, SpriteNames.VibeOn);
-        var leader = ui.Button(canvas, "b_leader", new Vector2(0f, 1f), new Vector2(ColumnX, -324f), new Vector2(76f, 76f), ButtonFace, SpriteNames.Leaderboard);
+        var sound = ui.Button(canvas, "b_sound", new Vector2(0f, 1f), new Vector2(ColumnX, -240f), new Vector2(76f, 76f), ButtonFace, SpriteNames.SoundOn);
+        var vibe = ui.Button(canvas, "b_vibe", new Vector2(0f, 1f), new Vector2(ColumnX, -328f), new Vector2(76f, 76f), ButtonFace, SpriteNames.VibeOn);
+        var leader = ui.Button(canvas, "b_leader", new Vector2(0f, 1f), new Vector2(ColumnX, -416f), new Vector2(76f, 76f), ButtonFace, SpriteNames.Leaderboard);
         var uiSize = UiSizeButton(ui, canvas);
         return Hidden(new SettingsScreen(sound, vibe, leader, uiSize));
     }
@@ -47,7 +47,7 @@ public sealed class SettingsScreen : Screen
     /// <summary>The UI size's one control, at the head of the column.</summary>
     private static GameObject UiSizeButton(UiBuilder ui, GameObject canvas)
     {
-        var button = ui.Button(canvas, "b_uisize", new Vector2(0f, 1f), new Vector2(ColumnX, -412f), new Vector2(76f, 76f), ButtonFace, text: "100%");
+        var button = ui.Button(canvas, "b_uisize", new Vector2(0f, 1f), new Vector2(ColumnX, -504f), new Vector2(76f, 76f), ButtonFace, text: "100%");
         // "125%" in the square's width.
         button.FindChild("b_uisize_text")!.GetComponent<Label>()!.FontSize = 21f;
         return button;
