@@ -2,8 +2,7 @@ using System.Numerics;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
-
-using Salvobox.Game.Wallet;
+using Salvobox.Game.Screens;
 
 namespace Salvobox.Game.Content;
 
@@ -16,7 +15,6 @@ public sealed class GemFlight : Behaviour
     public const float Seconds = 1.1f;
 
     private float age = -1f;
-    private string before = "";
 
     public required GameManager Game { get; init; }
 
@@ -30,8 +28,8 @@ public sealed class GemFlight : Behaviour
     /// <summary>The moving part: the gem and its "+3".</summary>
     public GameObject? Flyer { get; init; }
 
-    /// <summary>The gem count, which shows the old balance until the gems land in it.</summary>
-    public Label? Count { get; init; }
+    /// <summary>The top bar, whose gem count holds the old balance until the gems land in it.</summary>
+    public TopBar? Bar { get; init; }
 
     public override void OnCreate() => Flyer?.SetActive(false);
 
@@ -51,7 +49,6 @@ public sealed class GemFlight : Behaviour
 
             age = 0f;
             Flyer.SetActive(true);
-            before = NumberText.Of(Math.Max(GemWallet.GemsIn(Scene.Engine.Store) - GemWallet.GemsPerWin, 0));
         }
 
         if (age > Seconds)
@@ -60,11 +57,6 @@ public sealed class GemFlight : Behaviour
         }
 
         age += Clock.UnscaledDeltaTime;
-        if (Count != null && age <= Seconds)
-        {
-            // Every frame of the flight: the count is refreshed elsewhere when the balance changes.
-            Count.Text = before;
-        }
 
         // A beat in the middle, then an eased glide to the count, shrinking as it goes.
         float t = Math.Clamp((age - 0.35f) / (Seconds - 0.35f), 0f, 1f);
@@ -76,10 +68,7 @@ public sealed class GemFlight : Behaviour
         if (age > Seconds)
         {
             Flyer.SetActive(false);
-            if (Count != null)
-            {
-                Count.Text = NumberText.Of(GemWallet.GemsIn(Scene.Engine.Store));
-            }
+            Bar?.ReleaseGems();
         }
     }
 }

@@ -79,7 +79,7 @@ public sealed class PlayScene
         scene.Controller = gm;
         screens.Bind(gm);
         screens.Hints.AddComponent(new LevelHint { Game = gm, Text = screens.HintText });
-        screens.GemFlight.AddComponent(new GemFlight { Game = gm, Flyer = screens.GemFlyer, Count = screens.TopBar.Gems });
+        screens.GemFlight.AddComponent(new GemFlight { Game = gm, Flyer = screens.GemFlyer, Bar = screens.TopBar });
 
         // The controller starts last, when everything it refers to exists and has been created.
         foreach (var root in scene.Roots.ToArray())

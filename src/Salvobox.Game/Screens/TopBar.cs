@@ -12,6 +12,7 @@ public sealed class TopBar
 {
     /// <summary>The balance the gem label shows; -1 before the first frame, since a balance is never negative.</summary>
     private int shownGems = -1;
+    private int heldGems = -1;
 
     private TopBar(Label level, Label gems, Label score)
     {
@@ -40,13 +41,23 @@ public sealed class TopBar
         return new TopBar(level, gems, score);
     }
 
-    /// <summary>Shows the balance; the text is made again only when it changed.</summary>
+    /// <summary>Shows the balance (or the one held); the text is made again only when it changed.</summary>
     public void ShowGems(int gems)
     {
-        if (gems != shownGems)
+        int shown = heldGems >= 0 ? heldGems : gems;
+        if (shown != shownGems)
         {
-            shownGems = gems;
-            Gems.Text = NumberText.Of(gems);
+            shownGems = shown;
+            Gems.Text = NumberText.Of(shown);
         }
     }
+
+    /// <summary>Keeps showing this balance, whatever the wallet holds, until <see cref="ReleaseGems"/>: gems in flight are not counted yet.</summary>
+    public void HoldGems(int shown)
+    {
+        heldGems = Math.Max(0, shown);
+        ShowGems(shown);
+    }
+
+    public void ReleaseGems() => heldGems = -1;
 }

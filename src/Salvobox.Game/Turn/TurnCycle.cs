@@ -378,6 +378,8 @@ public sealed class TurnCycle
         RecallBalls();
         int level = attempt.LevelId;
         context.Store.SetInt(PlayerKeys.Level, PlayerData.AddCapped(level, 1));
+        // The count keeps the old balance until the flying gems land in it.
+        screens.TopBar.HoldGems(wallet.Gems);
         wallet.Earn(GemWallet.GemsPerWin);
         if (attempt.LevelFirstPlay)
         {

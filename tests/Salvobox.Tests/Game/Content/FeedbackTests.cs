@@ -59,6 +59,28 @@ public class FeedbackTests
     }
 
     [Fact]
+    public void Win_GemCount_KeepsTheOldBalanceEveryFrame_UntilTheGemsLand()
+    {
+        using var h = GameHarness.Start(4, OneStack);
+        var gm = h.Gm;
+        h.Play();
+        h.RemoveAllStacks();
+        int frames = 0;
+        while (gm.l_gem!.Text == "200" && frames < 600)
+        {
+            h.Step();
+            frames++;
+        }
+
+        // The new balance shows only once the flight is over: not in the frame of the win, not for one frame.
+        Assert.Equal("203", gm.l_gem.Text);
+        Assert.Equal(GameManager.StateWon, gm.state);
+        Assert.False(h.Engine.Scene.Find("GemReward")!.ActiveInHierarchy);
+        h.Step(30);
+        Assert.Equal("203", gm.l_gem.Text);
+    }
+
+    [Fact]
     public void Win_HidesTheCounter_FliesTheGems_AndAsksForTheRatingOnlyAfterNext()
     {
         using var h = GameHarness.Start(4, OneStack);

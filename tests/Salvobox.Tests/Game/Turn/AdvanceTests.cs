@@ -208,6 +208,8 @@ public class AdvanceTests
         h.Step();
         Assert.Equal(gemsAfter, h.Store.GetInt("gem"));
         Assert.Equal(levelAfter, h.Store.GetInt("level"));
+        // The count takes the new balance when the flying gems land in it.
+        h.Step((int)(Salvobox.Game.Content.GemFlight.Seconds * 60) + 2);
         Assert.Equal(gemsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Gm.l_gem.Text);
     }
 }
