@@ -24,6 +24,8 @@ public sealed class ServiceOverlays : Behaviour
     private GameObject advert = null!;
     private Label advertCountdown = null!;
     private Label advertClose = null!;
+    private readonly Button?[] starButtons = new Button?[5];
+    private readonly Image?[] starIcons = new Image?[5];
     private GameObject debugger = null!;
     private Label debuggerText = null!;
     private GameObject leaderboard = null!;
@@ -80,8 +82,11 @@ public sealed class ServiceOverlays : Behaviour
         for (int stars = 1; stars <= 5; stars++)
         {
             int given = stars;
-            ui.Button(rateCard, "Star" + stars, new Vector2(0.5f, 0.56f), new Vector2((stars - 3) * 76f, 0f), new Vector2(68f, 68f), new Color(1f, 1f, 1f, 0.08f), "star", circle: true)
-                .GetComponent<Button>()!.OnClick = () => view.Rating?.Rate(given);
+            var star = ui.Button(rateCard, "Star" + stars, new Vector2(0.5f, 0.56f), new Vector2((stars - 3) * 76f, 0f), new Vector2(68f, 68f), new Color(1f, 1f, 1f, 0.08f), "star", circle: true);
+            var press = star.GetComponent<Button>()!;
+            press.OnClick = () => view.Rating?.Rate(given);
+            view.starButtons[stars - 1] = press;
+            view.starIcons[stars - 1] = star.GetChild(0).GetComponent<Image>()!;
         }
 
         // A plain notice when the player data cannot be read or saved; it covers nothing the player needs.
@@ -246,6 +251,31 @@ public sealed class ServiceOverlays : Behaviour
 
         leaderboard.SetActive(boards);
         rating.SetActive(Rating?.IsOpen == true);
+        if (rating.ActiveSelf)
+        {
+            LightStars();
+        }
+    }
+
+    /// <summary>The stars up to the one under the pointer light up: the rating a press there would give.</summary>
+    private void LightStars()
+    {
+        int lit = 0;
+        for (int i = 0; i < starButtons.Length; i++)
+        {
+            if (starButtons[i] is { } b && (b.Hovered || b.Pressed))
+            {
+                lit = i + 1;
+            }
+        }
+
+        for (int i = 0; i < starIcons.Length; i++)
+        {
+            if (starIcons[i] is { } icon)
+            {
+                icon.Color = i < lit ? Screens.ScreenStyle.Accent : Color.White;
+            }
+        }
     }
 
     /// <summary>The debugger's report of the run's one retry chain, whichever level started it; made again only when it reads differently.</summary>

@@ -1,3 +1,4 @@
+using Salvobox.Engine;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
@@ -16,6 +17,30 @@ public class FeedbackTests
 
     private static bool Dimmed(Salvobox.Engine.Scene.GameObject button) =>
         button.GetComponent<Image>()!.Color == PriceTag.DimFace;
+
+    [Fact]
+    public void RatingStars_LightUpToTheOneUnderThePointer()
+    {
+        using var h = GameHarness.Start(4, OneStack);
+        var gm = h.Gm;
+        h.Play();
+        h.RemoveAllStacks();
+        h.StepUntil(() => gm.b_next!.ActiveInHierarchy, 300, "the next button");
+        h.Click(gm.b_next);
+        h.Step(2);
+        Assert.True(h.Services.RatingPrompt.IsOpen);
+        Color Star(int n) => h.Engine.Scene.Find("Star" + n)!.GetChild(0).GetComponent<Image>()!.Color;
+
+        h.Engine.Input.SetPointer(false, h.Engine.Scene.Find("Star3")!.GetComponent<UiElement>()!.Rect.Center);
+        h.Step(2);
+        Assert.Equal(Salvobox.Game.Screens.ScreenStyle.Accent, Star(1));
+        Assert.Equal(Salvobox.Game.Screens.ScreenStyle.Accent, Star(3));
+        Assert.Equal(Color.White, Star(4));
+
+        h.Engine.Input.SetPointer(false, new System.Numerics.Vector2(2f, 2f));
+        h.Step(2);
+        Assert.Equal(Color.White, Star(1));
+    }
 
     [Theory]
     [InlineData(199, true)]
