@@ -199,8 +199,12 @@ public sealed class PlayBoard
         }
     }
 
+    /// <summary>Where the latest block broke, and its colour: the last block's place blooms at the win.</summary>
+    public (Vector3 Position, Color Color)? LastBreak { get; private set; }
+
     public void SplashAt(Vector3 position, Color color)
     {
+        LastBreak = (position, color);
         context.Services.Haptics.HeavyImpact();
         context.Start(Splash(position, color));
     }

@@ -387,7 +387,12 @@ public sealed class TurnCycle
         }
 
         sounds.Win.Play();
-        field.WinEffect.GetComponent<WinEffect>()?.TakeColors(board.ThemeColors);
+        if (field.WinEffect.GetComponent<WinEffect>() is { } effect)
+        {
+            effect.TakeColors(board.ThemeColors);
+            effect.BloomAt = board.LastBreak;
+        }
+
         field.WinEffect.SetActive(true);
         context.Store.Save();
         // The prompt waits for the player's press on Next, so it never covers the win itself.

@@ -21,10 +21,14 @@ public sealed class WinEffect : Behaviour
     };
 
     private readonly List<ParticleEmitter> bursts = new();
+    private ParticleEmitter? bloom;
     private Text3D? cheer;
     private float shownFor = -1f;
     private float nextBurst;
     private int burstCount;
+
+    /// <summary>Where the last block broke and its colour: a bloom of light opens there as the win shows.</summary>
+    public (Vector3 Position, Color Color)? BloomAt { get; set; }
 
     /// <summary>The ball counter over the launch point, hidden while the win shows.</summary>
     public Text3D? Counter { get; set; }
@@ -43,6 +47,15 @@ public sealed class WinEffect : Behaviour
             });
             bursts.Add(emitter);
         }
+
+        var flare = Scene.CreateObject("Bloom", Owner);
+        bloom = flare.AddComponent(new ParticleEmitter(48, 0.55f, 9f, 0.5f, 4099)
+        {
+            Gravity = 0f,
+            Streaks = true,
+            Unlit = true,
+            Walls = Templates.InsideTheBox,
+        });
 
         var text = Scene.CreateObject("Cheer", Owner);
         text.LocalPosition = new Vector3(0f, 2f, 1.5f);
@@ -78,6 +91,12 @@ public sealed class WinEffect : Behaviour
         {
             shownFor = 0f;
             nextBurst = 0f;
+            if (BloomAt is { } at && bloom != null)
+            {
+                bloom.Owner.Position = at.Position + new Vector3(0f, 0.3f, 0f);
+                bloom.Color = at.Color;
+                bloom.Play();
+            }
         }
 
         Counter?.Owner.SetActive(false);
