@@ -170,21 +170,20 @@ internal static class IconRecipes
 
     private static void CameraTilt(IconPen pen)
     {
-        // The box seen at a slant, narrow at its far side, two blocks on its floor: a view, not a device.
+        // The box seen at a slant, narrow at its far side, with a block on its floor: a view, not a device.
         Span<Vector2> box = stackalloc Vector2[5];
-        box[0] = new Vector2(-0.68f, 0.7f);
-        box[1] = new Vector2(0.68f, 0.7f);
-        box[2] = new Vector2(0.4f, 0.08f);
-        box[3] = new Vector2(-0.4f, 0.08f);
+        box[0] = new Vector2(-0.78f, 0.62f);
+        box[1] = new Vector2(0.3f, 0.62f);
+        box[2] = new Vector2(0.12f, 0.02f);
+        box[3] = new Vector2(-0.6f, 0.02f);
         box[4] = box[0];
         pen.PolyLine(box, 0.11f);
-        pen.Box(new Vector2(-0.26f, 0.3f), new Vector2(-0.04f, 0.48f), 0.03f);
-        pen.Box(new Vector2(0.06f, 0.22f), new Vector2(0.26f, 0.38f), 0.03f);
-        // The tilt: an arc over the box ending in an arrow head.
-        var pivot = new Vector2(0f, 0.5f);
-        const float radius = 0.98f;
-        const float start = 218f, end = 312f;
-        pen.Arc(pivot, radius, 0.11f, start, end - 6);
+        pen.Box(new Vector2(-0.36f, 0.24f), new Vector2(-0.12f, 0.44f), 0.03f);
+        // The tilt: an arc down the right side, the view turning towards the player.
+        var pivot = new Vector2(0.2f, 0.05f);
+        const float radius = 0.6f;
+        const float start = -75f, end = 62f;
+        pen.Arc(pivot, radius, 0.11f, start, end - 8);
         pen.ArcArrowHead(pivot, radius, end, 1, 0.26f, 0.18f);
     }
 
