@@ -28,6 +28,8 @@ internal static class Tour
         new("start-dark", 1, null, null, s => s.Wait(30)),
         new("start-bright", 1, null, store => store.SetInt("light", -1), s => s.Wait(30)),
         new("settings", 1, null, null, s => s.Click(s.Gm.b_setting).Wait(10)),
+        new("settings-ui-90", 1, null, store => store.SetInt(PlayerKeys.UiSize, 90), s => s.Click(s.Gm.b_setting).Wait(10)),
+        new("settings-ui-125", 1, null, store => store.SetInt(PlayerKeys.UiSize, 125), s => s.Click(s.Gm.b_setting).Wait(10)),
         new("theme-browser", 1, null, null, s => s.Click(s.Gm.b_theme).Wait(40)),
         new("theme-out-of-reach", 1, null, null, s => s.Click(s.Gm.b_theme).Wait(30).Click(s.Gm.b_theme_next).Click(s.Gm.b_theme_next)
             .Wait(5).Click(s.Gm.b_theme_select).Wait(10)),
