@@ -31,8 +31,8 @@ public sealed class StartMenuScreen : Screen
 
     public static StartMenuScreen Build(UiBuilder ui, GameObject canvas, PreferenceStore store)
     {
-        // Over the floor, clear of the near wall.
-        var play = ui.Button(canvas, "b_play", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(150f, 150f), ScreenStyle.Play, SpriteNames.Play, circle: true);
+        // In the bottom row between the settings and the palette buttons: below the box, over none of it.
+        var play = ui.Button(canvas, "b_play", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(132f, 132f), ScreenStyle.Play, SpriteNames.Play, circle: true);
         var settings = ui.Button(canvas, "b_setting", new Vector2(0f, 1f), new Vector2(60f, -60f), new Vector2(76f, 76f), ButtonFace, SpriteNames.Settings);
         var light = ui.Button(canvas, "b_light", new Vector2(1f, 1f), new Vector2(-148f, -60f), new Vector2(76f, 76f), ButtonFace, SpriteNames.LightDark);
         ui.Icon(light, "BrightIcon", SpriteNames.LightBright, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46f, 46f), Color.White).Owner.SetActive(false);

@@ -21,6 +21,12 @@ public class DoubleTapTests
     public void DoubleTapOnThemeSelect_SelectsTheThemeAndLeavesTheMenuUp()
     {
         using var h = GameHarness.Start(3, GameHarness.Level(10, (0, 0, "11")));
+        // The play button is put where the select button is: the finger's second tap lands on it.
+        var select = h.Gm.b_theme_select!.GetComponent<UiElement>()!;
+        var play = h.Gm.b_play!.GetComponent<UiElement>()!;
+        play.Anchor = select.Anchor;
+        play.Offset = select.Offset;
+        h.Step();
         h.Click(h.Gm.b_theme);
         h.Step(30);
         var at = CentreOf(h.Gm.b_theme_select);
