@@ -211,9 +211,13 @@ public sealed class SalvoboxGame : IDisposable
     /// <summary>A key the desktop player pressed; it acts only on what is on screen.</summary>
     public void PressKey(GameKey key) => Controller?.PressKey(key);
 
-    /// <summary>Writes the saves still waiting, then lets go of the log and the data folder.</summary>
+    /// <summary>
+    /// Saves the player data once more (the counts of play since the last save: balls, blocks, time), writes
+    /// the saves still waiting, then lets go of the log and the data folder.
+    /// </summary>
     public void Dispose()
     {
+        Engine.Store.Save();
         Saves.Dispose();
         Log.Dispose();
         folderLock?.Dispose();

@@ -73,8 +73,50 @@ internal sealed class UiRenderer : IDisposable
                     case Slider slider:
                         DrawSlider(slider, rect);
                         break;
+                    case Backdrop backdrop:
+                        DrawBackdrop(backdrop, rect, e.Scale, ui.Column);
+                        break;
                 }
             }
+        }
+    }
+
+    /// <summary>Places of the backdrop's glows, as fractions of its rectangle: its centre's x and y.</summary>
+    private static readonly Vector2[] GlowPlaces = [new(0.42f, 0.18f), new(0.6f, 0.52f), new(0.4f, 0.86f)];
+
+    private const int FadeSlices = 12;
+
+    /// <summary>
+    /// The band beside the column: its gradient, the glows, then slices of ever less opacity past the edge
+    /// that faces the column, so the view there blends into the band.
+    /// </summary>
+    private static void DrawBackdrop(Backdrop backdrop, Rectangle rect, float scale, ScreenRect column)
+    {
+        if (rect.Width < 1f || rect.Height < 1f)
+        {
+            return;
+        }
+
+        var top = Palette.ToRaylib(backdrop.Top with { A = 1f });
+        var bottom = Palette.ToRaylib(backdrop.Bottom with { A = 1f });
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), top, bottom);
+        var glows = backdrop.Glows;
+        float radius = MathF.Min(rect.Width * 0.42f, rect.Height * 0.3f);
+        for (int i = 0; i < glows.Length && i < GlowPlaces.Length; i++)
+        {
+            var place = GlowPlaces[i];
+            var inner = Palette.ToRaylib(glows[i]);
+            Raylib.DrawCircleGradient((int)(rect.X + rect.Width * place.X), (int)(rect.Y + rect.Height * place.Y), radius, inner, inner with { A = 0 });
+        }
+
+        float fade = backdrop.Fade * scale;
+        bool leftBand = rect.X + rect.Width <= column.X + 0.5f;
+        float slice = fade / FadeSlices;
+        for (int i = 0; i < FadeSlices; i++)
+        {
+            byte alpha = (byte)(255 * (FadeSlices - i) / (FadeSlices + 1));
+            float x = leftBand ? rect.X + rect.Width + i * slice : rect.X - (i + 1) * slice;
+            Raylib.DrawRectangleGradientV((int)x, (int)rect.Y, (int)MathF.Ceiling(slice), (int)MathF.Ceiling(rect.Height), top with { A = alpha }, bottom with { A = alpha });
         }
     }
 

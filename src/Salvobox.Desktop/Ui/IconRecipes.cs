@@ -44,6 +44,8 @@ internal static class IconRecipes
         [SpriteNames.Close] = Close,
         [SpriteNames.Skip] = Skip,
         [SpriteNames.Pause] = Pause,
+        [SpriteNames.Map] = MapPath,
+        [SpriteNames.Stats] = BarChart,
     };
 
     private static void Play(IconPen pen)
@@ -157,6 +159,27 @@ internal static class IconRecipes
             float angle = i * MathF.Tau / 8;
             pen.Line(Polar(0.58f, angle), Polar(0.82f, angle), 0.14f);
         }
+    }
+
+    /// <summary>The map: a winding path of three stops to a flag.</summary>
+    private static void MapPath(IconPen pen)
+    {
+        ReadOnlySpan<Vector2> path = [new(-0.7f, 0.7f), new(-0.1f, 0.45f), new(-0.5f, 0f), new(0.3f, -0.2f), new(0.5f, -0.55f)];
+        pen.PolyLine(path, 0.12f);
+        pen.Circle(path[0], 0.17f);
+        pen.Circle(path[2], 0.17f);
+        pen.Line(new Vector2(0.5f, -0.55f), new Vector2(0.5f, -0.9f), 0.1f);
+        pen.Triangle(new Vector2(0.5f, -0.9f), new Vector2(0.5f, -0.6f), new Vector2(0.85f, -0.75f));
+    }
+
+    /// <summary>Stats: three bars rising on a base line.</summary>
+    private static void BarChart(IconPen pen)
+    {
+        const float bottom = 0.72f;
+        pen.Box(new Vector2(-0.72f, 0.15f), new Vector2(-0.34f, bottom), 0.06f);
+        pen.Box(new Vector2(-0.19f, -0.3f), new Vector2(0.19f, bottom), 0.06f);
+        pen.Box(new Vector2(0.34f, -0.72f), new Vector2(0.72f, bottom), 0.06f);
+        pen.Line(new Vector2(-0.9f, 0.84f), new Vector2(0.9f, 0.84f), 0.1f);
     }
 
     private static void Podium(IconPen pen)

@@ -15,6 +15,7 @@ public sealed class UiElement : Component
     private Vector2 size = new(100f, 100f);
     private bool stretch;
     private bool blocksInput;
+    private UiRegion region;
 
     public Vector2 Anchor
     {
@@ -46,6 +47,20 @@ public sealed class UiElement : Component
     {
         get => blocksInput;
         set => Change(ref blocksInput, value);
+    }
+
+    /// <summary>Laid out in its parent's rectangle, or in a band of the window beside the portrait column.</summary>
+    public UiRegion Region
+    {
+        get => region;
+        set
+        {
+            if (region != value)
+            {
+                region = value;
+                OwnerOrNull?.Scene.UiChanged();
+            }
+        }
     }
 
     /// <summary>Where it was laid out on screen at the end of the last frame, in pixels.</summary>

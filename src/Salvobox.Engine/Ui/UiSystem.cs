@@ -169,6 +169,12 @@ public sealed class UiSystem
         var e = obj.GetComponent<UiElement>();
         if (e != null)
         {
+            parent = e.Region switch
+            {
+                UiRegion.LeftOfColumn => new ScreenRect(0f, 0f, Column.X, screenRect.Height),
+                UiRegion.RightOfColumn => new ScreenRect(Column.X + Column.Width, 0f, screenRect.Width - Column.X - Column.Width, screenRect.Height),
+                _ => parent,
+            };
             if (e.Stretch)
             {
                 rect = parent;

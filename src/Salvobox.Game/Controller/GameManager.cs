@@ -11,7 +11,9 @@ using Salvobox.Game.Content;
 using Salvobox.Game.Controls;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
+using Salvobox.Game.Map;
 using Salvobox.Game.Settings;
+using Salvobox.Game.Stats;
 using Salvobox.Game.Speed;
 using Salvobox.Game.Themes;
 using Salvobox.Game.Turn;
@@ -43,15 +45,18 @@ public sealed class GameManager : Behaviour
         var context = new PlayContext(this, setup.Speed);
         var (field, sounds, screens) = (setup.Field, setup.Sounds, setup.Screens);
         Machine = new TurnMachine();
-        Wallet = new GemWallet(context, screens.NotEnoughGems);
-        Attempt = new LevelAttempt(context);
+        Stats = new PlayerStats(context);
+        Wallet = new GemWallet(context, screens.NotEnoughGems, Stats);
+        Attempt = new LevelAttempt(context, setup.Replay);
         Board = new PlayBoard(context, field, sounds, screens, Machine);
         Settings = new SettingsPanel(context, screens, field, sounds);
         Themes = new ThemeBrowser(context, screens, field, sounds, Board, Wallet, setup.ThemeData);
         Aim = new Aim(context, field, screens, Machine);
-        Turn = new TurnCycle(context, field, sounds, screens, Machine, Board, Aim, Wallet, Attempt, Settings, setup.Leaderboard);
+        Turn = new TurnCycle(context, field, sounds, screens, Machine, Board, Aim, Wallet, Attempt, Settings, Stats, setup.Leaderboard);
         Boosters = new BoosterShop(context, screens, sounds, Machine, Turn, Aim, Board, Wallet, Attempt, setup.Ads);
-        Pause = new PauseMenu(context, screens, sounds, Machine, Boosters, setup.PlayAfterReload, setup.QuitGame);
+        Pause = new PauseMenu(context, screens, sounds, Machine, Boosters, Attempt, setup.PlayAfterReload, setup.QuitGame);
+        Map = new LevelMap(context, screens, sounds, setup.Replay, setup.PlayAfterReload, StartGame, LevelText.LineCount(setup.LevelData));
+        StatsMenu = new StatsPanel(context, screens, sounds);
         keyboard = new KeyboardControls(context, screens, Machine, Aim, Turn, Pause);
         startUp = new StartUp(context, screens, Attempt, Settings, Themes, Board, Turn, Boosters, setup.LevelData);
     }
@@ -67,6 +72,9 @@ public sealed class GameManager : Behaviour
     public TurnCycle Turn { get; }
     public BoosterShop Boosters { get; }
     public PauseMenu Pause { get; }
+    public PlayerStats Stats { get; }
+    public LevelMap Map { get; }
+    public StatsPanel StatsMenu { get; }
 
     // Services and text resources.
     public AdManager adManager => setup.Ads;
@@ -261,6 +269,10 @@ public sealed class GameManager : Behaviour
     public void ToggleLight(bool from_button) => Settings.ToggleLight(from_button);
     public IEnumerator<Wait> shift_light() => Settings.ShiftLight();
     public void ToggleLeaderboard() => Settings.ToggleLeaderboard();
+
+    // The level map and the stats.
+    public void ToggleLevelMap() => Map.Open();
+    public void ToggleStats(Screen from) => StatsMenu.Open(from);
 
     // Gems and boosters.
     public void ToggleBlastGem() => Boosters.ToggleBlastGem();

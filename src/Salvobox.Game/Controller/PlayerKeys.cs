@@ -43,6 +43,28 @@ public static class PlayerKeys
     public const string PreviousResult = "previous_result";
 
     private const string LevelDifficultyStem = "lvldiff";
+    private const string LevelAttemptsStem = "lvl_att";
+    private const string LevelBestStem = "lvl_best";
+
+    // Counted over the player's whole play; files from before the stats lack them and count from 0.
+
+    /// <summary>Levels won, each once: a replay's win is not counted.</summary>
+    public const string LevelsWon = "stat_won";
+
+    /// <summary>Levels won at their first attempt.</summary>
+    public const string FirstTryWins = "stat_first_try";
+
+    public const string BallsFired = "stat_balls";
+
+    /// <summary>Blocks broken by the balls.</summary>
+    public const string BlocksBroken = "stat_blocks";
+
+    public const string GemsEarned = "stat_gems_earned";
+
+    public const string GemsSpent = "stat_gems_spent";
+
+    /// <summary>Whole seconds of play (aiming, a volley, the board moving), on the real clock.</summary>
+    public const string SecondsPlayed = "stat_seconds";
 
     /// <summary>"freeblast" of a new player: two free blasts.</summary>
     public const int FreeBlastsAtStart = 3;
@@ -55,6 +77,12 @@ public static class PlayerKeys
 
     /// <summary>The adaptive difficulty recorded at level N's first play; 0 while it has had none.</summary>
     public static string LevelDifficulty(int level) => LevelDifficultyStem + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Attempts at level N before and including its win; replays do not count.</summary>
+    public static string LevelAttempts(int level) => LevelAttemptsStem + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The fewest volleys level N was won in, replays included; 0 while it has no win on record.</summary>
+    public static string LevelBest(int level) => LevelBestStem + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Whether <paramref name="keys"/> (those of a stored file) name any player key but "session_count": signs of earlier play.</summary>
     public static bool ShowPlay(IEnumerable<string> keys)
@@ -74,10 +102,12 @@ public static class PlayerKeys
     private static readonly HashSet<string> Fixed = new(StringComparer.Ordinal)
     {
         Level, Theme, Gem, FreeBlast, Vibe, Sound, Light, Angle, PrevAngle, SessionCount, TotalFirstPlay, DifficultyAdjust, PreviousResult,
+        LevelsWon, FirstTryWins, BallsFired, BlocksBroken, GemsEarned, GemsSpent, SecondsPlayed,
     };
 
     private static bool IsPlayerKey(string key) =>
-        Fixed.Contains(key) || NumberedKey(key, Theme) || NumberedKey(key, LevelDifficultyStem);
+        Fixed.Contains(key) || NumberedKey(key, Theme) || NumberedKey(key, LevelDifficultyStem)
+        || NumberedKey(key, LevelAttemptsStem) || NumberedKey(key, LevelBestStem);
 
     private static bool NumberedKey(string key, string stem) =>
         key.Length > stem.Length && key.StartsWith(stem, StringComparison.Ordinal) && key.AsSpan(stem.Length).IndexOfAnyExceptInRange('0', '9') < 0;

@@ -113,6 +113,14 @@ public sealed class KeyboardControls
                 {
                     Press(screens.ThemeBrowser.Back);
                 }
+                else if (Shown(screens.Stats.Back))
+                {
+                    Press(screens.Stats.Back);
+                }
+                else if (Shown(screens.LevelMap.Back))
+                {
+                    Press(screens.LevelMap.Back);
+                }
                 else if (Shown(screens.Settings.Sound) && Shown(screens.StartMenu.Settings))
                 {
                     Press(screens.StartMenu.Settings);

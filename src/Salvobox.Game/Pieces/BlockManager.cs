@@ -73,6 +73,7 @@ public sealed class BlockManager : Behaviour
         if (strength <= 0)
         {
             breaks.Break(this, stack);
+            gameManager?.Stats.BlockBroken();
         }
 
         stack.StackFlushTrigger();

@@ -21,6 +21,8 @@ public sealed class PlayScreens
 
     private PlayScreens(UiBuilder ui, GameObject canvas, PreferenceStore store)
     {
+        // The bands beside the column first: everything else is drawn over them.
+        Sides = SidePanels.Build(ui, canvas);
         TopBar = TopBar.Build(ui, canvas);
         StartMenu = StartMenuScreen.Build(ui, canvas, store);
         Settings = SettingsScreen.Build(ui, canvas);
@@ -31,6 +33,8 @@ public sealed class PlayScreens
         LossOffer = LossOfferScreen.Build(loss);
         FinalLoss = FinalLossScreen.Build(loss);
         ThemeBrowser = ThemeBrowserScreen.Build(ui, canvas);
+        LevelMap = LevelMapScreen.Build(ui, canvas);
+        Stats = StatsScreen.Build(ui, canvas);
         Pause = PauseScreen.Build(ui, canvas);
         Error = ui.Caption(canvas, "l_error", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(480f, 320f), "", 26f, PanelFace);
         Error.Color = new Color(1f, 0.75f, 0.7f);
@@ -60,6 +64,13 @@ public sealed class PlayScreens
 
     public PauseScreen Pause { get; }
 
+    public LevelMapScreen LevelMap { get; }
+
+    public StatsScreen Stats { get; }
+
+    /// <summary>The backdrop and the panels beside the column in a wide window.</summary>
+    public SidePanels Sides { get; }
+
     /// <summary>The hand that shows the first level's aim, with its hint.</summary>
     public GameObject HelpHand { get; private set; } = null!;
 
@@ -80,7 +91,7 @@ public sealed class PlayScreens
     public ServiceOverlays Overlays { get; }
 
     /// <summary>Every screen, in the order they are built.</summary>
-    public IEnumerable<Screen> All => [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser, Pause];
+    public IEnumerable<Screen> All => [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser, LevelMap, Stats, Pause];
 
     public static PlayScreens Build(GameScene scene)
     {
@@ -121,6 +132,20 @@ public sealed class PlayScreens
         On(Pause.Light, () => gm.ToggleLight(true));
         On(Pause.QuitToMenu, gm.Pause.QuitToMenu);
         On(Pause.QuitGame, gm.Pause.QuitGame);
+        On(StartMenu.Map, gm.ToggleLevelMap);
+        On(StartMenu.Stats, () => gm.ToggleStats(StartMenu));
+        On(LevelMap.Back, gm.Map.Back);
+        On(LevelMap.Previous, () => gm.Map.TurnPage(false));
+        On(LevelMap.Next, () => gm.Map.TurnPage(true));
+        for (int i = 0; i < LevelMap.Cells.Count; i++)
+        {
+            int index = i;
+            On(LevelMap.Cells[i].Button, () => gm.Map.PressCell(index));
+        }
+
+        On(LevelMap.PlayLevel, gm.Map.PlayChosen);
+        On(LevelMap.Stats, () => gm.ToggleStats(LevelMap));
+        On(Stats.Back, gm.StatsMenu.Back);
         TopBar.Level.Owner.AddComponent(new Button { OnClick = gm.ToggleMediationCheck });
     }
 

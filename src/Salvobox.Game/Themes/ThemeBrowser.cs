@@ -64,6 +64,7 @@ public sealed class ThemeBrowser
     {
         var fields = ThemeLine(in_theme_id);
         var colors = ThemeText.ThemeColors(fields);
+        screens.Sides.ShowTheme(colors);
         foreach (var stack in board.Tiles)
         {
             if (stack == null || !stack.Exists)

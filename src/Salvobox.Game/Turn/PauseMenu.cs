@@ -12,6 +12,7 @@ namespace Salvobox.Game.Turn;
 /// </summary>
 public sealed class PauseMenu
 {
+    private readonly LevelAttempt attempt;
     private readonly PlayContext context;
     private readonly PauseScreen screen;
     private readonly PlaySounds sounds;
@@ -22,8 +23,9 @@ public sealed class PauseMenu
 
     /// <param name="playAfterReload">Asks the next load of the play scene to start playing at once.</param>
     /// <param name="quitGame">Asks the host to end the run.</param>
-    public PauseMenu(PlayContext context, PlayScreens screens, PlaySounds sounds, TurnMachine machine, BoosterShop boosters, Action playAfterReload, Action quitGame)
+    public PauseMenu(PlayContext context, PlayScreens screens, PlaySounds sounds, TurnMachine machine, BoosterShop boosters, LevelAttempt attempt, Action playAfterReload, Action quitGame)
     {
+        this.attempt = attempt;
         this.context = context;
         screen = screens.Pause;
         this.sounds = sounds;
@@ -74,6 +76,8 @@ public sealed class PauseMenu
     public void QuitToMenu()
     {
         Click();
+        // A replay ends here: the menu is the current level's.
+        attempt.EndReplay();
         boosters.ToggleReset();
     }
 

@@ -10,6 +10,7 @@ using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
 using Salvobox.Game.Wallet;
 using Salvobox.Game.Speed;
+using Salvobox.Game.Stats;
 
 namespace Salvobox.Game.Turn;
 
@@ -36,6 +37,7 @@ public sealed class TurnCycle
     private readonly GemWallet wallet;
     private readonly LevelAttempt attempt;
     private readonly Settings.SettingsPanel settings;
+    private readonly PlayerStats stats;
     private readonly LeaderboardManager leaderboard;
 
     /// <summary>Counts the ends of moves, so that a volley knows whether its own move has already ended.</summary>
@@ -47,8 +49,9 @@ public sealed class TurnCycle
     /// <summary>The level just won is one after which the player is asked for a rating.</summary>
     private bool ratingDue;
 
-    public TurnCycle(PlayContext context, PlayField field, PlaySounds sounds, PlayScreens screens, TurnMachine machine, PlayBoard board, Aim aim, GemWallet wallet, LevelAttempt attempt, Settings.SettingsPanel settings, LeaderboardManager leaderboard)
+    public TurnCycle(PlayContext context, PlayField field, PlaySounds sounds, PlayScreens screens, TurnMachine machine, PlayBoard board, Aim aim, GemWallet wallet, LevelAttempt attempt, Settings.SettingsPanel settings, PlayerStats stats, LeaderboardManager leaderboard)
     {
+        this.stats = stats;
         this.context = context;
         this.field = field;
         this.sounds = sounds;
@@ -105,7 +108,13 @@ public sealed class TurnCycle
 
     public void StartGame()
     {
-        context.Services.Progression.Progression(ProgressionStatus.Start, "Game", "Normal", LevelName);
+        // A replay is no progress: it reports nothing.
+        if (!attempt.IsReplay)
+        {
+            context.Services.Progression.Progression(ProgressionStatus.Start, "Game", "Normal", LevelName);
+        }
+
+        stats.AttemptStarted(attempt);
         Click();
         context.Start(Tilt(true));
         screens.StartMenu.Hide();
@@ -153,6 +162,7 @@ public sealed class TurnCycle
             float t = MathF.Tan(aim.Angle * MathF.PI / 180f);
             float c = LaunchImpulse / MathF.Sqrt(1f + t * t);
             b.GetComponent<RigidBody>()?.AddImpulse(new Vector3(t * c, 0f, c));
+            stats.BallFired();
             BallCount--;
             ShowBallCount();
             if (ball % 2 == 0)
@@ -342,6 +352,8 @@ public sealed class TurnCycle
     /// </summary>
     public void NextLevel()
     {
+        // After a replay the next scene is the current level again.
+        attempt.EndReplay();
         if (ratingDue)
         {
             ratingDue = false;
@@ -377,21 +389,29 @@ public sealed class TurnCycle
 
         RecallBalls();
         int level = attempt.LevelId;
-        context.Store.SetInt(PlayerKeys.Level, PlayerData.AddCapped(level, 1));
-        wallet.Earn(GemWallet.GemsPerWin);
-        if (attempt.LevelFirstPlay)
+        stats.LevelWon(attempt, GameShot);
+        // A replay records nothing but its best result: no level, gems, result, score, report or prompt.
+        if (!attempt.IsReplay)
         {
-            context.Store.SetInt(PlayerKeys.PreviousResult, machine.SecondChanceUsed ? -1 : 1);
+            context.Store.SetInt(PlayerKeys.Level, PlayerData.AddCapped(level, 1));
+            wallet.Earn(GemWallet.GemsPerWin);
+            if (attempt.LevelFirstPlay)
+            {
+                context.Store.SetInt(PlayerKeys.PreviousResult, machine.SecondChanceUsed ? -1 : 1);
+            }
         }
 
         sounds.Win.Play();
         field.WinEffect.SetActive(true);
         context.Store.Save();
-        // The prompt waits for the player's press on Next, so it never covers the win itself.
-        ratingDue = Array.IndexOf(RatingLevels, level) >= 0;
+        if (!attempt.IsReplay)
+        {
+            // The prompt waits for the player's press on Next, so it never covers the win itself.
+            ratingDue = Array.IndexOf(RatingLevels, level) >= 0;
+            leaderboard.PostScoreOnLeaderBoard(PlayerData.AddCapped(level, 1), 1);
+            context.Services.Progression.Progression(ProgressionStatus.Complete, "Game", "Normal", LevelName, 1);
+        }
 
-        leaderboard.PostScoreOnLeaderBoard(PlayerData.AddCapped(level, 1), 1);
-        context.Services.Progression.Progression(ProgressionStatus.Complete, "Game", "Normal", LevelName, 1);
         context.Services.Haptics.Success();
         context.Start(ShowWinLater());
     }

@@ -1,5 +1,6 @@
 using Salvobox.Engine.Storage;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Stats;
 
 namespace Salvobox.Game.Wallet;
 
@@ -16,12 +17,15 @@ public sealed class GemWallet
 
     private readonly PlayContext context;
     private readonly Action notEnough;
+    private readonly PlayerStats stats;
 
     /// <param name="notEnough">Tells the player that a price is out of reach.</param>
-    public GemWallet(PlayContext context, Action notEnough)
+    /// <param name="stats">Counts the gems earned and spent.</param>
+    public GemWallet(PlayContext context, Action notEnough, PlayerStats stats)
     {
         this.context = context;
         this.notEnough = notEnough;
+        this.stats = stats;
     }
 
     /// <summary>The gem balance in the store; a stored negative balance reads as none.</summary>
@@ -40,8 +44,13 @@ public sealed class GemWallet
         }
 
         context.Store.SetInt(PlayerKeys.Gem, gems - price);
+        stats.GemsSpent(price);
         return true;
     }
 
-    public void Earn(int gems) => context.Store.SetInt(PlayerKeys.Gem, PlayerData.AddCapped(Gems, gems));
+    public void Earn(int gems)
+    {
+        context.Store.SetInt(PlayerKeys.Gem, PlayerData.AddCapped(Gems, gems));
+        stats.GemsEarned(gems);
+    }
 }

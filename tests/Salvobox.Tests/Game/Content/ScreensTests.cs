@@ -46,6 +46,22 @@ public class ScreensTests
                 h.StepUntil(() => gm.state == GameManager.StateWon, 60, "the win");
                 h.Step(90);
                 break;
+            case "map":
+                h.Click(gm.screens.StartMenu.Map);
+                break;
+            case "stats from the map":
+                h.Click(gm.screens.StartMenu.Map);
+                h.Click(gm.screens.LevelMap.Stats);
+                break;
+            case "back from stats to the map":
+                h.Click(gm.screens.StartMenu.Map);
+                h.Click(gm.screens.LevelMap.Stats);
+                h.Click(gm.screens.Stats.Back);
+                break;
+            case "back from the map":
+                h.Click(gm.screens.StartMenu.Map);
+                h.Click(gm.screens.LevelMap.Back);
+                break;
             case "back from themes":
                 h.Click(gm.b_theme);
                 h.Click(gm.b_theme_back);
@@ -60,7 +76,11 @@ public class ScreensTests
     /// </summary>
     [Theory]
     [InlineData("start", "start menu", "")]
-    [InlineData("settings", "settings", "b_play b_setting b_light Title")]
+    [InlineData("settings", "settings", "b_play b_setting b_light b_map b_stats Title")]
+    [InlineData("map", "level map", "")]
+    [InlineData("stats from the map", "stats", "")]
+    [InlineData("back from stats to the map", "level map", "")]
+    [InlineData("back from the map", "start menu", "")]
     [InlineData("themes", "theme browser", "b_light")]
     [InlineData("back from themes", "start menu", "")]
     [InlineData("play", "play HUD", "")]
