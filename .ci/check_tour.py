@@ -18,6 +18,7 @@ EXPECTED = [
     "hit", "block-breaking", "warning", "loss-offer", "advert", "second-chance",
     "not-enough-gems", "gems-six-digits", "final-loss", "win-gems-flying", "win", "rating-prompt", "mediation-debugger",
     "shape-circles", "shape-octagons", "shape-hexagons", "shape-rectangles", "shape-triangles",
+    "level-map", "level-map-last-page", "stats", "replay", "wide-menu", "wide-play", "wide-level-map",
 ]
 
 

@@ -65,6 +65,14 @@ internal static class Tour
         new("shape-hexagons", 44, Shapes('h'), null, s => s.Play().Wait(10)),
         new("shape-rectangles", 56, Shapes('h', 3), null, s => s.Play().Wait(10)),
         new("shape-triangles", 25, Triangles(), null, s => s.Play().Wait(10)),
+        new("level-map", 8, null, Career, s => s.Click(s.Gm.screens.StartMenu.Map).Wait(5).Click(s.Gm.screens.LevelMap.Cells[4].Button).Wait(10)),
+        new("level-map-last-page", 8, null, Career, s => s.Click(s.Gm.screens.StartMenu.Map).ClickTimes(s.Gm.screens.LevelMap.Next, 9).Wait(10)),
+        new("stats", 8, null, Career, s => s.Click(s.Gm.screens.StartMenu.Stats).Wait(10)),
+        new("replay", 8, null, Career, s => s.Click(s.Gm.screens.StartMenu.Map).Click(s.Gm.screens.LevelMap.Cells[4].Button)
+            .Click(s.Gm.screens.LevelMap.PlayLevel).Until(s => s.Gm.state == GameManager.StatePlaying, 200).Wait(10)),
+        new("wide-menu", 8, null, Career, s => s.Wait(10), Window: (1600, 900)),
+        new("wide-play", 8, null, Career, s => s.Play().Shoot(1.2f, 3f).Wait(40), Window: (1600, 900)),
+        new("wide-level-map", 8, null, Career, s => s.Click(s.Gm.screens.StartMenu.Map).Wait(10), Window: (1920, 1080)),
     ];
 
     /// <summary>A strong stack in the left column, which straight shots never reach.</summary>
@@ -145,6 +153,8 @@ internal static class Tour
             log => (services = DesktopServices.Create(dataDir, log, QuickAdverts)).Registry,
             console: null);
         var runner = new GameRunner(game, services!.Tick);
+        // A stop of its own window shape: the window takes it for the stop and goes back to portrait after.
+        using var shape = new TourWindow(stop.Window);
         var walk = new TourWalk(game, services, () => Frame(game, runner, scene, ui));
         Frame(game, runner, scene, ui);
         stop.Script(walk);
@@ -172,6 +182,29 @@ internal static class Tour
         store.SetInt("session_count", 1);
         store.SetInt("gem", 40);
         store.SetInt("freeblast", 1);
+    }
+
+    /// <summary>A player at level 8 with records on the map and counts in the stats.</summary>
+    private static void Career(PreferenceStore store)
+    {
+        store.SetInt("session_count", 12);
+        store.SetInt("gem", 321);
+        int[] attempts = [1, 1, 2, 1, 4, 1, 3];
+        int[] best = [1, 2, 3, 2, 5, 3, 4];
+        for (int level = 1; level <= attempts.Length; level++)
+        {
+            store.SetInt(PlayerKeys.LevelAttempts(level), attempts[level - 1]);
+            store.SetInt(PlayerKeys.LevelBest(level), best[level - 1]);
+            store.SetInt(PlayerKeys.LevelDifficulty(level), 10000);
+        }
+
+        store.SetInt(PlayerKeys.LevelsWon, 7);
+        store.SetInt(PlayerKeys.FirstTryWins, 4);
+        store.SetInt(PlayerKeys.BallsFired, 1150);
+        store.SetInt(PlayerKeys.BlocksBroken, 96);
+        store.SetInt(PlayerKeys.GemsEarned, 221);
+        store.SetInt(PlayerKeys.GemsSpent, 100);
+        store.SetInt(PlayerKeys.SecondsPlayed, 1460);
     }
 
     private static void Rich(PreferenceStore store)
@@ -247,7 +280,30 @@ internal static class Tour
 }
 
 /// <summary>One stop of the tour: the level it opens at, its own level line if any, its player data, its script.</summary>
-internal sealed record TourStop(string Name, int Level, string? LevelText, Action<PreferenceStore>? Seed, Action<TourWalk> Script);
+internal sealed record TourStop(string Name, int Level, string? LevelText, Action<PreferenceStore>? Seed, Action<TourWalk> Script, (int Width, int Height)? Window = null);
+
+/// <summary>The tour's window in a stop's own shape for as long as the stop lasts.</summary>
+internal sealed class TourWindow : IDisposable
+{
+    private readonly bool resized;
+
+    public TourWindow((int Width, int Height)? size)
+    {
+        if (size is var (width, height))
+        {
+            Raylib.SetWindowSize(width, height);
+            resized = true;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (resized)
+        {
+            Raylib.SetWindowSize(WindowPlacement.PortraitWidth, WindowPlacement.PortraitHeight);
+        }
+    }
+}
 
 /// <summary>
 /// What a stop's script can do: press buttons, aim and fire on the board, wait frames or until something

@@ -84,7 +84,7 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Places of the backdrop's glows, as fractions of its rectangle: its centre's x and y.</summary>
     private static readonly Vector2[] GlowPlaces = [new(0.42f, 0.18f), new(0.6f, 0.52f), new(0.4f, 0.86f)];
 
-    private const int FadeSlices = 12;
+    private const int FadeSlices = 24;
 
     /// <summary>
     /// The band beside the column: its gradient, the glows, then slices of ever less opacity past the edge
@@ -109,14 +109,17 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawCircleGradient((int)(rect.X + rect.Width * place.X), (int)(rect.Y + rect.Height * place.Y), radius, inner, inner with { A = 0 });
         }
 
+        // Slices edge to edge on whole pixels, so no seam shows between two of them.
         float fade = backdrop.Fade * scale;
         bool leftBand = rect.X + rect.Width <= column.X + 0.5f;
-        float slice = fade / FadeSlices;
+        float edge = leftBand ? rect.X + rect.Width : rect.X;
+        float step = (leftBand ? fade : -fade) / FadeSlices;
         for (int i = 0; i < FadeSlices; i++)
         {
+            int a = (int)MathF.Round(edge + i * step);
+            int b = (int)MathF.Round(edge + (i + 1) * step);
             byte alpha = (byte)(255 * (FadeSlices - i) / (FadeSlices + 1));
-            float x = leftBand ? rect.X + rect.Width + i * slice : rect.X - (i + 1) * slice;
-            Raylib.DrawRectangleGradientV((int)x, (int)rect.Y, (int)MathF.Ceiling(slice), (int)MathF.Ceiling(rect.Height), top with { A = alpha }, bottom with { A = alpha });
+            Raylib.DrawRectangleGradientV(Math.Min(a, b), (int)rect.Y, Math.Abs(b - a), (int)MathF.Ceiling(rect.Height), top with { A = alpha }, bottom with { A = alpha });
         }
     }
 

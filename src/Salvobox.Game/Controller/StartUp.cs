@@ -76,6 +76,7 @@ public sealed class StartUp
         attempt.Read();
         DisplayMenu();
         themes.ReadTheme();
+        screens.Sides.ShowTheme(Themes.ThemeText.ThemeColors(themes.ThemeInfo));
         board.BuildLevel(levelData, attempt.LevelId, attempt.ThisLevelUserDifficulty, themes.ThemeInfo);
     }
 

@@ -21,7 +21,7 @@ public sealed class LevelMapScreen : Screen
     public const float CellWidth = 92f;
     public const float CellHeight = 100f;
     private const float CellGap = 8f;
-    private const float GridTop = 206f;
+    private const float GridTop = 216f;
     private const float ActionsY = 772f;
 
     public static readonly Color WonFace = Play;
@@ -103,7 +103,7 @@ public sealed class LevelMapScreen : Screen
     public static LevelMapScreen Build(UiBuilder ui, GameObject canvas)
     {
         // An opaque sheet over everything of the menu: it takes every press, so nothing below is reached.
-        var sheet = ui.Panel(canvas, "LevelMap", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 0.97f), 0f);
+        var sheet = ui.Panel(canvas, "LevelMap", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 1f), 0f);
         ui.Element(sheet).Stretch = true;
         ui.Element(sheet).BlocksInput = true;
         ui.Label(sheet, "MapTitle", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(300f, 56f), "LEVEL MAP", 40f).Color = Accent;
@@ -122,7 +122,7 @@ public sealed class LevelMapScreen : Screen
             cells[i] = MapCell.Build(ui, sheet, i, offset, new Vector2(CellWidth, CellHeight));
         }
 
-        var detailPanel = ui.Panel(sheet, "MapDetail", new Vector2(0.5f, 0f), new Vector2(0f, 680f), new Vector2(488f, 88f), PanelFace, 0.3f);
+        var detailPanel = ui.Panel(sheet, "MapDetail", new Vector2(0.5f, 0f), new Vector2(0f, 686f), new Vector2(488f, 88f), PanelFace, 0.3f);
         var detail = ui.Label(detailPanel, "l_map_detail", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(468f, 80f), "", 24f);
         var play = ui.Button(sheet, "b_map_play", new Vector2(0.5f, 0f), new Vector2(0f, ActionsY), new Vector2(200f, 72f), ScreenStyle.Play, SpriteNames.Play, text: "REPLAY");
         var playText = play.FindChild("b_map_play_text")!.GetComponent<Label>()!;

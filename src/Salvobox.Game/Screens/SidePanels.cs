@@ -184,7 +184,7 @@ public sealed class SidePanels
         var element = ui.Element(band);
         element.Region = region;
         element.Stretch = true;
-        backdrop = band.AddComponent(new Backdrop { Fade = 28f });
+        backdrop = band.AddComponent(new Backdrop { Fade = 56f });
         return band;
     }
 

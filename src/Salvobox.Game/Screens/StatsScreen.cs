@@ -28,7 +28,7 @@ public sealed class StatsScreen : Screen
 
     public static StatsScreen Build(UiBuilder ui, GameObject canvas)
     {
-        var sheet = ui.Panel(canvas, "Stats", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 0.97f), 0f);
+        var sheet = ui.Panel(canvas, "Stats", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 1f), 0f);
         ui.Element(sheet).Stretch = true;
         ui.Element(sheet).BlocksInput = true;
         ui.Label(sheet, "StatsTitle", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(300f, 56f), "STATS", 40f).Color = Accent;

@@ -39,11 +39,95 @@ public class WindowShapeTests
         h.Engine.ScreenSize = new Vector2(width, height);
         h.Step();
         AssertButtonsOnScreenApart(h, width, height, "menu");
+        AssertSidePanelsInTheirBands(h, width, height, "menu");
 
         h.Tap(Salvobox.Engine.Input.Key.Enter);
         h.StepUntil(() => h.Gm.state == GameManager.StatePlaying, 200, "the tilt");
         AssertButtonsOnScreenApart(h, width, height, "play");
         AssertBoxOnScreen(h, width, height);
+        AssertSidePanelsInTheirBands(h, width, height, "play");
+    }
+
+    /// <summary>
+    /// The side panels show in every landscape window of 16:9 or wider and in no other; a shown one lies on
+    /// screen in its band, clear of the column (so of every button and of the box), of the other panel, and
+    /// holds everything drawn on it.
+    /// </summary>
+    private static void AssertSidePanelsInTheirBands(GameHarness h, int width, int height, string screen)
+    {
+        var sides = h.Gm.screens.Sides;
+        bool wide = width * 9 >= height * 16 - 9;
+        var column = UiSystem.ColumnOf(new Vector2(width, height));
+        var buttons = h.Engine.Ui.Elements.Where(e => e.Owner.ActiveInHierarchy && e.Owner.GetComponent<Button>() != null).ToList();
+        var box = BoxOnScreen(h);
+        var rects = new List<ScreenRect>();
+        foreach (var panel in sides.Panels)
+        {
+            Assert.True(panel.ActiveInHierarchy == wide, $"{screen}: {panel.Name} shown {panel.ActiveInHierarchy} on {width} x {height}");
+            if (!wide)
+            {
+                continue;
+            }
+
+            var r = panel.GetComponent<UiElement>()!.Rect;
+            rects.Add(r);
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f,
+                $"{screen}: {panel.Name} at {r} is off the {width} x {height} screen");
+            Assert.False(Overlap(r, column), $"{screen}: {panel.Name} at {r} reaches into the column {column}");
+            Assert.False(Overlap(r, box), $"{screen}: {panel.Name} at {r} covers the box at {box}");
+            foreach (var b in buttons)
+            {
+                Assert.False(Overlap(r, b.Rect), $"{screen}: {panel.Name} at {r} overlaps {b.Owner.Name} at {b.Rect}");
+            }
+
+            foreach (var part in h.Engine.Ui.Elements.Where(e => e.Owner.ActiveInHierarchy && IsUnder(e.Owner, panel)))
+            {
+                var p = part.Rect;
+                Assert.True(p.X >= r.X - 0.5f && p.Y >= r.Y - 0.5f && p.X + p.Width <= r.X + r.Width + 0.5f && p.Y + p.Height <= r.Y + r.Height + 0.5f,
+                    $"{screen}: {part.Owner.Name} at {p} leaves its panel {panel.Name} at {r} on {width} x {height}");
+            }
+        }
+
+        if (rects.Count == 2)
+        {
+            Assert.False(Overlap(rects[0], rects[1]), $"{screen}: the side panels overlap on {width} x {height}");
+        }
+    }
+
+    private static bool IsUnder(Salvobox.Engine.Scene.GameObject obj, Salvobox.Engine.Scene.GameObject panel)
+    {
+        for (var o = obj.Parent; o != null; o = o.Parent)
+        {
+            if (o == panel)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect c) =>
+        a.X < c.X + c.Width - 0.5f && c.X < a.X + a.Width - 0.5f && a.Y < c.Y + c.Height - 0.5f && c.Y < a.Y + a.Height - 0.5f;
+
+    /// <summary>The screen rectangle round the box's outer corners, floor to rim.</summary>
+    private static ScreenRect BoxOnScreen(GameHarness h)
+    {
+        var camera = h.Gm.CameraInner!;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (float x in new[] { -5.5f, 5.5f })
+        {
+            foreach (float z in new[] { -7.5f, 7.5f })
+            {
+                foreach (float y in new[] { 0f, 1f })
+                {
+                    camera.WorldToScreenPoint(new Vector3(x, y, z), out var p);
+                    (minX, minY, maxX, maxY) = (MathF.Min(minX, p.X), MathF.Min(minY, p.Y), MathF.Max(maxX, p.X), MathF.Max(maxY, p.Y));
+                }
+            }
+        }
+
+        return new ScreenRect(minX, minY, maxX - minX, maxY - minY);
     }
 
     /// <summary>The box, to the outer edges of its walls, floor to rim, is on screen.</summary>
