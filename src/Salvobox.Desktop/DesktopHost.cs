@@ -6,10 +6,8 @@ using Salvobox.Desktop.Services;
 using Salvobox.Desktop.Window;
 using Salvobox.Engine.Audio;
 using Salvobox.Engine.Input;
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
-using Salvobox.Game.Controls;
 
 namespace Salvobox.Desktop;
 

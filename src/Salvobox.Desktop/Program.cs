@@ -3,7 +3,6 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Salvobox.Desktop.Rendering;
 using Salvobox.Desktop.Services;
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
 

@@ -6,9 +6,9 @@ using Salvobox.Desktop.Window;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
+using Salvobox.Game.Boosters;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
-using Salvobox.Game.Boosters;
 
 namespace Salvobox.Desktop;
 
@@ -36,9 +36,9 @@ internal static class Tour
         new("hint-level-2", 2, null, null, s => s.Play().Wait(20)),
         new("hint-level-3", 3, null, null, s => s.Play().Wait(20)),
         new("aim-folded", 5, null, null, s => s.Play().PressBoard(0.6f, -6.2f).DragBoard(4.2f, -5.9f).Wait(4)),
-        new("pause", 5, null, null, s => s.Play().Shoot(0.3f, 3f).Wait(20).Click(s.Gm.b_pause).Wait(10)),
-        new("pause-restart-confirm", 5, null, null, s => s.Play().Click(s.Gm.b_pause).Click(s.Gm.screens.Pause.Restart).Wait(10)),
-        new("pause-settings", 5, null, null, s => s.Play().Click(s.Gm.b_pause).Click(s.Gm.screens.Pause.Settings).Wait(10)),
+        new("pause", 5, null, null, s => s.Play().Shoot(0.3f, 3f).Wait(20).Click(s.Gm.PauseButton).Wait(10)),
+        new("pause-restart-confirm", 5, null, null, s => s.Play().Click(s.Gm.PauseButton).Click(s.Gm.Screens.Pause.Restart).Wait(10)),
+        new("pause-settings", 5, null, null, s => s.Play().Click(s.Gm.PauseButton).Click(s.Gm.Screens.Pause.Settings).Wait(10)),
         new("volley-bright", 5, null, store => store.SetInt("light", -1), Volley),
         new("volley-tilt-0", 5, null, Tilt(1), Volley),
         new("volley-tilt-20", 5, null, Tilt(20), Volley),

@@ -1,15 +1,13 @@
 using System.Runtime.CompilerServices;
-using Salvobox.Game.Autoplay;
 using Salvobox.Engine;
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
+using Salvobox.Game.Autoplay;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Controls;
-using Salvobox.Game.Services;
 using Salvobox.Game.Speed;
-using Salvobox.Game.Turn;
 
 namespace Salvobox.Game;
 
@@ -100,7 +98,7 @@ public sealed class SalvoboxGame : IDisposable
     public int ExitCode => autoPlayer?.Record.Outcome == PlayOutcome.Error ? 1 : 0;
 
     /// <summary>Why the level on screen could not be built, or null.</summary>
-    public string? LevelError => Controller?.level_error;
+    public string? LevelError => Controller?.LevelError;
 
     /// <summary>The controller of the scene on screen.</summary>
     public GameManager? Controller => Engine.Scene.ControllerAs<GameManager>();

@@ -219,7 +219,7 @@ internal sealed class LevelChecker
         var game = SalvoboxGame.Start(AtDifficulty(level, FloorDifficulty, 1), UnattendedServices.Untimed, console: null);
         using (game)
         {
-            if (game.Controller is not { } gm || gm.level_error != null)
+            if (game.Controller is not { } gm || gm.LevelError != null)
             {
                 return new LevelFacts(level, null, 0, 0);
             }

@@ -334,14 +334,14 @@ internal static class IconRecipes
 
     private static void BuildCrescent()
     {
-        // The disc of radius R at the origin, minus the disc of radius r at C.
-        const float R = 0.72f, r = 0.6f;
+        // The disc of radius outer at the origin, minus the disc of radius inner at C.
+        const float outer = 0.72f, inner = 0.6f;
         var c = new Vector2(0.36f, -0.3f);
         float d = c.Length();
         float towards = MathF.Atan2(c.Y, c.X);
-        float alpha = MathF.Acos((d * d + R * R - r * r) / (2 * d * R));
-        Vector2 first = Polar(R, towards + alpha);
-        Vector2 last = Polar(R, towards - alpha);
+        float alpha = MathF.Acos((d * d + outer * outer - inner * inner) / (2 * d * outer));
+        Vector2 first = Polar(outer, towards + alpha);
+        Vector2 last = Polar(outer, towards - alpha);
         float innerStart = MathF.Atan2(first.Y - c.Y, first.X - c.X);
         float innerEnd = MathF.Atan2(last.Y - c.Y, last.X - c.X);
         // The inner rim runs through the side of C's disc that faces the origin.
@@ -352,8 +352,8 @@ internal static class IconRecipes
         for (int i = 0; i <= CrescentSteps; i++)
         {
             float u = (float)i / CrescentSteps;
-            CrescentOuter[i] = Polar(R, towards + alpha + u * (MathF.Tau - 2 * alpha)) + shift;
-            CrescentInner[i] = c + Polar(r, innerStart + u * (innerEnd - innerStart)) + shift;
+            CrescentOuter[i] = Polar(outer, towards + alpha + u * (MathF.Tau - 2 * alpha)) + shift;
+            CrescentInner[i] = c + Polar(inner, innerStart + u * (innerEnd - innerStart)) + shift;
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Salvobox.Engine.Scene;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;

@@ -79,7 +79,7 @@ public sealed class AutoPlayer
 
         level = gm.level_id;
         difficulty = gm.this_level_user_difficulty;
-        if (gm.level_error != null)
+        if (gm.LevelError != null)
         {
             Finish(PlayOutcome.Error);
             return;

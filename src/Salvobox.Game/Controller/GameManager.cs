@@ -43,7 +43,7 @@ public sealed class GameManager : Behaviour
         var context = new PlayContext(this, setup.Speed);
         var (field, sounds, screens) = (setup.Field, setup.Sounds, setup.Screens);
         Machine = new TurnMachine();
-        Wallet = new GemWallet(context, screens.NotEnoughGems);
+        Wallet = new GemWallet(context, Screens.NotEnoughGems);
         Attempt = new LevelAttempt(context);
         Board = new PlayBoard(context, field, sounds, screens, Machine);
         Settings = new SettingsPanel(context, screens, field, sounds);
@@ -92,58 +92,58 @@ public sealed class GameManager : Behaviour
     public GameObject Aims => setup.Field.Aims;
     public GameObject Warnings => setup.Field.Warnings;
     public GameObject e_wins => setup.Field.WinEffect;
-    public GameObject img_helphand => screens.HelpHand;
+    public GameObject img_helphand => Screens.HelpHand;
 
     // Labels.
     public Text3D l_ballcounter => setup.Field.BallCounter;
-    public Label l_level => screens.TopBar.Level;
-    public Label l_score => screens.TopBar.Score;
-    public Label l_gem => screens.TopBar.Gems;
-    public Label l_blastcost => screens.PlayHud.BlastCost;
-    public Label l_theme_value => screens.ThemeBrowser.Price;
-    public Label l_theme_name => screens.ThemeBrowser.ThemeName;
-    public Label l_error => screens.Error;
+    public Label l_level => Screens.TopBar.Level;
+    public Label l_score => Screens.TopBar.Score;
+    public Label l_gem => Screens.TopBar.Gems;
+    public Label l_blastcost => Screens.PlayHud.BlastCost;
+    public Label l_theme_value => Screens.ThemeBrowser.Price;
+    public Label l_theme_name => Screens.ThemeBrowser.ThemeName;
+    public Label ErrorLabel => Screens.Error;
 
     /// <summary>The play scene's screens, each a class with its controls.</summary>
-    public PlayScreens screens => setup.Screens;
+    public PlayScreens Screens => setup.Screens;
 
     /// <summary>The screens of the outside services, drawn over everything else.</summary>
-    public ServiceOverlays serviceOverlays => screens.Overlays;
+    public ServiceOverlays Overlays => Screens.Overlays;
 
     // Controls.
-    public Slider control_bar => screens.PlayHud.ControlBar;
-    public GameObject b_setting => screens.StartMenu.Settings;
-    public GameObject b_theme => screens.StartMenu.Theme;
-    public GameObject b_play => screens.StartMenu.Play;
-    public GameObject b_light => screens.StartMenu.Light;
-    public GameObject b_next => screens.Win.Next;
-    public GameObject b_recall => screens.PlayHud.Recall;
-    public GameObject b_lessblocks => screens.PlayHud.LessBlocks;
-    public GameObject b_moreballs => screens.PlayHud.MoreBalls;
-    public GameObject b_reset => screens.PlayHud.Reset;
-    public GameObject b_angle => screens.PlayHud.Angle;
-    public GameObject b_blast => screens.PlayHud.Blast;
-    public GameObject b_pause => screens.PlayHud.Pause;
-    public GameObject b_sound => screens.Settings.Sound;
-    public GameObject b_vibe => screens.Settings.Vibe;
-    public GameObject b_leader => screens.Settings.Leader;
-    public GameObject b_savevideo => screens.LossOffer.SaveVideo;
-    public GameObject b_savegem => screens.LossOffer.SaveGem;
-    public GameObject b_taptoskip => screens.LossOffer.TryAgain;
-    public GameObject b_theme_select => screens.ThemeBrowser.Select;
-    public GameObject b_theme_next => screens.ThemeBrowser.Next;
-    public GameObject b_theme_previous => screens.ThemeBrowser.Previous;
-    public GameObject b_theme_back => screens.ThemeBrowser.Back;
+    public Slider control_bar => Screens.PlayHud.ControlBar;
+    public GameObject b_setting => Screens.StartMenu.Settings;
+    public GameObject b_theme => Screens.StartMenu.Theme;
+    public GameObject b_play => Screens.StartMenu.Play;
+    public GameObject b_light => Screens.StartMenu.Light;
+    public GameObject b_next => Screens.Win.Next;
+    public GameObject b_recall => Screens.PlayHud.Recall;
+    public GameObject b_lessblocks => Screens.PlayHud.LessBlocks;
+    public GameObject b_moreballs => Screens.PlayHud.MoreBalls;
+    public GameObject b_reset => Screens.PlayHud.Reset;
+    public GameObject b_angle => Screens.PlayHud.Angle;
+    public GameObject b_blast => Screens.PlayHud.Blast;
+    public GameObject PauseButton => Screens.PlayHud.Pause;
+    public GameObject b_sound => Screens.Settings.Sound;
+    public GameObject b_vibe => Screens.Settings.Vibe;
+    public GameObject b_leader => Screens.Settings.Leader;
+    public GameObject b_savevideo => Screens.LossOffer.SaveVideo;
+    public GameObject b_savegem => Screens.LossOffer.SaveGem;
+    public GameObject b_taptoskip => Screens.LossOffer.TryAgain;
+    public GameObject b_theme_select => Screens.ThemeBrowser.Select;
+    public GameObject b_theme_next => Screens.ThemeBrowser.Next;
+    public GameObject b_theme_previous => Screens.ThemeBrowser.Previous;
+    public GameObject b_theme_back => Screens.ThemeBrowser.Back;
 
     // Images and sprites.
     public string img_vibeOn => SpriteNames.VibeOn;
     public string img_vibeOff => SpriteNames.VibeOff;
     public string img_soundOn => SpriteNames.SoundOn;
     public string img_soundOff => SpriteNames.SoundOff;
-    public GameObject img_background => screens.LossOffer.Background;
-    public GameObject img_secondchance => screens.LossOffer.Offer;
-    public GameObject img_theme_check => screens.ThemeBrowser.Check;
-    public GameObject img_theme_star => screens.ThemeBrowser.Star;
+    public GameObject img_background => Screens.LossOffer.Background;
+    public GameObject img_secondchance => Screens.LossOffer.Offer;
+    public GameObject img_theme_check => Screens.ThemeBrowser.Check;
+    public GameObject img_theme_star => Screens.ThemeBrowser.Star;
 
     // Sounds.
     public SoundSource s_button => setup.Sounds.Button;
@@ -157,7 +157,7 @@ public sealed class GameManager : Behaviour
 
     // State, read from its owners.
     public GameObject?[] tiles => Board.Tiles;
-    public string? level_error => Board.LevelError;
+    public string? LevelError => Board.LevelError;
     public int level_id => Attempt.LevelId;
     public int this_level_user_difficulty => Attempt.ThisLevelUserDifficulty;
     public bool level_first_play => Attempt.LevelFirstPlay;
@@ -218,7 +218,7 @@ public sealed class GameManager : Behaviour
             Turn.Fire();
         }
 
-        screens.TopBar.ShowGems(Wallet.Gems);
+        Screens.TopBar.ShowGems(Wallet.Gems);
     }
 
     public void PressKey(GameKey key) => keyboard.PressKey(key);

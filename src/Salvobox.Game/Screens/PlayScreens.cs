@@ -32,7 +32,7 @@ public sealed class PlayScreens
         FinalLoss = FinalLossScreen.Build(loss);
         ThemeBrowser = ThemeBrowserScreen.Build(ui, canvas);
         Pause = PauseScreen.Build(ui, canvas);
-        Error = ui.Caption(canvas, "l_error", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(480f, 320f), "", 26f, PanelFace);
+        Error = ui.Caption(canvas, "ErrorLabel", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(480f, 320f), "", 26f, PanelFace);
         Error.Color = new Color(1f, 0.75f, 0.7f);
         Error.Owner.SetActive(false);
         var holder = ui.Object(canvas, "Toast");

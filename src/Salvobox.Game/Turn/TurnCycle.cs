@@ -8,8 +8,8 @@ using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
-using Salvobox.Game.Wallet;
 using Salvobox.Game.Speed;
+using Salvobox.Game.Wallet;
 
 namespace Salvobox.Game.Turn;
 

@@ -31,13 +31,13 @@ public class PressRegionTests
         h.Engine.ScreenSize = new Vector2(width, height);
         h.Play();
         var gm = h.Gm;
-        Assert.True(gm.screens.All.Single(s => s.Name == PressRegions.AimScreen).Controls.All(c => c.ActiveInHierarchy));
+        Assert.True(gm.Screens.All.Single(s => s.Name == PressRegions.AimScreen).Controls.All(c => c.ActiveInHierarchy));
         var presses = PressRegions.AimPresses(gm.CameraInner).ToList();
         Assert.NotEmpty(presses);
         var controls = h.Engine.Ui.Elements
             .Where(e => e.Owner.ActiveInHierarchy && (e.Owner.GetComponent<Button>() != null || e.BlocksInput))
             .ToList();
-        Assert.Contains(controls, e => e.Owner == gm.b_pause);
+        Assert.Contains(controls, e => e.Owner == gm.PauseButton);
         foreach (var control in controls)
         {
             var r = control.Rect;

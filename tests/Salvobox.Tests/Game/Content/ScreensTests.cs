@@ -1,4 +1,3 @@
-using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
 using Salvobox.Tests.Game.Turn;
@@ -71,7 +70,7 @@ public class ScreensTests
     {
         using var h = GameHarness.Start(3, LeftStack);
         Reach(h, situation);
-        var all = h.Gm.screens!.All.ToList();
+        var all = h.Gm.Screens!.All.ToList();
         var expected = all.Single(s => s.Name == screenShown);
 
         Assert.True(Shown(expected), $"the {expected.Name} is not shown whole at '{situation}'");
@@ -89,7 +88,7 @@ public class ScreensTests
     public void EveryScreenHasAName_AndEveryControlOfTheCanvasBelongsToAScreenOrTheTopBar()
     {
         using var h = GameHarness.Start(3, LeftStack);
-        var screens = h.Gm.screens!.All.ToList();
+        var screens = h.Gm.Screens!.All.ToList();
         Assert.Equal(screens.Count, screens.Select(s => s.Name).Distinct().Count());
 
         var inScreens = screens.SelectMany(s => s.Controls.Concat(s.ShownByRules)).ToHashSet();

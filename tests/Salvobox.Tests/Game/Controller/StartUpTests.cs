@@ -1,4 +1,3 @@
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Ui;
 using Salvobox.Tests.Game.Turn;
 

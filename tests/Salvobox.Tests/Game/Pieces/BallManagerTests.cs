@@ -1,6 +1,6 @@
 using System.Numerics;
-using Salvobox.Engine.Scene;
 using Salvobox.Engine.Physics;
+using Salvobox.Engine.Scene;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;

@@ -1,5 +1,5 @@
-using Salvobox.Game.Controls;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Controls;
 using Salvobox.Game.Turn;
 
 namespace Salvobox.Tests.Game.Turn;
@@ -21,7 +21,7 @@ public class PauseTests
         switch (how)
         {
             case "button":
-                h.Click(h.Gm.b_pause);
+                h.Click(h.Gm.PauseButton);
                 break;
             case "escape":
                 h.Gm.PressKey(GameKey.Back);
@@ -49,15 +49,15 @@ public class PauseTests
 
         Assert.Equal(TurnPhase.Paused, gm.Machine.Phase);
         Assert.True(h.Engine.Clock.Paused);
-        Assert.True(gm.screens.Pause.Resume.ActiveInHierarchy);
+        Assert.True(gm.Screens.Pause.Resume.ActiveInHierarchy);
         Assert.Equal(GameManager.StatePlaying, gm.state);
         Assert.True(gm.touch_lock);
 
-        h.Click(gm.screens.Pause.Resume);
+        h.Click(gm.Screens.Pause.Resume);
         h.Step();
         Assert.Equal(TurnPhase.Aiming, gm.Machine.Phase);
         Assert.False(h.Engine.Clock.Paused);
-        Assert.False(gm.screens.Pause.Resume.ActiveInHierarchy);
+        Assert.False(gm.Screens.Pause.Resume.ActiveInHierarchy);
         Assert.False(gm.touch_lock);
     }
 
@@ -90,7 +90,7 @@ public class PauseTests
     {
         using var h = Playing();
         var gm = h.Gm;
-        var pause = gm.screens.Pause;
+        var pause = gm.Screens.Pause;
         h.Shoot(0f, 3f);
         gm.PressKey(GameKey.Pause);
 
@@ -119,7 +119,7 @@ public class PauseTests
         using var h = Playing();
         var gm = h.Gm;
         gm.PressKey(GameKey.Pause);
-        h.Click(gm.screens.Pause.QuitToMenu);
+        h.Click(gm.Screens.Pause.QuitToMenu);
         h.Step();
 
         Assert.NotSame(gm, h.Gm);
@@ -134,7 +134,7 @@ public class PauseTests
         using var h = Playing();
         Assert.False(h.Game.Finished);
         h.Gm.PressKey(GameKey.Pause);
-        h.Click(h.Gm.screens.Pause.QuitGame);
+        h.Click(h.Gm.Screens.Pause.QuitGame);
         Assert.True(h.Game.QuitRequested);
         Assert.True(h.Game.Finished);
         Assert.Equal(0, h.Game.ExitCode);
@@ -146,14 +146,14 @@ public class PauseTests
         using var h = Playing();
         var gm = h.Gm;
         gm.PressKey(GameKey.Pause);
-        h.Click(gm.screens.Pause.Settings);
-        Assert.True(gm.screens.Pause.Sound.ActiveInHierarchy);
+        h.Click(gm.Screens.Pause.Settings);
+        Assert.True(gm.Screens.Pause.Sound.ActiveInHierarchy);
 
-        h.Click(gm.screens.Pause.Sound);
+        h.Click(gm.Screens.Pause.Sound);
         Assert.Equal(-1, h.Store.GetInt("sound"));
         Assert.Equal(0f, h.Engine.Audio.MasterVolume);
         var sprite = (Salvobox.Engine.Scene.GameObject b) => b.GetChild(0).GetComponent<Salvobox.Engine.Ui.Image>()!.Sprite;
-        Assert.Equal(gm.img_soundOff, sprite(gm.screens.Pause.Sound));
+        Assert.Equal(gm.img_soundOff, sprite(gm.Screens.Pause.Sound));
         Assert.Equal(gm.img_soundOff, sprite(gm.b_sound));
     }
 }
