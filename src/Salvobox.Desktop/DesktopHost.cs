@@ -24,9 +24,8 @@ internal static unsafe class DesktopHost
 
     public static int Run(SalvoboxGame game, StandInServices services, RunSettings settings, TextWriter error)
     {
-        if (!DisplayCheck.CanOpenWindow(out string problem))
+        if (DisplayCheck.Refused(error))
         {
-            error.WriteLine($"Salvobox cannot open a window: {problem}. --headless runs without one.");
             return 1;
         }
 

@@ -74,7 +74,7 @@ public static class Program
         };
         var moves = new Option<IReadOnlyList<float>?>("--moves")
         {
-            Description = "Play these aims in turn (comma-separated numbers, e.g. 0.5,-0.25), then exit.",
+            Description = "Fire these aim angles in degrees in turn (comma-separated, e.g. 30,-12.5), then exit.",
             HelpName = "A,B,C",
             CustomParser = ParseMoves,
         };
@@ -208,6 +208,7 @@ public static class Program
             Timing = parsed.GetValue(o.Timing),
         };
 
+        if (!headless && DisplayCheck.Refused(error)) { return Failure; }
         SalvoboxGame game;
         StandInServices? services = null;
         try
