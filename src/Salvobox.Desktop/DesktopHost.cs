@@ -212,7 +212,7 @@ internal static unsafe class DesktopHost
             var command = pending[i];
             if (command.Play)
             {
-                sounds.Play(command.Clip);
+                sounds.Play(command.Clip, command.DuckMusic);
             }
             else
             {
@@ -221,6 +221,7 @@ internal static unsafe class DesktopHost
         }
 
         audio.ClearPending();
+        sounds.SetMusic(audio.Music);
         sounds.SetVolumes(audio.MasterVolume, audio.EffectsVolume, audio.MusicVolume);
     }
 

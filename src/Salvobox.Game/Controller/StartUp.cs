@@ -107,6 +107,7 @@ public sealed partial class GameManager
         SetFirstChildSprite(b_sound, Store.GetInt(PlayerKeys.Sound) >= 0 ? img_soundOn : img_soundOff);
         Scene.Engine.Audio.MasterVolume = Store.GetInt(PlayerKeys.Sound) >= 0 ? 1f : 0f;
         Services.Haptics.Enabled = Store.GetInt(PlayerKeys.Vibe) >= 0;
+        Scene.Engine.Audio.Music = Content.MusicNames.Menu;
         screens?.StartMenu.Show();
     }
 

@@ -77,7 +77,7 @@ public sealed partial class GameManager
         }
 
         state = StateLost;
-        s_lose?.Play();
+        s_lose?.PlayOverMusic();
         screens?.PlayHud.Hide();
         (game_continued == 0 ? screens?.LossOffer : screens?.FinalLoss)?.Show();
     }
@@ -172,7 +172,7 @@ public sealed partial class GameManager
             Store.SetInt(PlayerKeys.PreviousResult, game_continued < SecondChanceUsed ? 1 : -1);
         }
 
-        s_win?.Play();
+        s_win?.PlayOverMusic();
         e_wins?.SetActive(true);
         Store.Save();
         // The prompt waits for the player's press on Next, so it never covers the win itself.

@@ -20,6 +20,7 @@ public sealed partial class GameManager
         Services.Progression.Progression(ProgressionStatus.Start, "Game", "Normal", LevelName);
         Services.Haptics.SelectionChange();
         s_button?.Play();
+        Scene.Engine.Audio.Music = Content.MusicNames.ForLevel(level_id);
         StartSequence(ToggleAngleCoroutine(true));
         screens?.StartMenu.Hide();
         screens?.Settings.Hide();
