@@ -25,9 +25,8 @@ internal static unsafe class DesktopHost
 
     public static int Run(SalvoboxGame game, IHostedServices services, RunSettings settings, TextWriter error)
     {
-        if (!DisplayCheck.CanOpenWindow(out string problem))
+        if (DisplayCheck.Refused(error))
         {
-            error.WriteLine($"Salvobox cannot open a window: {problem}. --headless runs without one.");
             return 1;
         }
 
@@ -248,7 +247,7 @@ internal static unsafe class DesktopHost
             var command = pending[i];
             if (command.Play)
             {
-                sounds.Play(command.Clip);
+                sounds.Play(command.Clip, command.DuckMusic);
             }
             else
             {
@@ -257,6 +256,7 @@ internal static unsafe class DesktopHost
         }
 
         audio.ClearPending();
+        sounds.SetMusic(audio.Music);
         sounds.SetVolumes(audio.MasterVolume, audio.EffectsVolume, audio.MusicVolume);
     }
 

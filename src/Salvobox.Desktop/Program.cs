@@ -75,7 +75,7 @@ public static class Program
         };
         var moves = new Option<IReadOnlyList<float>?>("--moves")
         {
-            Description = "Play these aims in turn (comma-separated numbers, e.g. 0.5,-0.25), then exit.",
+            Description = "Fire these aim angles in degrees in turn (comma-separated, e.g. 30,-12.5), then exit.",
             HelpName = "A,B,C",
             CustomParser = ParseMoves,
         };
@@ -232,6 +232,21 @@ public static class Program
             AntiAliasing = parsed.GetValue(o.AntiAliasing),
             Timing = parsed.GetValue(o.Timing),
         };
+
+        if (!headless)
+        {
+            // A second window on a folder in use says so before anything else, the missing display included.
+            if (DataFolderLock.IsOwnedElsewhere(dataDir))
+            {
+                error.WriteLine(new DataFolderInUseException(Path.GetFullPath(dataDir)).Message);
+                return Failure;
+            }
+
+            if (DisplayCheck.Refused(error))
+            {
+                return Failure;
+            }
+        }
 
         SalvoboxGame game;
         IHostedServices? services = null;

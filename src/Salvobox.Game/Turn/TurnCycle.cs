@@ -107,6 +107,7 @@ public sealed class TurnCycle
     {
         context.Services.Progression.Progression(ProgressionStatus.Start, "Game", "Normal", LevelName);
         Click();
+        context.Engine.Audio.Music = Content.MusicNames.ForLevel(attempt.LevelId);
         context.Start(Tilt(true));
         screens.StartMenu.Hide();
         screens.Settings.Hide();
@@ -384,7 +385,7 @@ public sealed class TurnCycle
             context.Store.SetInt(PlayerKeys.PreviousResult, machine.SecondChanceUsed ? -1 : 1);
         }
 
-        sounds.Win.Play();
+        sounds.Win.PlayOverMusic();
         field.WinEffect.SetActive(true);
         context.Store.Save();
         // The prompt waits for the player's press on Next, so it never covers the win itself.
@@ -398,7 +399,7 @@ public sealed class TurnCycle
 
     private void ShowLoss(Screen screen)
     {
-        sounds.Lose.Play();
+        sounds.Lose.PlayOverMusic();
         screens.PlayHud.Hide();
         screen.Show();
     }

@@ -180,4 +180,28 @@ public sealed class CommandLineTests : IDisposable
         mkfifo.WaitForExit();
         Assert.Equal(0, mkfifo.ExitCode);
     }
+
+    [Fact]
+    public void WindowRun_WithoutADisplay_PrintsOnlyItsOneLineAndFails()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        try
+        {
+            var (code, output, error) = Run(["--data-dir", "{work}/data", "--frames", "1"]);
+
+            Assert.Equal(Program.Failure, code);
+            Assert.Equal("", output);
+            Assert.Equal("Salvobox cannot open a window: there is no display (DISPLAY is not set). --headless runs without one.", error.TrimEnd());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+    }
 }
