@@ -65,6 +65,8 @@ internal static class Tour
         new("shape-hexagons", 44, Shapes('h'), null, s => s.Play().Wait(10)),
         new("shape-rectangles", 56, Shapes('h', 3), null, s => s.Play().Wait(10)),
         new("shape-triangles", 25, Triangles(), null, s => s.Play().Wait(10)),
+        new("shape-split", 70, Shapes('6'), null, s => s.Play().Wait(10)),
+        new("split-halves", 70, Grid(6, (3, 3, "63"), (3, 4, "63"), (3, 5, "63"), (3, 6, "63")), null, s => s.Play().Shoot(0.3f, 3f).Wait(150)),
     ];
 
     /// <summary>A strong stack in the left column, which straight shots never reach.</summary>
