@@ -4,6 +4,7 @@ using System.Globalization;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 
 namespace Salvobox.Desktop;
 
@@ -72,6 +73,13 @@ public static class Program
             DefaultValueFactory = _ => 1,
             CustomParser = result => ParseWholeNumber(result, int.MinValue) ?? 1,
         };
+        var player = new Option<string>("--player")
+        {
+            Description = "Which automatic player --autoplay uses: simple (the default) or casual, which plays as a person does.",
+            HelpName = "WHO",
+            DefaultValueFactory = _ => "simple",
+        };
+        player.AcceptOnlyFromAmong("simple", "casual");
         var moves = new Option<IReadOnlyList<float>?>("--moves")
         {
             Description = "Play these aims in turn (comma-separated numbers, e.g. 0.5,-0.25), then exit.",
@@ -106,12 +114,13 @@ public static class Program
         root.Options.Add(boardJson);
         root.Options.Add(autoplay);
         root.Options.Add(seed);
+        root.Options.Add(player);
         root.Options.Add(moves);
         root.Options.Add(timing);
         root.Options.Add(tour);
         root.Options.Add(exportIcon);
 
-        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, timing, tour, exportIcon);
+        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, player, moves, timing, tour, exportIcon);
 
         var parseResult = root.Parse(args);
         if (parseResult.Errors.Count > 0)
@@ -204,6 +213,7 @@ public static class Program
             BoardJsonFile = parsed.GetValue(o.BoardJson),
             Autoplay = parsed.GetValue(o.Autoplay),
             Seed = parsed.GetValue(o.Seed),
+            Player = parsed.GetValue(o.Player) == "casual" ? AutoPlayerKind.Casual : AutoPlayerKind.Simple,
             Moves = parsed.GetValue(o.Moves),
             Timing = parsed.GetValue(o.Timing),
         };
@@ -221,6 +231,7 @@ public static class Program
                     BoardJsonFile = settings.BoardJsonFile,
                     Autoplay = settings.Autoplay,
                     Seed = settings.Seed,
+                    Player = settings.Player,
                     Moves = settings.Moves,
                 },
                 log => (services = DesktopServices.Create(settings.DataDir, log)).Registry,
@@ -343,6 +354,7 @@ public static class Program
         Option<string?> BoardJson,
         Option<bool> Autoplay,
         Option<int> Seed,
+        Option<string> Player,
         Option<IReadOnlyList<float>?> Moves,
         Option<bool> Timing,
         Option<string?> Tour,
