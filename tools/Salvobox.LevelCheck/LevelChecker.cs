@@ -158,9 +158,10 @@ internal sealed class LevelChecker
             null,
             ProgressEvery,
             ProgressEvery);
-        Parallel.For(
-            0,
-            jobs.Length,
+        // One career at a time to each thread, in the order above: the long strong careers start first, so the
+        // last careers left running are short ones.
+        Parallel.ForEach(
+            Partitioner.Create(Enumerable.Range(0, jobs.Length), EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Parallelism, jobs.Length) },
             i =>
             {
