@@ -108,7 +108,7 @@ internal static class Figures
             var many = at.Where(l => l.Level.Attempts.Count > 4).ToList();
             if (3 * many.Count > at.Count())
             {
-                yield return Invariant($"{at.Key} ({many.Count} of {at.Count()}: seeds {string.Join(", ", many.Select(m => m.Seed).Order())})");
+                yield return Invariant($"{at.Key} ({many.Count} of {at.Count()}: seed{(many.Count > 1 ? "s" : "")} {string.Join(", ", many.Select(m => m.Seed).Order())})");
             }
         }
     }

@@ -91,6 +91,9 @@ internal static class Plots
             }
         }
 
+        // The lines rise to the right: the legend keeps clear of them at the upper left.
+        plot.ShowLegend(Alignment.UpperLeft);
+
         return plot;
     }
 
