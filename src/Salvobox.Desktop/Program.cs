@@ -5,6 +5,7 @@ using Salvobox.Desktop.Rendering;
 using Salvobox.Desktop.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 
 namespace Salvobox.Desktop;
 
@@ -73,6 +74,13 @@ public static class Program
             DefaultValueFactory = _ => 1,
             CustomParser = result => ParseWholeNumber(result, int.MinValue) ?? 1,
         };
+        var player = new Option<string>("--player")
+        {
+            Description = "Which automatic player --autoplay uses: simple (the default) or casual, which plays as a person does.",
+            HelpName = "WHO",
+            DefaultValueFactory = _ => "simple",
+        };
+        player.AcceptOnlyFromAmong("simple", "casual");
         var moves = new Option<IReadOnlyList<float>?>("--moves")
         {
             Description = "Fire these aim angles in degrees in turn (comma-separated, e.g. 30,-12.5), then exit.",
@@ -114,13 +122,14 @@ public static class Program
         root.Options.Add(boardJson);
         root.Options.Add(autoplay);
         root.Options.Add(seed);
+        root.Options.Add(player);
         root.Options.Add(moves);
         root.Options.Add(timing);
         root.Options.Add(tour);
         root.Options.Add(exportIcon);
         root.Options.Add(antialias);
 
-        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, timing, tour, exportIcon, antialias);
+        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, player, moves, timing, tour, exportIcon, antialias);
 
         // No "@file" response files: no player needs them, and "@/dev/zero" or a file naming itself would
         // read without end; an argument starting with "@" is taken as it is written.
@@ -228,6 +237,7 @@ public static class Program
             BoardJsonFile = parsed.GetValue(o.BoardJson),
             Autoplay = parsed.GetValue(o.Autoplay),
             Seed = parsed.GetValue(o.Seed),
+            Player = parsed.GetValue(o.Player) == "casual" ? AutoPlayerKind.Casual : AutoPlayerKind.Simple,
             Moves = parsed.GetValue(o.Moves),
             AntiAliasing = parsed.GetValue(o.AntiAliasing),
             Timing = parsed.GetValue(o.Timing),
@@ -261,6 +271,7 @@ public static class Program
                     BoardJsonFile = settings.BoardJsonFile,
                     Autoplay = settings.Autoplay,
                     Seed = settings.Seed,
+                    Player = settings.Player,
                     Moves = settings.Moves,
                 },
                 log => (services = DesktopServices.Create(settings.DataDir, log)).Registry,
@@ -390,6 +401,7 @@ public static class Program
         Option<string?> BoardJson,
         Option<bool> Autoplay,
         Option<int> Seed,
+        Option<string> Player,
         Option<IReadOnlyList<float>?> Moves,
         Option<bool> Timing,
         Option<string?> Tour,

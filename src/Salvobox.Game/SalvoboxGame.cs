@@ -28,6 +28,9 @@ public sealed record GameOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Who plays an automatic run: the simple player or the casual one (the strong player runs its own games).</summary>
+    public AutoPlayerKind Player { get; init; } = AutoPlayerKind.Simple;
+
     public int Seed { get; init; } = 1;
 
     public IReadOnlyList<float>? Moves { get; init; }
@@ -165,7 +168,7 @@ public sealed class SalvoboxGame : IDisposable
             engine.RegisterScene(PlayScene.Index, scene.Build);
             engine.LoadScene(PlayScene.Index);
             var autoPlayer = options.Autoplay || options.Moves != null
-                ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance)
+                ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance, options.Player == AutoPlayerKind.Casual ? new CasualPlayer(options.Seed) : null)
                 : null;
             var game = new SalvoboxGame(engine, log, autoPlayer, speed, saves, folderLock, quit);
             if (options.BoardJsonFile != null && game.Controller is { } gm)

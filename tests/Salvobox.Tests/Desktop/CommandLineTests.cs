@@ -1,4 +1,6 @@
 using Salvobox.Desktop;
+using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 
 namespace Salvobox.Tests.Desktop;
 
@@ -107,6 +109,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", error);
         Assert.Contains("DisplayMenu", output);
     }
+
+    [Fact]
+    public void AutoplayWithPlayerCasual_PlaysTheCasualPlayersGame_WithoutItTheSimpleOnes()
+    {
+        string[] run = ["--headless", "--data-dir", "{work}/data", "--level", "30", "--autoplay", "--seed", "3"];
+        var casual = StrongPlayer.PlaySimple(new GameOptions { Level = 30, Seed = 3, Player = AutoPlayerKind.Casual });
+        var simple = StrongPlayer.PlaySimple(levelText: null, 30, seed: 3);
+
+        var (casualCode, casualOutput, _) = Run([.. run, "--player", "casual"]);
+        Directory.Delete(Path.Combine(work, "data"), recursive: true);
+        var (simpleCode, simpleOutput, _) = Run(run);
+
+        Assert.Equal((Program.Done, Program.Done), (casualCode, simpleCode));
+        Assert.NotEqual(casual.Angles, simple.Angles);
+        Assert.Equal(casual.Lines(), Lines(casualOutput));
+        Assert.Equal(simple.Lines(), Lines(simpleOutput));
+    }
+
+    private static string[] Lines(string output) =>
+        output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("move: ", StringComparison.Ordinal) || l.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
 
     [Fact]
     public void Timing_SaysHowLongTheHeadlessLoopTookForTheFramesPlayed()
