@@ -399,6 +399,14 @@ public sealed class TurnCycle
 
     private void ShowLoss(Screen screen)
     {
+        if (attempt.LevelFirstPlay)
+        {
+            // A first play lost counts as one that needed help, as a reset one does: whatever follows (a second
+            // chance won, a try again), the next level's first play must not raise the difficulty for it.
+            context.Store.SetInt(PlayerKeys.PreviousResult, -1);
+            context.Store.Save();
+        }
+
         sounds.Lose.PlayOverMusic();
         screens.PlayHud.Hide();
         screen.Show();
