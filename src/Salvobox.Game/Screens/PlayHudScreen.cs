@@ -26,6 +26,9 @@ public sealed class PlayHudScreen : Screen
         Recall = recall;
         LessBlocks = lessBlocks;
         MoreBalls = moreBalls;
+        SetFocusOrder(reset, angle, pause, recall, lessBlocks, moreBalls, blast);
+        BackButton = pause;
+        FocusOnDemand = true;
     }
 
     /// <summary>The aim bar: it follows a finger that steers from behind the launch line.</summary>
