@@ -49,8 +49,9 @@ public sealed class FocusNavigator
             scopeKey = key;
             focused = key is Screen entered && entered.IsShown && remembered.TryGetValue(entered, out var back) && back != null && Usable(back) ? back : Start();
         }
-        else if (focused != null && (!Usable(focused) || !order.Contains(focused)))
+        else if (focused == null ? Base is not { FocusOnDemand: true } : !Usable(focused) || !order.Contains(focused))
         {
+            // Gone from screen, or nothing was shown yet when the screen came: the start again (on the HUD, the board).
             focused = Base is { FocusOnDemand: true } ? null : Start();
         }
 

@@ -30,7 +30,7 @@ public sealed class GamepadControls
     public static float StickSpeed(float lean)
     {
         float t = Math.Clamp((MathF.Abs(lean) - GamepadInput.DeadZone) / (1f - GamepadInput.DeadZone), 0f, 1f);
-        return lean == 0f ? 0f : MathF.Sign(lean) * (StickAimSlowest + (StickAimFastest - StickAimSlowest) * t * t);
+        return MathF.Abs(lean) < GamepadInput.DeadZone ? 0f : MathF.Sign(lean) * (StickAimSlowest + (StickAimFastest - StickAimSlowest) * t * t);
     }
 
     public void Read()

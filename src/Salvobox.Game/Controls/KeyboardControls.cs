@@ -140,13 +140,19 @@ public sealed class KeyboardControls
         }
     }
 
+    /// <summary>Does what the key asks for, then follows the focus to whatever the key brought up.</summary>
     public void PressKey(GameKey key)
     {
         Refresh();
+        Act(key);
+        Refresh();
+    }
+
+    private void Act(GameKey key)
+    {
         if (key is GameKey.Next or GameKey.Previous)
         {
             Focus.Move(key == GameKey.Next ? 1 : -1);
-            Refresh();
             return;
         }
 
