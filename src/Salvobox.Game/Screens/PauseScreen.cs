@@ -108,6 +108,7 @@ public sealed class PauseScreen : Screen
         var light = ui.Button(switches, "b_pause_light", new Vector2(0.5f, 0f), new Vector2(44f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.LightDark);
         ui.Icon(light, "BrightIcon", SpriteNames.LightBright, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 38f), Color.White).Owner.SetActive(false);
         var controls = ui.Button(switches, "b_pause_controls", new Vector2(0.5f, 0f), new Vector2(132f, 358f), new Vector2(64f, 64f), ButtonFace, text: "KEYS");
+        controls.GetChild(0).GetComponent<Label>()!.FontSize = 18f;
         var confirm = ui.Label(panel, "PauseConfirm", new Vector2(0.5f, 0f), new Vector2(0f, 358f), new Vector2(360f, 60f), "Restart the level?\nPress again, or Esc to stay", 22f).Owner;
 
         var quitToMenu = Row("b_quit_menu", 436f, ButtonFace, SpriteNames.Back, "QUIT TO MENU");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Salvobox.Engine.Scene;
+using Salvobox.Engine.Ui;
 using Salvobox.Game.Content;
 using static Salvobox.Game.Screens.ScreenStyle;
 
@@ -40,6 +41,7 @@ public sealed class SettingsScreen : Screen
         var vibe = ui.Button(canvas, "b_vibe", new Vector2(0f, 1f), new Vector2(60f, -236f), new Vector2(76f, 76f), ButtonFace, SpriteNames.VibeOn);
         var leader = ui.Button(canvas, "b_leader", new Vector2(0f, 1f), new Vector2(60f, -324f), new Vector2(76f, 76f), ButtonFace, SpriteNames.Leaderboard);
         var controls = ui.Button(canvas, "b_controls", new Vector2(0f, 1f), new Vector2(60f, -412f), new Vector2(76f, 76f), ButtonFace, text: "KEYS");
+        controls.GetChild(0).GetComponent<Label>()!.FontSize = 21f;
         return Hidden(new SettingsScreen(sound, vibe, leader, controls, opener));
     }
 }
