@@ -17,6 +17,8 @@ EXPECTED = [
     "volley-tilt-0", "volley-tilt-20", "volley-tilt-30", "volley-tilt-45",
     "hit", "block-breaking", "warning", "loss-offer", "advert", "second-chance",
     "not-enough-gems", "gems-six-digits", "final-loss", "win-gems-flying", "win", "rating-prompt", "mediation-debugger",
+    "focus-start", "focus-settings", "focus-theme-browser", "focus-loss-offer", "focus-pause", "controls", "controls-waiting",
+    "gamepad-hint-level-1", "gamepad-pause",
     "shape-circles", "shape-octagons", "shape-hexagons", "shape-rectangles", "shape-triangles", "shape-split", "split-halves",
 ]
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Salvobox.Desktop.Rendering;
 using Salvobox.Desktop.Services;
 using Salvobox.Desktop.Window;
+using Salvobox.Engine.Input;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
@@ -60,6 +61,15 @@ internal static class Tour
         new("rating-prompt", 4, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)
             .ClickIfShown(s.Gm.b_next).Until(s => s.RatingOpen, 120).Wait(10)),
         new("mediation-debugger", 1, null, null, s => s.ClickTimes(s.Gm.l_level?.Owner, BoosterShop.DebuggerTaps).Wait(10)),
+        new("focus-start", 1, null, null, s => s.Wait(20).Key(Key.Tab).Wait(5)),
+        new("focus-settings", 1, null, null, s => s.Key(Key.Tab).Key(Key.Enter).Key(Key.Tab).Wait(10)),
+        new("focus-theme-browser", 1, null, null, s => s.Key(Key.Right).Key(Key.Right).Key(Key.Right).Key(Key.Enter).Wait(40).Key(Key.Left)),
+        new("focus-loss-offer", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Key(Key.Up).Wait(2)),
+        new("focus-pause", 5, null, null, s => s.Play().Key(Key.Escape).Key(Key.Tab).Wait(5)),
+        new("controls", 1, null, null, s => s.Click(s.Gm.b_setting).Click(s.Gm.Screens.Settings.KeysButton).Key(Key.Down).Key(Key.Down).Wait(5)),
+        new("controls-waiting", 1, null, null, s => s.Click(s.Gm.b_setting).Click(s.Gm.Screens.Settings.KeysButton).Click(s.Gm.Screens.Controls.Rows[2]).Wait(5)),
+        new("gamepad-hint-level-1", 1, null, null, s => s.PadIn().Pad(PadButton.A).Until(s => s.Gm.state == GameManager.StatePlaying, 200).Wait(20)),
+        new("gamepad-pause", 5, null, null, s => s.PadIn().Pad(PadButton.A).Until(s => s.Gm.state == GameManager.StatePlaying, 200).Pad(PadButton.Start).Pad(PadButton.Down).Wait(5)),
         new("shape-circles", 33, Shapes('1'), null, s => s.Play().Wait(10)),
         new("shape-octagons", 38, Shapes('1'), null, s => s.Play().Wait(10)),
         new("shape-hexagons", 44, Shapes('h'), null, s => s.Play().Wait(10)),
@@ -336,6 +346,29 @@ internal sealed class TourWalk
         }
 
         return this;
+    }
+
+    /// <summary>Taps a key between two frames, as a player's quick press would.</summary>
+    public TourWalk Key(Engine.Input.Key key)
+    {
+        game.Engine.Keys.SetKey(key, true);
+        game.Engine.Keys.SetKey(key, false);
+        return Wait(1);
+    }
+
+    /// <summary>Plugs a gamepad in.</summary>
+    public TourWalk PadIn()
+    {
+        game.Engine.Gamepad.SetConnected(true);
+        return this;
+    }
+
+    /// <summary>Taps a gamepad button between two frames.</summary>
+    public TourWalk Pad(Engine.Input.PadButton button)
+    {
+        game.Engine.Gamepad.SetButton(button, true);
+        game.Engine.Gamepad.SetButton(button, false);
+        return Wait(1);
     }
 
     /// <summary>Presses play and waits for the camera to settle.</summary>

@@ -75,8 +75,38 @@ internal sealed class UiRenderer : IDisposable
                         break;
                 }
             }
+
+            if (button is { Focused: true, Interactable: true })
+            {
+                DrawFocusRing(ui.FocusRing, rect, e.Scale, owner.GetComponent<Image>());
+            }
         }
     }
+
+    /// <summary>Two bands just outside the button, following its shape: bright inside, dark outside.</summary>
+    private static void DrawFocusRing(FocusRing ring, Rectangle rect, float scale, Image? face)
+    {
+        float band = MathF.Max(2f, FocusRing.BandWidth * scale);
+        float gap = FocusRing.Gap * scale;
+        if (face?.Shape == ImageShape.Circle)
+        {
+            var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            float radius = MathF.Min(rect.Width, rect.Height) / 2f + gap;
+            int segments = Segments(radius + 2f * band);
+            Raylib.DrawRing(centre, radius, radius + band, 0f, 360f, segments, Palette.ToRaylib(ring.Bright));
+            Raylib.DrawRing(centre, radius + band, radius + 2f * band, 0f, 360f, segments, Palette.ToRaylib(ring.Dark));
+            return;
+        }
+
+        float roundness = Math.Clamp(face?.Roundness ?? 0.3f, 0f, 1f);
+        var inner = Grow(rect, gap + band);
+        var outer = Grow(rect, gap + 2f * band);
+        int corner = Segments(roundness * MathF.Min(outer.Width, outer.Height) / 2f) / 4 + 1;
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, corner, band, Palette.ToRaylib(ring.Dark));
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, corner, band, Palette.ToRaylib(ring.Bright));
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     private void DrawImage(Image image, Rectangle rect, float scale, Button? button)
     {

@@ -13,6 +13,9 @@ public sealed class Button : Component
 
     public bool Pressed { get; internal set; }
 
+    /// <summary>True while keys or a gamepad point at this button: the host draws the focus ring round it.</summary>
+    public bool Focused { get; set; }
+
     public int ClickCount { get; private set; }
 
     /// <summary>Real time at which the button last came on screen.</summary>

@@ -32,6 +32,9 @@ public sealed class UiSystem
 
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>The colours of the ring the host draws round the focused button.</summary>
+    public FocusRing FocusRing { get; set; } = FocusRing.Default;
+
     /// <summary>The portrait column the UI was last laid out in, in screen pixels.</summary>
     public ScreenRect Column { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
 

@@ -1,6 +1,6 @@
-using Salvobox.Game.Boosters;
 using System.Numerics;
 using Salvobox.Engine.Storage;
+using Salvobox.Game.Boosters;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
 

@@ -36,6 +36,7 @@ public sealed class GameManager : Behaviour
     private readonly PlaySetup setup;
     private readonly StartUp startUp;
     private readonly KeyboardControls keyboard;
+    private readonly GamepadControls gamepad;
 
     public GameManager(PlaySetup setup)
     {
@@ -52,7 +53,10 @@ public sealed class GameManager : Behaviour
         Turn = new TurnCycle(context, field, sounds, screens, Machine, Board, Aim, Wallet, Attempt, Settings, setup.Leaderboard);
         Boosters = new BoosterShop(context, screens, sounds, Machine, Turn, Aim, Board, Wallet, Attempt, setup.Ads);
         Pause = new PauseMenu(context, screens, sounds, Machine, Boosters, setup.PlayAfterReload, setup.QuitGame);
-        keyboard = new KeyboardControls(context, screens, Machine, Aim, Turn, Pause);
+        var bindings = new KeyBindings(context);
+        ControlsPanel = new ControlsPanel(screens, sounds, bindings);
+        keyboard = new KeyboardControls(context, screens, Machine, Aim, Turn, Pause, bindings, ControlsPanel);
+        gamepad = new GamepadControls(context, keyboard, ControlsPanel);
         startUp = new StartUp(context, screens, Attempt, Settings, Themes, Board, Turn, Boosters, setup.LevelData);
     }
 
@@ -67,6 +71,10 @@ public sealed class GameManager : Behaviour
     public TurnCycle Turn { get; }
     public BoosterShop Boosters { get; }
     public PauseMenu Pause { get; }
+    public ControlsPanel ControlsPanel { get; }
+
+    /// <summary>The keys, their bindings and the focus of keys and gamepads.</summary>
+    public KeyboardControls Controls => keyboard;
 
     // Services and text resources.
     public AdManager adManager => setup.Ads;
@@ -196,6 +204,8 @@ public sealed class GameManager : Behaviour
     {
         // The service keeps the hide callback for the whole run: it holds the engine, never this level.
         var engine = Scene.Engine;
+        Owner.AddComponent(new ControlsReader(keyboard, gamepad));
+        Scene.Awaken(Owner);
         startUp.Run(shown => engine.Scene.ControllerAs<GameManager>()?.OnHideGame(shown));
     }
 
@@ -212,7 +222,6 @@ public sealed class GameManager : Behaviour
     // The turn.
     public override void OnFrame()
     {
-        keyboard.ReadKeys();
         if (Aim.ReadTouch())
         {
             Turn.Fire();

@@ -44,6 +44,16 @@ public static class PlayerKeys
 
     private const string LevelDifficultyStem = "lvldiff";
 
+    /// <summary>The key bound to a play action: 0 (never set) its default key, -1 none, else the key's number plus one.</summary>
+    public const string KeyAimLeft = "key_aim_left";
+    public const string KeyAimRight = "key_aim_right";
+    public const string KeyFire = "key_fire";
+    public const string KeyRecall = "key_recall";
+    public const string KeyBlast = "key_blast";
+    public const string KeyTilt = "key_tilt";
+    public const string KeyFastForward = "key_fastforward";
+    public const string KeyPause = "key_pause";
+
     /// <summary>"freeblast" of a new player: two free blasts.</summary>
     public const int FreeBlastsAtStart = 3;
 

@@ -9,7 +9,7 @@ namespace Salvobox.Game.Screens;
 
 /// <summary>
 /// The pause over play: resume, restart the level (a second press confirms), the sound, vibration and
-/// palette switches, quit to the menu and quit the game. Its backdrop takes every press, so nothing of the
+/// palette switches and the controls, quit to the menu and quit the game, with a line on the keys under it. Its backdrop takes every press, so nothing of the
 /// play below can be reached while it shows.
 /// </summary>
 public sealed class PauseScreen : Screen
@@ -19,9 +19,14 @@ public sealed class PauseScreen : Screen
 
     private readonly Label restartLabel;
 
-    private PauseScreen(GameObject background, GameObject panel, GameObject resume, GameObject restart, Label restartLabel, GameObject settings, GameObject switches, GameObject sound, GameObject vibe, GameObject light, GameObject confirm, GameObject quitToMenu, GameObject quitGame)
+    private PauseScreen(GameObject background, GameObject panel, GameObject resume, GameObject restart, Label restartLabel, GameObject settings, GameObject switches, GameObject sound, GameObject vibe, GameObject light, GameObject controls, GameObject confirm, GameObject quitToMenu, GameObject quitGame, Label keyHint)
         : base("pause", [background, panel, resume, restart, settings, quitToMenu, quitGame], shownByRules: [switches, confirm])
     {
+        Modal = true;
+        SetFocusOrder(resume, restart, settings, sound, vibe, light, controls, quitToMenu, quitGame);
+        KeysButton = controls;
+        ConfirmQuestion = confirm.GetComponent<Label>()!;
+        KeyHint = keyHint;
         this.restartLabel = restartLabel;
         Resume = resume;
         Restart = restart;
@@ -50,6 +55,15 @@ public sealed class PauseScreen : Screen
     public GameObject Vibe { get; }
 
     public GameObject Light { get; }
+
+    /// <summary>Opens the controls screen over the pause.</summary>
+    public GameObject KeysButton { get; }
+
+    /// <summary>The text of the restart's question, which names the key that takes it back.</summary>
+    public Label ConfirmQuestion { get; }
+
+    /// <summary>The line under the panel that names the keys or the gamepad's buttons.</summary>
+    public Label KeyHint { get; }
 
     /// <summary>The question a first press on restart asks; a second press restarts, Escape takes it back.</summary>
     public GameObject Confirm { get; }
@@ -89,14 +103,17 @@ public sealed class PauseScreen : Screen
 
         var switches = ui.Object(panel, "PauseSwitches");
         ui.Element(switches).Stretch = true;
-        var sound = ui.Button(switches, "b_pause_sound", new Vector2(0.5f, 0f), new Vector2(-88f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.SoundOn);
-        var vibe = ui.Button(switches, "b_pause_vibe", new Vector2(0.5f, 0f), new Vector2(0f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.VibeOn);
-        var light = ui.Button(switches, "b_pause_light", new Vector2(0.5f, 0f), new Vector2(88f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.LightDark);
+        var sound = ui.Button(switches, "b_pause_sound", new Vector2(0.5f, 0f), new Vector2(-132f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.SoundOn);
+        var vibe = ui.Button(switches, "b_pause_vibe", new Vector2(0.5f, 0f), new Vector2(-44f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.VibeOn);
+        var light = ui.Button(switches, "b_pause_light", new Vector2(0.5f, 0f), new Vector2(44f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.LightDark);
         ui.Icon(light, "BrightIcon", SpriteNames.LightBright, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 38f), Color.White).Owner.SetActive(false);
+        var controls = ui.Button(switches, "b_pause_controls", new Vector2(0.5f, 0f), new Vector2(132f, 358f), new Vector2(64f, 64f), ButtonFace, text: "KEYS");
+        controls.GetChild(0).GetComponent<Label>()!.FontSize = 18f;
         var confirm = ui.Label(panel, "PauseConfirm", new Vector2(0.5f, 0f), new Vector2(0f, 358f), new Vector2(360f, 60f), "Restart the level?\nPress again, or Esc to stay", 22f).Owner;
 
         var quitToMenu = Row("b_quit_menu", 436f, ButtonFace, SpriteNames.Back, "QUIT TO MENU");
         var quitGame = Row("b_quit_game", 516f, ButtonFace, SpriteNames.Close, "QUIT GAME");
-        return Hidden(new PauseScreen(background, panel, resume, restart, restartLabel, settings, switches, sound, vibe, light, confirm, quitToMenu, quitGame));
+        var keyHint = ui.Caption(panel, "PauseKeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 36f), new Vector2(420f, 40f), "", 21f, PanelFace);
+        return Hidden(new PauseScreen(background, panel, resume, restart, restartLabel, settings, switches, sound, vibe, light, controls, confirm, quitToMenu, quitGame, keyHint));
     }
 }

@@ -26,6 +26,9 @@ public sealed class PlayHudScreen : Screen
         Recall = recall;
         LessBlocks = lessBlocks;
         MoreBalls = moreBalls;
+        SetFocusOrder(reset, angle, pause, recall, lessBlocks, moreBalls, blast);
+        BackButton = pause;
+        FocusOnDemand = true;
     }
 
     /// <summary>The aim bar: it follows a finger that steers from behind the launch line.</summary>
@@ -53,7 +56,7 @@ public sealed class PlayHudScreen : Screen
         var reset = ui.Button(canvas, "b_reset", new Vector2(0f, 0f), new Vector2(52f, 56f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Reset);
         var angle = ui.Button(canvas, "b_angle", new Vector2(0f, 0f), new Vector2(52f, 132f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Angle);
         // Under the gem counter, clear of the board and of the buttons at the bottom.
-        var pause = ui.Button(canvas, "PauseButton", new Vector2(1f, 0f), new Vector2(-46f, 124f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Pause);
+        var pause = ui.Button(canvas, "b_pause", new Vector2(1f, 0f), new Vector2(-46f, 124f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Pause);
         var blast = ui.Button(canvas, "b_blast", new Vector2(1f, 1f), new Vector2(-66f, -84f), new Vector2(88f, 88f), new Color(0.85f, 0.35f, 0.2f), SpriteNames.Blast, circle: true);
         blast.AddComponent(new PriceTag { Price = () => BoosterShop.HasFreeBlast(store.GetInt(PlayerKeys.FreeBlast)) ? 0 : GemWallet.BlastPrice });
         var blastCost = ui.Caption(blast, "l_blastcost", new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(76f, 28f), "free", 22f, PanelFace);

@@ -18,6 +18,7 @@ public sealed class StartMenuScreen : Screen
         Settings = settings;
         Light = light;
         Theme = theme;
+        FocusStart = play;
     }
 
     public GameObject Play { get; }

@@ -23,6 +23,10 @@ public sealed class ThemeBrowserScreen : Screen
         Star = star;
         Price = price;
         Back = back;
+        Modal = true;
+        BackButton = back;
+        FocusStart = next;
+        SetFocusOrder(previous, select, next, back);
     }
 
     public Label ThemeName { get; }
