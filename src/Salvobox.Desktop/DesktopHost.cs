@@ -202,7 +202,7 @@ internal static unsafe class DesktopHost
         {
             // Alt down in the last frame, or pressed earlier in this one, still makes Alt+Enter when it is up again by now.
             alt |= pressed is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
-            var key = GameKeyOf(pressed);
+            var key = WindowKeys.GameKeyOf(pressed);
             if (pressed == KeyboardKey.F11 || (alt && key == Key.Enter))
             {
                 fullScreen = true;
@@ -213,31 +213,9 @@ internal static unsafe class DesktopHost
             }
         }
 
-        keys.SetKey(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
-        keys.SetKey(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
-        keys.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
-        keys.SetKey(Key.Enter, !alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
-        keys.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
-        keys.SetKey(Key.R, Raylib.IsKeyDown(KeyboardKey.R));
-        keys.SetKey(Key.B, Raylib.IsKeyDown(KeyboardKey.B));
-        keys.SetKey(Key.T, Raylib.IsKeyDown(KeyboardKey.T));
-        keys.SetKey(Key.P, Raylib.IsKeyDown(KeyboardKey.P));
+        WindowKeys.FeedHeld(keys, alt);
         return fullScreen;
     }
-
-    private static Key? GameKeyOf(KeyboardKey key) => key switch
-    {
-        KeyboardKey.Left => Key.Left,
-        KeyboardKey.Right => Key.Right,
-        KeyboardKey.Space => Key.Space,
-        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
-        KeyboardKey.Escape => Key.Escape,
-        KeyboardKey.R => Key.R,
-        KeyboardKey.B => Key.B,
-        KeyboardKey.T => Key.T,
-        KeyboardKey.P => Key.P,
-        _ => null,
-    };
 
     private static void PlaySounds(AudioSystem audio, SoundBank sounds)
     {

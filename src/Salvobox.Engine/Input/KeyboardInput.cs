@@ -20,7 +20,8 @@ public enum Key
 /// </summary>
 public sealed class KeyboardInput
 {
-    private const int KeyCount = (int)Key.P + 1;
+    /// <summary>How many keys there are: a key added to <see cref="Key"/> is counted without another change.</summary>
+    public static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly bool[] down = new bool[KeyCount];
     private readonly bool[] pressedSinceLastFrame = new bool[KeyCount];
