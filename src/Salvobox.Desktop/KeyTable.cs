@@ -4,7 +4,7 @@ using Salvobox.Engine.Input;
 namespace Salvobox.Desktop;
 
 /// <summary>The window's keys and the game's names for them: every key the game can bind or read.</summary>
-internal static class KeyTable
+public static class KeyTable
 {
     public static readonly (KeyboardKey Window, Key Game)[] Pairs = Build();
 
