@@ -6,6 +6,7 @@ using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Controls;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Settings;
 using Salvobox.Game.Services;
@@ -70,6 +71,7 @@ public sealed class PlayScene
         var leaderboard = scene.CreateObject("LeaderboardManager").AddComponent(new LeaderboardManager());
         var gm = gmObject.AddComponent(new GameManager(new PlaySetup(levelData, themeData, field, sounds, screens, ads, leaderboard, speed, () => playAtOnce = true, quitGame)));
         scene.Controller = gm;
+        gmObject.AddComponent(new PausedKeys(gm.Keyboard));
         screens.Bind(gm);
         screens.Hints.AddComponent(new LevelHint { Game = gm, Text = screens.HintText });
         screens.GemFlight.AddComponent(new GemFlight { Game = gm, Flyer = screens.GemFlyer, Count = screens.TopBar.Gems });

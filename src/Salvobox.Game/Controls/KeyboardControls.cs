@@ -1,6 +1,7 @@
 using Salvobox.Engine.Input;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
+using Salvobox.Game.Confirm;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Turn;
@@ -27,9 +28,11 @@ public sealed class KeyboardControls
     private readonly Aim aim;
     private readonly TurnCycle turn;
     private readonly PauseMenu pause;
+    private readonly Confirmation confirmation;
 
-    public KeyboardControls(PlayContext context, PlayScreens screens, TurnMachine machine, Aim aim, TurnCycle turn, PauseMenu pause)
+    public KeyboardControls(PlayContext context, PlayScreens screens, TurnMachine machine, Aim aim, TurnCycle turn, PauseMenu pause, Confirmation confirmation)
     {
+        this.confirmation = confirmation;
         this.context = context;
         this.screens = screens;
         this.machine = machine;
@@ -39,7 +42,7 @@ public sealed class KeyboardControls
     }
 
     /// <summary>True when an aim may be taken now: playing, nothing in flight, no drag going on and no service screen up.</summary>
-    private bool CanAimByKeys => machine.State == TurnMachine.StatePlaying && !machine.InputLocked && !aim.Dragging && !screens.Overlays.AnyOpen;
+    private bool CanAimByKeys => machine.State == TurnMachine.StatePlaying && !machine.InputLocked && !aim.Dragging && !screens.Overlays.AnyOpen && !confirmation.Asking;
 
     /// <summary>Reads this frame's keys: the arrows first, so that a fire key in the same frame fires the new aim.</summary>
     public void ReadKeys()
@@ -91,7 +94,22 @@ public sealed class KeyboardControls
             return;
         }
 
-        // The pause takes the keys too: back takes a restart's question back, or resumes.
+        // A question takes the keys next: confirm answers yes, back answers no, nothing else reaches the game.
+        if (confirmation.Asking)
+        {
+            if (key == GameKey.Back)
+            {
+                confirmation.Cancel();
+            }
+            else if (key == GameKey.Confirm)
+            {
+                Press(screens.Confirm.Accept);
+            }
+
+            return;
+        }
+
+        // The pause takes the keys too: back and the pause key resume.
         if (machine.Paused)
         {
             if (key is GameKey.Back or GameKey.Pause)

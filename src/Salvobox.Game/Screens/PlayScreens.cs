@@ -6,6 +6,7 @@ using Salvobox.Engine.Ui;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Services;
+using Salvobox.Game.Settings;
 using static Salvobox.Game.Screens.ScreenStyle;
 
 namespace Salvobox.Game.Screens;
@@ -32,6 +33,7 @@ public sealed class PlayScreens
         FinalLoss = FinalLossScreen.Build(loss);
         ThemeBrowser = ThemeBrowserScreen.Build(ui, canvas);
         Pause = PauseScreen.Build(ui, canvas);
+        Confirm = ConfirmScreen.Build(ui, canvas);
         Error = ui.Caption(canvas, "l_error", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(480f, 320f), "", 26f, PanelFace);
         Error.Color = new Color(1f, 0.75f, 0.7f);
         Error.Owner.SetActive(false);
@@ -60,6 +62,9 @@ public sealed class PlayScreens
 
     public PauseScreen Pause { get; }
 
+    /// <summary>The question before a restart or a large purchase, drawn over every screen but the services'.</summary>
+    public ConfirmScreen Confirm { get; }
+
     /// <summary>The hand that shows the first level's aim, with its hint.</summary>
     public GameObject HelpHand { get; private set; } = null!;
 
@@ -80,7 +85,7 @@ public sealed class PlayScreens
     public ServiceOverlays Overlays { get; }
 
     /// <summary>Every screen, in the order they are built.</summary>
-    public IEnumerable<Screen> All => [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser, Pause];
+    public IEnumerable<Screen> All => [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser, Pause, Confirm];
 
     public static PlayScreens Build(GameScene scene)
     {
@@ -101,7 +106,7 @@ public sealed class PlayScreens
         On(Settings.Leader, gm.ToggleLeaderboard);
         On(PlayHud.Angle, gm.ToggleAngle);
         On(PlayHud.Recall, gm.RecallBalls);
-        On(PlayHud.Reset, gm.ToggleReset);
+        On(PlayHud.Reset, gm.Boosters.AskReset);
         On(PlayHud.Blast, gm.ToggleBlastGem);
         On(PlayHud.Pause, () => gm.Pause.Open(click: true));
         On(LossOffer.SaveGem, gm.ToggleSaveGem);
@@ -121,6 +126,14 @@ public sealed class PlayScreens
         On(Pause.Light, () => gm.ToggleLight(true));
         On(Pause.QuitToMenu, gm.Pause.QuitToMenu);
         On(Pause.QuitGame, gm.Pause.QuitGame);
+        On(Confirm.Accept, gm.Confirm.Accept);
+        On(Confirm.Cancel, gm.Confirm.Cancel);
+        foreach (var bus in (ReadOnlySpan<VolumeBus>)[VolumeBus.Effects, VolumeBus.Music])
+        {
+            var slider = (bus == VolumeBus.Music ? Settings.MusicVolume : Settings.EffectsVolume).Slider;
+            slider.OnChanged = _ => gm.Settings.VolumeChanged(bus);
+            slider.OnReleased = _ => gm.Settings.VolumeReleased(bus);
+        }
         TopBar.Level.Owner.AddComponent(new Button { OnClick = gm.ToggleMediationCheck });
     }
 

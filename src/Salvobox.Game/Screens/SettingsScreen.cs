@@ -5,15 +5,18 @@ using static Salvobox.Game.Screens.ScreenStyle;
 
 namespace Salvobox.Game.Screens;
 
-/// <summary>The settings opened from the start menu: sound, vibration and the leaderboard.</summary>
+/// <summary>The settings opened from the start menu: sound, vibration, the leaderboard, and the effects and music volumes.</summary>
 public sealed class SettingsScreen : Screen
 {
-    private SettingsScreen(GameObject sound, GameObject vibe, GameObject leader)
-        : base("settings", [sound, vibe, leader])
+    private SettingsScreen(GameObject sound, GameObject vibe, GameObject leader, GameObject volumes, VolumeControl effects, VolumeControl music)
+        : base("settings", [sound, vibe, leader, volumes])
     {
         Sound = sound;
         Vibe = vibe;
         Leader = leader;
+        Volumes = volumes;
+        EffectsVolume = effects;
+        MusicVolume = music;
     }
 
     /// <summary>The sound switch; its first child's sprite shows whether sound is on.</summary>
@@ -24,11 +27,22 @@ public sealed class SettingsScreen : Screen
 
     public GameObject Leader { get; }
 
+    /// <summary>The panel of the two volume sliders; the sound switch stays the master over both.</summary>
+    public GameObject Volumes { get; }
+
+    public VolumeControl EffectsVolume { get; }
+
+    public VolumeControl MusicVolume { get; }
+
     public static SettingsScreen Build(UiBuilder ui, GameObject canvas)
     {
         var sound = ui.Button(canvas, "b_sound", new Vector2(0f, 1f), new Vector2(60f, -148f), new Vector2(76f, 76f), ButtonFace, SpriteNames.SoundOn);
         var vibe = ui.Button(canvas, "b_vibe", new Vector2(0f, 1f), new Vector2(60f, -236f), new Vector2(76f, 76f), ButtonFace, SpriteNames.VibeOn);
         var leader = ui.Button(canvas, "b_leader", new Vector2(0f, 1f), new Vector2(60f, -324f), new Vector2(76f, 76f), ButtonFace, SpriteNames.Leaderboard);
-        return Hidden(new SettingsScreen(sound, vibe, leader));
+        // Beside the column of switches, between the title and the play button.
+        var volumes = ui.Panel(canvas, "SoundVolumes", new Vector2(0f, 1f), new Vector2(318f, -322f), new Vector2(400f, 96f), PanelFace, 0.3f);
+        var effects = VolumeControl.Build(ui, volumes, "s_effects", "EFFECTS", 28f);
+        var music = VolumeControl.Build(ui, volumes, "s_music", "MUSIC", 68f);
+        return Hidden(new SettingsScreen(sound, vibe, leader, volumes, effects, music));
     }
 }
