@@ -29,7 +29,12 @@ internal static class Tour
         new("start-dark", 1, null, null, s => s.Wait(30)),
         new("start-bright", 1, null, store => store.SetInt("light", -1), s => s.Wait(30)),
         new("settings", 1, null, null, s => s.Click(s.Gm.b_setting).Wait(10)),
+        new("sound-sliders", 1, null, null, s => s.Click(s.Gm.b_setting).Wait(20)
+            .DragSlider(s.Gm.Screens.Settings.EffectsVolume.Slider, 1f, 0.6f).Release()
+            .DragSlider(s.Gm.Screens.Settings.MusicVolume.Slider, 1f, 0.35f).Wait(2)),
         new("theme-browser", 1, null, null, s => s.Click(s.Gm.b_theme).Wait(40)),
+        new("theme-buy-confirm", 1, null, Gems(600), s => s.Click(s.Gm.b_theme).Wait(30).Click(s.Gm.b_theme_next)
+            .Click(s.Gm.b_theme_next).Wait(5).Click(s.Gm.b_theme_select).Wait(10)),
         new("theme-out-of-reach", 1, null, null, s => s.Click(s.Gm.b_theme).Wait(30).Click(s.Gm.b_theme_next).Click(s.Gm.b_theme_next)
             .Wait(5).Click(s.Gm.b_theme_select).Wait(10)),
         new("leaderboard", 1, null, null, s => s.Click(s.Gm.b_setting).Click(s.Gm.b_leader).Wait(10)),
@@ -38,6 +43,7 @@ internal static class Tour
         new("hint-level-3", 3, null, null, s => s.Play().Wait(20)),
         new("aim-folded", 5, null, null, s => s.Play().PressBoard(0.6f, -6.2f).DragBoard(4.2f, -5.9f).Wait(4)),
         new("pause", 5, null, null, s => s.Play().Shoot(0.3f, 3f).Wait(20).Click(s.Gm.PauseButton).Wait(10)),
+        new("reset-confirm", 5, null, null, s => s.Play().Shoot(0.3f, 3f).Wait(20).Click(s.Gm.b_reset).Wait(10)),
         new("pause-restart-confirm", 5, null, null, s => s.Play().Click(s.Gm.PauseButton).Click(s.Gm.Screens.Pause.Restart).Wait(10)),
         new("pause-settings", 5, null, null, s => s.Play().Click(s.Gm.PauseButton).Click(s.Gm.Screens.Pause.Settings).Wait(10)),
         new("volley-bright", 5, null, store => store.SetInt("light", -1), Volley),
@@ -186,11 +192,14 @@ internal static class Tour
         store.SetInt("freeblast", 1);
     }
 
-    private static void Rich(PreferenceStore store)
+    private static void Rich(PreferenceStore store) => Gems(123456)(store);
+
+    /// <summary>A returning player with the given gems.</summary>
+    private static Action<PreferenceStore> Gems(int gems) => store =>
     {
         store.SetInt("session_count", 1);
-        store.SetInt("gem", 123456);
-    }
+        store.SetInt("gem", gems);
+    };
 
     private static Action<PreferenceStore> Tilt(int angle) => store =>
     {
@@ -375,6 +384,32 @@ internal sealed class TourWalk
     public TourWalk Play() => Click(Gm.b_play).Until(s => s.Gm.state == GameManager.StatePlaying, 200);
 
     public TourWalk PressBoard(float x, float z) => Pointer(true, x, z);
+
+    /// <summary>Presses a slider at a fraction of its travel and drags it to another, holding it there.</summary>
+    public TourWalk DragSlider(Engine.Ui.Slider slider, float from, float to)
+    {
+        if (Failure != null)
+        {
+            return this;
+        }
+
+        if (!slider.Owner.ActiveInHierarchy || slider.Owner.GetComponent<Engine.Ui.UiElement>() is not { } element)
+        {
+            Failure = $"the slider {slider.Owner.Name} is not on screen";
+            return this;
+        }
+
+        var rect = element.Rect;
+        float knob = Engine.Ui.Slider.KnobRadius(rect);
+        Vector2 At(float t) => new(rect.X + knob + (rect.Width - 2f * knob) * t, rect.Center.Y);
+        for (int i = 0; i <= 8; i++)
+        {
+            game.Engine.Input.SetPointer(true, At(from + (to - from) * i / 8f));
+            Wait(1);
+        }
+
+        return this;
+    }
 
     public TourWalk DragBoard(float x, float z) => Pointer(true, x, z).Wait(1).Pointer(true, x, z);
 

@@ -7,6 +7,7 @@ using Salvobox.Engine.Timing;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Board;
 using Salvobox.Game.Boosters;
+using Salvobox.Game.Confirm;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controls;
 using Salvobox.Game.Screens;
@@ -23,7 +24,7 @@ namespace Salvobox.Game.Controller;
 /// The controller of one attempt at a level: a thin facade that keeps the game's operation and field names
 /// and hands every one to the owner of that state. The owners are made here, once, each given the others
 /// it needs: the board, the turn (its machine, the aim, the cycle of moves, the pause), the wallet, the
-/// themes, the settings and the boosters. Names follow the scene's roles: b_ buttons, l_ labels, s_
+/// themes, the settings, the confirmation and the boosters. Names follow the scene's roles: b_ buttons, l_ labels, s_
 /// sounds, img_ images, e_ effects, IE_ handles of timed sequences.
 /// </summary>
 public sealed class GameManager : Behaviour
@@ -48,14 +49,15 @@ public sealed class GameManager : Behaviour
         Attempt = new LevelAttempt(context);
         Board = new PlayBoard(context, field, sounds, screens, Machine);
         Settings = new SettingsPanel(context, screens, field, sounds);
-        Themes = new ThemeBrowser(context, screens, field, sounds, Board, Wallet, setup.ThemeData);
+        Confirm = new Confirmation(context, screens.Confirm, sounds);
+        Themes = new ThemeBrowser(context, screens, field, sounds, Board, Wallet, Confirm, setup.ThemeData);
         Aim = new Aim(context, field, screens, Machine);
         Turn = new TurnCycle(context, field, sounds, screens, Machine, Board, Aim, Wallet, Attempt, Settings, setup.Leaderboard);
-        Boosters = new BoosterShop(context, screens, sounds, Machine, Turn, Aim, Board, Wallet, Attempt, setup.Ads);
-        Pause = new PauseMenu(context, screens, sounds, Machine, Boosters, setup.PlayAfterReload, setup.QuitGame);
+        Boosters = new BoosterShop(context, screens, sounds, Machine, Turn, Aim, Board, Wallet, Attempt, setup.Ads, Confirm);
+        Pause = new PauseMenu(context, screens, sounds, Machine, Boosters, Confirm, setup.PlayAfterReload, setup.QuitGame);
         var bindings = new KeyBindings(context);
         ControlsPanel = new ControlsPanel(screens, sounds, bindings);
-        keyboard = new KeyboardControls(context, screens, Machine, Aim, Turn, Pause, bindings, ControlsPanel);
+        keyboard = new KeyboardControls(context, screens, Machine, Aim, Turn, Pause, bindings, ControlsPanel, Confirm);
         gamepad = new GamepadControls(context, keyboard, ControlsPanel);
         startUp = new StartUp(context, screens, Attempt, Settings, Themes, Board, Turn, Boosters, setup.LevelData);
     }
@@ -66,6 +68,7 @@ public sealed class GameManager : Behaviour
     public LevelAttempt Attempt { get; }
     public PlayBoard Board { get; }
     public SettingsPanel Settings { get; }
+    public Confirmation Confirm { get; }
     public ThemeBrowser Themes { get; }
     public Aim Aim { get; }
     public TurnCycle Turn { get; }

@@ -33,13 +33,11 @@ public sealed class ControlHints
         if (now.Item1)
         {
             screens.KeyHint.Text = "or the stick to aim, A to fire";
-            pause.ConfirmQuestion.Text = "Restart the level?\nPress again, or B to stay";
             pause.KeyHint.Text = "B resume, D-pad move, A press";
         }
         else
         {
             screens.KeyHint.Text = $"or {ControlNames.Of(now.Item2)} {ControlNames.Of(now.Item3)} to aim, {ControlNames.Of(now.Item4)} to fire";
-            pause.ConfirmQuestion.Text = "Restart the level?\nPress again, or Esc to stay";
             pause.KeyHint.Text = "Esc resume, Tab or arrows move, Enter press";
         }
     }

@@ -1,6 +1,7 @@
 using Salvobox.Engine.Input;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
+using Salvobox.Game.Confirm;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Turn;
@@ -33,9 +34,11 @@ public sealed class KeyboardControls
     private readonly PauseMenu pause;
     private readonly ControlsPanel panel;
     private readonly ControlHints hints;
+    private readonly Confirmation confirmation;
 
-    public KeyboardControls(PlayContext context, PlayScreens screens, TurnMachine machine, Aim aim, TurnCycle turn, PauseMenu pause, KeyBindings bindings, ControlsPanel panel)
+    public KeyboardControls(PlayContext context, PlayScreens screens, TurnMachine machine, Aim aim, TurnCycle turn, PauseMenu pause, KeyBindings bindings, ControlsPanel panel, Confirmation confirmation)
     {
+        this.confirmation = confirmation;
         this.context = context;
         this.screens = screens;
         this.machine = machine;
@@ -56,7 +59,7 @@ public sealed class KeyboardControls
     public bool InPlay => Focus.Base == screens.PlayHud && !machine.Paused;
 
     /// <summary>True when an aim may be taken now: playing, nothing in flight, no drag going on and no service screen up.</summary>
-    private bool CanAimByKeys => machine.State == TurnMachine.StatePlaying && !machine.InputLocked && !aim.Dragging && !screens.Overlays.AnyOpen;
+    private bool CanAimByKeys => machine.State == TurnMachine.StatePlaying && !machine.InputLocked && !aim.Dragging && !screens.Overlays.AnyOpen && !confirmation.Asking;
 
     /// <summary>Brings the focus and the hints up to date with what is on screen.</summary>
     public void Refresh()
@@ -187,7 +190,22 @@ public sealed class KeyboardControls
             return;
         }
 
-        // The pause takes the keys too: back takes a restart's question back, or resumes.
+        // A question takes the keys next: confirm answers yes, back answers no, nothing else reaches the game.
+        if (confirmation.Asking)
+        {
+            if (key == GameKey.Back)
+            {
+                confirmation.Cancel();
+            }
+            else if (key == GameKey.Confirm)
+            {
+                Press(screens.Confirm.Accept);
+            }
+
+            return;
+        }
+
+        // The pause takes the keys too: back and the pause key resume.
         if (machine.Paused)
         {
             if (key is GameKey.Back or GameKey.Pause)

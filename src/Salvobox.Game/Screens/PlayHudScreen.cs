@@ -59,7 +59,7 @@ public sealed class PlayHudScreen : Screen
         var pause = ui.Button(canvas, "b_pause", new Vector2(1f, 0f), new Vector2(-46f, 124f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Pause);
         var blast = ui.Button(canvas, "b_blast", new Vector2(1f, 1f), new Vector2(-66f, -84f), new Vector2(88f, 88f), new Color(0.85f, 0.35f, 0.2f), SpriteNames.Blast, circle: true);
         blast.AddComponent(new PriceTag { Price = () => BoosterShop.HasFreeBlast(store.GetInt(PlayerKeys.FreeBlast)) ? 0 : GemWallet.BlastPrice });
-        var blastCost = ui.Caption(blast, "l_blastcost", new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(76f, 28f), "free", 22f, PanelFace);
+        var blastCost = ui.Caption(blast, "l_blastcost", new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(92f, 28f), BoosterShop.BlastCost(store.GetInt(PlayerKeys.FreeBlast)), 22f, PanelFace);
         var recall = ui.Button(canvas, "b_recall", new Vector2(0f, 1f), new Vector2(66f, -84f), new Vector2(88f, 88f), ButtonFace, SpriteNames.Recall, circle: true);
         ui.Caption(recall, "RecallText", new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(84f, 28f), "recall", 22f, PanelFace);
         var lessBlocks = ui.Button(canvas, "b_lessblocks", new Vector2(0f, 1f), new Vector2(66f, -190f), new Vector2(72f, 72f), ButtonFace, SpriteNames.Blast);

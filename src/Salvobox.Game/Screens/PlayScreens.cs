@@ -6,6 +6,7 @@ using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Controls;
 using Salvobox.Game.Services;
+using Salvobox.Game.Settings;
 using static Salvobox.Game.Screens.ScreenStyle;
 
 namespace Salvobox.Game.Screens;
@@ -34,6 +35,7 @@ public sealed class PlayScreens
         ThemeBrowser = ThemeBrowserScreen.Build(ui, canvas);
         Pause = PauseScreen.Build(ui, canvas);
         Controls = ControlsScreen.Build(ui, canvas);
+        Confirm = ConfirmScreen.Build(ui, canvas);
         Error = ui.Caption(canvas, "l_error", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(480f, 320f), "", 26f, PanelFace);
         Error.Color = new Color(1f, 0.75f, 0.7f);
         Error.Owner.SetActive(false);
@@ -42,7 +44,7 @@ public sealed class PlayScreens
         var message = ui.Caption(holder, "ToastText", new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(340f, 62f), "", 28f, PanelFace);
         toast = holder.AddComponent(new Toast { Message = message });
         Overlays = ServiceOverlays.Build(ui, canvas);
-        All = [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser, Pause, Controls];
+        All = [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser, Pause, Controls, Confirm];
         // The ring round the focused button: the accent against the button, a near-black band against the rest.
         scene.Engine.Ui.FocusRing = new FocusRing(FocusBright, FocusDark);
     }
@@ -67,6 +69,9 @@ public sealed class PlayScreens
 
     /// <summary>The play keys and their bindings.</summary>
     public ControlsScreen Controls { get; }
+
+    /// <summary>The question before a restart or a large purchase, drawn over every screen but the services'.</summary>
+    public ConfirmScreen Confirm { get; }
 
     /// <summary>The hand that shows the first level's aim, with its hint.</summary>
     public GameObject HelpHand { get; private set; } = null!;
@@ -112,7 +117,7 @@ public sealed class PlayScreens
         On(Settings.Leader, gm.ToggleLeaderboard);
         On(PlayHud.Angle, gm.ToggleAngle);
         On(PlayHud.Recall, gm.RecallBalls);
-        On(PlayHud.Reset, gm.ToggleReset);
+        On(PlayHud.Reset, gm.Boosters.AskReset);
         On(PlayHud.Blast, gm.ToggleBlastGem);
         On(PlayHud.Pause, () => gm.Pause.Open(click: true));
         On(LossOffer.SaveGem, gm.ToggleSaveGem);
@@ -141,6 +146,16 @@ public sealed class PlayScreens
             var action = (PlayAction)i;
             On(Controls.Rows[i], () => gm.ControlsPanel.Listen(action));
         }
+
+        On(Confirm.Accept, gm.Confirm.Accept);
+        On(Confirm.Cancel, gm.Confirm.Cancel);
+        foreach (var bus in (ReadOnlySpan<VolumeBus>)[VolumeBus.Effects, VolumeBus.Music])
+        {
+            var slider = (bus == VolumeBus.Music ? Settings.MusicVolume : Settings.EffectsVolume).Slider;
+            slider.OnChanged = _ => gm.Settings.VolumeChanged(bus);
+            slider.OnReleased = _ => gm.Settings.VolumeReleased(bus);
+        }
+
         TopBar.Level.Owner.AddComponent(new Button { OnClick = gm.ToggleMediationCheck });
     }
 

@@ -68,6 +68,8 @@ public class ControlWalkTests
         hands.Confirm();
         Assert.Equal(3, gm.new_theme_id);
         hands.Press(gm.b_theme_select);
+        // A purchase over 100 gems asks first.
+        hands.Press(gm.Screens.Confirm.Accept);
         Assert.Equal(1, h.Store.GetInt("theme3"));
         Assert.Equal(3, h.Store.GetInt("theme"));
         Assert.Equal(500, h.Store.GetInt("gem"));

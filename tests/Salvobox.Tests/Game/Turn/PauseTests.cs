@@ -1,6 +1,8 @@
+using Salvobox.Engine.Input;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Controls;
 using Salvobox.Game.Turn;
+using Salvobox.Tests.Game.Menus;
 
 namespace Salvobox.Tests.Game.Turn;
 
@@ -86,31 +88,70 @@ public class PauseTests
     }
 
     [Fact]
-    public void Restart_AsksFirst_EscapeTakesTheQuestionBack_AndASecondPressPlaysTheLevelAfresh()
+    public void Restart_AsksFirst_EscapeTakesTheQuestionBack_AndTheConfirmingPressPlaysTheLevelAfresh()
     {
         using var h = Playing();
         var gm = h.Gm;
         var pause = gm.Screens.Pause;
+        var question = gm.Screens.Confirm;
         h.Shoot(0f, 3f);
         gm.PressKey(GameKey.Pause);
 
         h.Click(pause.Restart);
         h.Step();
-        Assert.True(pause.Confirming);
+        Assert.True(question.Asking);
+        Assert.Equal("RESTART LEVEL?", question.Title);
         Assert.Same(gm, h.Gm);
 
         gm.PressKey(GameKey.Back);
-        Assert.False(pause.Confirming);
+        Assert.False(question.Asking);
         Assert.Equal(TurnPhase.Paused, gm.Machine.Phase);
+        Assert.True(pause.Resume.ActiveInHierarchy);
+        Assert.True(h.Engine.Clock.Paused);
 
         h.Click(pause.Restart);
-        h.Click(pause.Restart);
+        h.Click(question.Accept);
         h.Step();
         Assert.NotSame(gm, h.Gm);
         Assert.False(h.Engine.Clock.Paused);
         Assert.False(h.Gm.b_play.ActiveInHierarchy);
         h.StepUntil(() => h.Gm.state == GameManager.StatePlaying, 200, "the restarted level to open its aim");
         Assert.Equal(0, h.Gm.game_shot);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void KeysOnTheKeyboard_ReachThePausedGame_AndResumeIt(Key key)
+    {
+        using var h = Playing();
+        h.Tap(Key.P);
+        Assert.Equal(TurnPhase.Paused, h.Gm.Machine.Phase);
+        Assert.True(h.Engine.Clock.Paused);
+
+        h.Tap(key);
+
+        Assert.Equal(TurnPhase.Aiming, h.Gm.Machine.Phase);
+        Assert.False(h.Engine.Clock.Paused);
+    }
+
+    [Fact]
+    public void RestartQuestion_OverThePause_TakesEnterAndEscapeFromTheKeyboard()
+    {
+        using var h = Playing();
+        var gm = h.Gm;
+        h.Tap(Key.P);
+        h.Click(gm.Screens.Pause.Restart);
+
+        h.Tap(Key.Escape);
+        Assert.False(gm.Screens.Confirm.Asking);
+        Assert.Equal(TurnPhase.Paused, gm.Machine.Phase);
+
+        h.Click(gm.Screens.Pause.Restart);
+        h.Tap(Key.Enter);
+        h.Step();
+        Assert.NotSame(gm, h.Gm);
+        h.StepUntil(() => h.Gm.state == GameManager.StatePlaying, 200, "the restarted level to open its aim");
     }
 
     [Fact]
