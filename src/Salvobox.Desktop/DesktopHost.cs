@@ -225,6 +225,7 @@ internal static unsafe class DesktopHost
         keys.SetKey(Key.B, Raylib.IsKeyDown(KeyboardKey.B));
         keys.SetKey(Key.T, Raylib.IsKeyDown(KeyboardKey.T));
         keys.SetKey(Key.P, Raylib.IsKeyDown(KeyboardKey.P));
+        keys.SetKey(Key.F, Raylib.IsKeyDown(KeyboardKey.F));
         return fullScreen;
     }
 
@@ -239,6 +240,7 @@ internal static unsafe class DesktopHost
         KeyboardKey.B => Key.B,
         KeyboardKey.T => Key.T,
         KeyboardKey.P => Key.P,
+        KeyboardKey.F => Key.F,
         _ => null,
     };
 

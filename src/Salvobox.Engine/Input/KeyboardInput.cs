@@ -12,6 +12,7 @@ public enum Key
     B,
     T,
     P,
+    F,
 }
 
 /// <summary>
@@ -20,7 +21,7 @@ public enum Key
 /// </summary>
 public sealed class KeyboardInput
 {
-    private const int KeyCount = (int)Key.P + 1;
+    private const int KeyCount = (int)Key.F + 1;
 
     private readonly bool[] down = new bool[KeyCount];
     private readonly bool[] pressedSinceLastFrame = new bool[KeyCount];

@@ -20,4 +20,7 @@ public enum GameKey
 
     /// <summary>Opens or closes the pause.</summary>
     Pause,
+
+    /// <summary>Presses the fast-forward while it shows (in a volley): 1x, 2x, 3x and round again.</summary>
+    FastForward,
 }

@@ -75,6 +75,11 @@ public sealed class KeyboardControls
         {
             PressKey(GameKey.Pause);
         }
+
+        if (keys.WasPressed(Key.F))
+        {
+            PressKey(GameKey.FastForward);
+        }
     }
 
     public void PressKey(GameKey key)
@@ -156,6 +161,10 @@ public sealed class KeyboardControls
 
             case GameKey.Pause:
                 PressIfShown(screens.PlayHud.Pause);
+                break;
+
+            case GameKey.FastForward:
+                PressIfShown(screens.PlayHud.FastForward);
                 break;
         }
     }
