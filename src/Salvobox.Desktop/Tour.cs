@@ -193,11 +193,11 @@ internal static class Tour
     /// A volley kept going until the recall pulses, then fast-forwarded to 3x, and seen near the top of a beat.
     /// </summary>
     private static void LongVolley(TourWalk s) => s.Play().HoldBallsInPlay().Shoot(0.6f, 3f)
-        .Until(s => s.Gm.screens.PlayHud.RecallPulse.Pulsing, 60 * 20).Click(s.Gm.b_fastforward).Click(s.Gm.b_fastforward).Wait(32);
+        .Until(s => s.Gm.screens.PlayHud.RecallPulse.Pulsing, 60 * 20).Click(s.Gm.b_fastforward).Click(s.Gm.b_fastforward).Wait(38);
 
     /// <summary>Three rows of strong stacks, which a volley chips at for a long while without breaking through.</summary>
     private static string StrongRows => Grid(
-        300,
+        1000,
         (1, 0, "19"), (1, 2, "17"), (1, 4, "19"), (1, 5, "18"), (1, 7, "17"), (1, 9, "19"),
         (2, 1, "16"), (2, 3, "18"), (2, 6, "18"), (2, 8, "16"),
         (3, 0, "15"), (3, 4, "17"), (3, 5, "17"), (3, 9, "15"));

@@ -25,7 +25,7 @@ public sealed class RecallPulse : Behaviour
     public const float FaceGlow = 0.45f;
 
     /// <summary>How far behind the inner ring each outer ring beats, as a part of a beat: the ripple.</summary>
-    private const float RingDelay = 0.12f;
+    private const float RingDelay = 0.06f;
 
     private float outFor;
 
@@ -78,7 +78,7 @@ public sealed class RecallPulse : Behaviour
         for (int i = 0; i < Rings.Length; i++)
         {
             // The outer rings are fainter, so the glow fades outward as it ripples.
-            float strength = 1f - (float)i / Rings.Length;
+            float strength = 1f - (float)i / (Rings.Length + 1);
             Rings[i].Outline = Glow with { A = strength * Beat(beats - i * RingDelay) };
         }
     }
