@@ -51,6 +51,7 @@ internal static class Tour
         new("volley-tilt-20", 5, null, Tilt(20), Volley),
         new("volley-tilt-30", 5, null, Tilt(30), Volley),
         new("volley-tilt-45", 5, null, Tilt(45), Volley),
+        new("long-volley-fast-forward", 8, StrongRows, null, LongVolley),
         new("hit", 20, Grid(40, (3, 4, "19"), (3, 5, "19"), (2, 4, "17")), null, s => s.Play().Shoot(0.3f, 3f).Until(s => s.AnyHit, 600).Wait(2)),
         new("block-breaking", 6, Grid(5, (5, 3, "11"), (5, 4, "11"), (5, 5, "11"), (5, 6, "11"), (4, 4, "13"), (4, 5, "13")), null,
             s => s.Play().Shoot(0.1f, 3f).Until(s => s.Splashing, 600).Wait(8)),
@@ -209,6 +210,19 @@ internal static class Tour
 
     private static void Volley(TourWalk s) => s.Play().Shoot(1.2f, 3f).Wait(40);
 
+    /// <summary>
+    /// A volley kept going until the recall pulses, then fast-forwarded to 3x, and seen near the top of a beat.
+    /// </summary>
+    private static void LongVolley(TourWalk s) => s.Play().HoldBallsInPlay().Shoot(0.6f, 3f)
+        .Until(s => s.Gm.Screens.PlayHud.RecallPulse.Pulsing, 60 * 20).Click(s.Gm.FastForwardButton).Click(s.Gm.FastForwardButton).Wait(38);
+
+    /// <summary>Three rows of strong stacks, which a volley chips at for a long while without breaking through.</summary>
+    private static string StrongRows => Grid(
+        1000,
+        (1, 0, "19"), (1, 2, "17"), (1, 4, "19"), (1, 5, "18"), (1, 7, "17"), (1, 9, "19"),
+        (2, 1, "16"), (2, 3, "18"), (2, 6, "18"), (2, 8, "16"),
+        (3, 0, "15"), (3, 4, "17"), (3, 5, "17"), (3, 9, "15"));
+
     /// <summary>A level line: 8 rows of 10 cells, the given ones set, and a multiplier.</summary>
     private static string Grid(int multiplier, params (int Row, int Column, string Code)[] cells)
     {
@@ -279,6 +293,7 @@ internal sealed class TourWalk
     private readonly SalvoboxGame game;
     private readonly Action frame;
     private readonly StandInScreens screens;
+    private bool holdBalls;
 
     public TourWalk(SalvoboxGame game, IHostedServices services, Action frame)
     {
@@ -305,9 +320,19 @@ internal sealed class TourWalk
     {
         for (int i = 0; i < frames && Failure == null; i++)
         {
-            frame();
+            Frame();
         }
 
+        return this;
+    }
+
+    /// <summary>
+    /// From now on every ball stays in play: the bottom wall throws it back instead of taking it home, so a
+    /// volley lasts as long as the stop needs (the heavy-scene benchmark holds its balls the same way).
+    /// </summary>
+    public TourWalk HoldBallsInPlay()
+    {
+        holdBalls = true;
         return this;
     }
 
@@ -321,7 +346,7 @@ internal sealed class TourWalk
                 break;
             }
 
-            frame();
+            Frame();
         }
 
         return this;
@@ -483,6 +508,22 @@ internal sealed class TourWalk
 
         game.Engine.Input.SetPointer(down, screen);
         return Wait(1);
+    }
+
+    private void Frame()
+    {
+        if (holdBalls)
+        {
+            foreach (var root in game.Engine.Scene.Roots)
+            {
+                if (root.Exists && root.GetComponent<BallManager>() is { } ball)
+                {
+                    ball.already_returned = true;
+                }
+            }
+        }
+
+        frame();
     }
 
     private static bool Flashing(Engine.Scene.GameObject piece) =>

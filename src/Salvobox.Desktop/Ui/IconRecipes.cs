@@ -44,6 +44,7 @@ internal static class IconRecipes
         [SpriteNames.Close] = Close,
         [SpriteNames.Skip] = Skip,
         [SpriteNames.Pause] = Pause,
+        [SpriteNames.FastForward] = FastForward,
     };
 
     private static void Play(IconPen pen)
@@ -323,6 +324,23 @@ internal static class IconRecipes
     {
         pen.Box(new Vector2(-0.5f, -0.6f), new Vector2(-0.14f, 0.6f), 0.08f);
         pen.Box(new Vector2(0.14f, -0.6f), new Vector2(0.5f, 0.6f), 0.08f);
+    }
+
+    /// <summary>Two solid triangles nose to tail: the media player's fast-forward, unlike the skip's open chevrons.</summary>
+    private static void FastForward(IconPen pen)
+    {
+        const float r = 0.07f;
+        for (int i = 0; i < 2; i++)
+        {
+            float left = -0.74f + i * 0.74f;
+            var a = new Vector2(left, -0.5f);
+            var b = new Vector2(left, 0.5f);
+            var c = new Vector2(left + 0.74f, 0f);
+            pen.Triangle(a, b, c);
+            pen.Line(a, b, 2 * r);
+            pen.Line(b, c, 2 * r);
+            pen.Line(c, a, 2 * r);
+        }
     }
 
     private static void Close(IconPen pen)

@@ -129,6 +129,7 @@ public sealed class GameManager : Behaviour
     public GameObject b_light => Screens.StartMenu.Light;
     public GameObject b_next => Screens.Win.Next;
     public GameObject b_recall => Screens.PlayHud.Recall;
+    public GameObject FastForwardButton => Screens.PlayHud.FastForward;
     public GameObject b_lessblocks => Screens.PlayHud.LessBlocks;
     public GameObject b_moreballs => Screens.PlayHud.MoreBalls;
     public GameObject b_reset => Screens.PlayHud.Reset;
@@ -238,6 +239,9 @@ public sealed class GameManager : Behaviour
     public IEnumerator<Wait> shoot_ball() => Turn.ShootBalls();
     public IEnumerator<Wait> physics_speed_up() => Turn.SpeedUpPhysics();
     public void RecallBalls() => Turn.RecallBalls();
+
+    /// <summary>The fast-forward: 1x, 2x, 3x while a volley is out; the move's end puts it back.</summary>
+    public void ToggleFastForward() => Turn.ToggleFastForward();
     public void PlaceLaunchPoint(Vector3 at) => Turn.PlaceLaunchPoint(at);
     public void process_end_move() => Turn.EndMove();
     public IEnumerator<Wait> check_game_win() => Turn.PollWin();

@@ -256,16 +256,12 @@ public sealed class KeyboardControls
                 PressIfShown(screens.PlayHud.Angle);
                 break;
 
-            case GameKey.FastForward:
-                if (machine.Phase == TurnPhase.Volley)
-                {
-                    context.Speed.CycleFastForward();
-                }
-
-                break;
-
             case GameKey.Pause:
                 PressIfShown(screens.PlayHud.Pause);
+                break;
+
+            case GameKey.FastForward:
+                PressIfShown(screens.PlayHud.FastForward);
                 break;
         }
     }

@@ -117,6 +117,7 @@ public sealed class PlayScreens
         On(Settings.Leader, gm.ToggleLeaderboard);
         On(PlayHud.Angle, gm.ToggleAngle);
         On(PlayHud.Recall, gm.RecallBalls);
+        On(PlayHud.FastForward, gm.ToggleFastForward);
         On(PlayHud.Reset, gm.Boosters.AskReset);
         On(PlayHud.Blast, gm.ToggleBlastGem);
         On(PlayHud.Pause, () => gm.Pause.Open(click: true));

@@ -131,7 +131,7 @@ public sealed class TurnCycle
         hud.ControlBar.Owner.SetActive(false);
         hud.LessBlocks.SetActive(false);
         hud.MoreBalls.SetActive(false);
-        hud.Recall.SetActive(true);
+        hud.ShowVolleyControls();
 
         SpeedUp = context.Start(SpeedUpPhysics());
         Volley = context.Start(ShootBalls());
@@ -181,12 +181,29 @@ public sealed class TurnCycle
         }
     }
 
+    /// <summary>
+    /// The fast-forward control (its button, F, or any other key bound to it): 1x, 2x, 3x and round again, while
+    /// a volley is out and the game is not paused. The end of the move puts it back to 1x.
+    /// </summary>
+    public void ToggleFastForward()
+    {
+        var hud = screens.PlayHud;
+        if (machine.Paused || !hud.FastForward.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Click();
+        hud.ShowFastForward(context.Speed.CycleFastForward());
+    }
+
     public void RecallBalls()
     {
         machine.Recall();
         Volley?.Stop();
         SpeedUp?.Stop();
         context.Speed.EndMove();
+        screens.PlayHud.ShowFastForward(context.Speed.FastForward);
         PlaceLaunchPoint(field.BallEndMarker.Position);
         if (machine.State == TurnMachine.StatePlaying)
         {
@@ -229,7 +246,7 @@ public sealed class TurnCycle
         field.BallEndMarker.SetActive(true);
         field.BallMarker.SetActive(false);
         screens.PlayHud.ControlBar.Owner.SetActive(true);
-        screens.PlayHud.Recall.SetActive(false);
+        screens.PlayHud.HideVolleyControls();
         machine.EndMove();
         board.Advance();
         context.Start(settings.ShiftLight());
