@@ -163,4 +163,27 @@ public class BlockManagerTests
         Assert.False(ball.BallOf().initial_touch);
         Assert.True(ball.Body().Velocity.Z < 0f);
     }
+    [Theory]
+    // Multiplier 30: strengths 3 and 6. Each ball's hit counts, the breaking one too.
+    [InlineData(5, 3, 0)]
+    [InlineData(2, 0, 1)]
+    public void TwoBallsHittingOneBlockInOneStep_CountTwoHits(int strength, int left, int sounds)
+    {
+        using var h = Board(30, "13", out var stack);
+        var block = stack.Block(0);
+        block.strength = strength;
+        int value = stack.Manager().value;
+        var balls = new[] { h.NewBall(new Vector3(-0.8f, 0.15f, 0f)), h.NewBall(new Vector3(-0.2f, 0.15f, 0f)) };
+        foreach (var ball in balls)
+        {
+            ball.Body().Velocity = new Vector3(0f, 0f, 30f);
+        }
+
+        h.StepUntil(() => balls.All(b => b.Body().Velocity.Z < 0f), 30, "both balls to bounce");
+
+        Assert.Equal(left, block.strength);
+        Assert.Equal(value - 2, stack.Manager().value);
+        Assert.Equal(sounds, h.Gm.s_hit!.PlayCount);
+        Assert.All(balls, b => Assert.False(b.BallOf().initial_touch));
+    }
 }
