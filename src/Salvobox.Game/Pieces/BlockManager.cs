@@ -53,6 +53,15 @@ public sealed class BlockManager : Behaviour
 
         strength--;
         stack.value--;
+        if (!Owner.Exists)
+        {
+            // A second ball in the step that broke this block: its hit counts and sounds, but the block
+            // breaks, sinks its stack and splashes only once.
+            gameManager?.s_hit?.Play();
+            stack.StackFlushTrigger();
+            return;
+        }
+
         if (strength <= 0)
         {
             gameManager?.s_hit?.Play();
