@@ -70,6 +70,15 @@ public sealed class BlockManager : Behaviour
 
         strength--;
         stack.value--;
+        if (!Owner.Exists)
+        {
+            // A second ball in the step that broke this block: its hit counts and sounds, but the block
+            // breaks, sinks its stack and splashes only once.
+            gameManager?.s_hit?.Play();
+            stack.StackFlushTrigger();
+            return;
+        }
+
         if (strength <= 0)
         {
             Breaks.Break(this, stack);
