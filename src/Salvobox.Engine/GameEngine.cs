@@ -44,6 +44,11 @@ public sealed class GameEngine
 
     public KeyboardInput Keys { get; } = new();
 
+    public GamepadInput Gamepad { get; } = new();
+
+    /// <summary>The device the player used last, as of this frame's input; the pointer until a key or pad is used.</summary>
+    public InputDevice LastDevice { get; private set; }
+
     public UiSystem Ui { get; } = new();
 
     public AudioSystem Audio { get; } = new();
@@ -167,6 +172,8 @@ public sealed class GameEngine
 
         Input.BeginFrame();
         Keys.BeginFrame(Clock.UnscaledDeltaTime);
+        Gamepad.BeginFrame(Clock.UnscaledDeltaTime);
+        LastDevice = Keys.AnyPressed ? InputDevice.Keyboard : Gamepad.Used ? InputDevice.Gamepad : Input.Used ? InputDevice.Pointer : LastDevice;
         Ui.HandlePointer(Input, Clock.RealTime);
 
         ServiceCallbacks.RunQueued();
@@ -189,6 +196,7 @@ public sealed class GameEngine
             Clock.BeginExtraGameFrame();
             Input.Settle();
             Keys.Settle();
+            Gamepad.Settle();
         }
 
         StepsLastFrame = steps;

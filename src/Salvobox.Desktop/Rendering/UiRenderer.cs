@@ -71,12 +71,17 @@ internal sealed class UiRenderer : IDisposable
                         DrawLabel(label, rect, e.Scale);
                         break;
                     case Slider slider:
-                        DrawSlider(slider, rect);
+                        DrawSlider(slider, e.Rect);
                         break;
                     case Backdrop backdrop:
                         DrawBackdrop(backdrop, rect, e.Scale, ui.Column);
                         break;
                 }
+            }
+
+            if (button is { Focused: true, Interactable: true })
+            {
+                DrawFocusRing(ui.FocusRing, rect, e.Scale, owner.GetComponent<Image>());
             }
         }
     }
@@ -122,6 +127,31 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawRectangleGradientV(Math.Min(a, b), (int)rect.Y, Math.Abs(b - a), (int)MathF.Ceiling(rect.Height), top with { A = alpha }, bottom with { A = alpha });
         }
     }
+
+    /// <summary>Two bands just outside the button, following its shape: bright inside, dark outside.</summary>
+    private static void DrawFocusRing(FocusRing ring, Rectangle rect, float scale, Image? face)
+    {
+        float band = MathF.Max(2f, FocusRing.BandWidth * scale);
+        float gap = FocusRing.Gap * scale;
+        if (face?.Shape == ImageShape.Circle)
+        {
+            var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            float radius = MathF.Min(rect.Width, rect.Height) / 2f + gap;
+            int segments = Segments(radius + 2f * band);
+            Raylib.DrawRing(centre, radius, radius + band, 0f, 360f, segments, Palette.ToRaylib(ring.Bright));
+            Raylib.DrawRing(centre, radius + band, radius + 2f * band, 0f, 360f, segments, Palette.ToRaylib(ring.Dark));
+            return;
+        }
+
+        float roundness = Math.Clamp(face?.Roundness ?? 0.3f, 0f, 1f);
+        var inner = Grow(rect, gap + band);
+        var outer = Grow(rect, gap + 2f * band);
+        int corner = Segments(roundness * MathF.Min(outer.Width, outer.Height) / 2f) / 4 + 1;
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, corner, band, Palette.ToRaylib(ring.Dark));
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, corner, band, Palette.ToRaylib(ring.Bright));
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     private void DrawImage(Image image, Rectangle rect, float scale, Button? button)
     {
@@ -283,29 +313,28 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawSlider(Slider slider, Rectangle rect)
+    private static void DrawSlider(Slider slider, ScreenRect area)
     {
-        float span = slider.Max - slider.Min;
-        float t = span > 0f ? Math.Clamp((slider.Value - slider.Min) / span, 0f, 1f) : 0.5f;
+        var rect = ToRectangle(area);
         bool across = rect.Width >= rect.Height;
         float thickness = (across ? rect.Height : rect.Width) * 0.35f;
-        float knob = (across ? rect.Height : rect.Width) / 2f;
-        Rectangle track;
-        Vector2 centre;
-        if (across)
+        float knob = Slider.KnobRadius(area);
+        var centre = slider.KnobCentre(area);
+        var track = across
+            ? new Rectangle(rect.X, rect.Y + (rect.Height - thickness) / 2f, rect.Width, thickness)
+            : new Rectangle(rect.X + (rect.Width - thickness) / 2f, rect.Y, thickness, rect.Height);
+        Raylib.DrawRectangleRounded(track, 1f, 6, Palette.ToRaylib(slider.Track));
+        if (slider.Fill is { } fill)
         {
-            track = new Rectangle(rect.X, rect.Y + (rect.Height - thickness) / 2f, rect.Width, thickness);
-            centre = new Vector2(rect.X + knob + (rect.Width - 2f * knob) * t, rect.Y + rect.Height / 2f);
-        }
-        else
-        {
-            // Upright sliders grow upward.
-            track = new Rectangle(rect.X + (rect.Width - thickness) / 2f, rect.Y, thickness, rect.Height);
-            centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height - knob - (rect.Height - 2f * knob) * t);
+            // The filled part runs from the slider's start (left, or bottom when upright) to the knob.
+            var filled = across
+                ? track with { Width = centre.X - track.X }
+                : track with { Y = centre.Y, Height = track.Y + track.Height - centre.Y };
+            Raylib.DrawRectangleRounded(filled, 1f, 6, Palette.ToRaylib(fill));
         }
 
-        Raylib.DrawRectangleRounded(track, 1f, 6, Palette.ToRaylib(slider.Track));
-        Raylib.DrawCircleSector(centre, knob, 0f, 360f, Segments(knob), Palette.ToRaylib(slider.Knob));
+        var knobColor = slider.Dragging ? Palette.Brighten(slider.Knob, HoverBrighten) : slider.Knob;
+        Raylib.DrawCircleSector(centre, knob, 0f, 360f, Segments(knob), Palette.ToRaylib(knobColor));
     }
 
     private static Rectangle ToRectangle(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);

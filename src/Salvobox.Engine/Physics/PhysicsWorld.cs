@@ -1,5 +1,4 @@
 using System.Numerics;
-using Salvobox.Engine.Scene;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -34,7 +33,8 @@ public sealed class PhysicsWorld
 
     public int BodyCount => colliders.Count + balls.Count;
 
-    internal IReadOnlyList<(Collider A, Collider B)> Contacts => contacts;
+    /// <summary>The bounces of the last step, ball first, until they are handed out after it (checks read them).</summary>
+    public IReadOnlyList<(Collider A, Collider B)> Contacts => contacts;
 
     internal void ClearContacts() => contacts.Clear();
 

@@ -233,13 +233,14 @@ public sealed class GameScene
         Physics.Clear();
     }
 
+    /// <summary>
+    /// Hands one contact to the target's behaviours. Every contact of the step reaches both objects, even one
+    /// that a handler removed earlier in this delivery: it was touched while it stood (two balls that break
+    /// one block in the same step both hit it). Only attached bodies make contacts, so nothing removed before
+    /// the step gets one.
+    /// </summary>
     private static void Deliver(GameObject target, GameObject other)
     {
-        if (!target.Exists)
-        {
-            return;
-        }
-
         var components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {

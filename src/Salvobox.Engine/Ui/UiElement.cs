@@ -72,6 +72,9 @@ public sealed class UiElement : Component
     /// <summary>The button on the same object, found at layout.</summary>
     internal Button? Button { get; set; }
 
+    /// <summary>The slider on the same object, found at layout.</summary>
+    internal Slider? Slider { get; set; }
+
     /// <summary>Stores a placement value and, when it differs, asks for a new layout.</summary>
     private void Change<T>(ref T field, T value)
         where T : IEquatable<T>

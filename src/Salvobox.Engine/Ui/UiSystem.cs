@@ -32,6 +32,9 @@ public sealed class UiSystem
 
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>The colours of the ring the host draws round the focused button.</summary>
+    public FocusRing FocusRing { get; set; } = FocusRing.Default;
+
     /// <summary>The portrait column the UI was last laid out in, in screen pixels.</summary>
     public ScreenRect Column { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
 
@@ -80,7 +83,10 @@ public sealed class UiSystem
         return new ScreenRect((screen.X - width) / 2f, (screen.Y - height) / 2f, width, height);
     }
 
-    /// <summary>Routes this frame's pointer: a press on a shown control is captured, its release over it clicks.</summary>
+    /// <summary>
+    /// Routes this frame's pointer: a press on a shown control is captured, its release over it clicks. A press
+    /// on an interactive slider drags its knob until the pointer lets go, wherever the pointer goes meanwhile.
+    /// </summary>
     internal void HandlePointer(TouchInput input, double realTime)
     {
         now = realTime;
@@ -111,6 +117,12 @@ public sealed class UiSystem
                     pressed.Pressed = true;
                 }
 
+                if (captured?.Slider is { Interactive: true } grabbed)
+                {
+                    grabbed.Dragging = true;
+                    grabbed.Follow(captured.Rect, pos);
+                }
+
                 break;
 
             case TouchPhase.Moved:
@@ -118,6 +130,20 @@ public sealed class UiSystem
                 {
                     held.Pressed = held.Owner.ActiveInHierarchy && ReferenceEquals(top, captured);
                     held.Hovered = held.Pressed;
+                }
+
+                if (captured?.Slider is { Dragging: true } dragged)
+                {
+                    if (dragged.Owner.ActiveInHierarchy)
+                    {
+                        dragged.Follow(captured.Rect, pos);
+                    }
+                    else
+                    {
+                        // Hidden under the pointer: the drag ends where it was, as a release would end it.
+                        Let(dragged);
+                        captured = null;
+                    }
                 }
 
                 break;
@@ -132,12 +158,28 @@ public sealed class UiSystem
                     }
                 }
 
+                if (captured?.Slider is { Dragging: true } let)
+                {
+                    if (let.Owner.ActiveInHierarchy)
+                    {
+                        let.Follow(captured.Rect, pos);
+                    }
+
+                    Let(let);
+                }
+
                 captured = null;
                 break;
         }
     }
 
-    /// <summary>The topmost shown control (button or input-blocking element) under a screen point.</summary>
+    private static void Let(Slider slider)
+    {
+        slider.Dragging = false;
+        slider.OnReleased?.Invoke(slider.Value);
+    }
+
+    /// <summary>The topmost shown control (button, interactive slider or input-blocking element) under a screen point.</summary>
     public UiElement? TopControlAt(Vector2 point)
     {
         for (int i = ordered.Count - 1; i >= 0; i--)
@@ -149,7 +191,7 @@ public sealed class UiSystem
             }
 
             var button = e.Button;
-            if ((button != null && button.Interactable) || e.BlocksInput)
+            if ((button != null && button.Interactable) || e.BlocksInput || e.Slider is { Interactive: true })
             {
                 return e;
             }
@@ -195,6 +237,7 @@ public sealed class UiSystem
             e.Scale = Scale;
             ordered.Add(e);
             e.Button = obj.GetComponent<Button>();
+            e.Slider = obj.GetComponent<Slider>();
             if (e.Button is { } button)
             {
                 if (button.LaidOutIn != layouts - 1)

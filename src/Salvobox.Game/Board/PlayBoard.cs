@@ -238,7 +238,7 @@ public sealed class PlayBoard
             return;
         }
 
-        float own = stack.GetComponent<StackManager>()?.moved_z ?? 0f;
+        float own = stack.GetComponent<StackManager>()?.MovedZ ?? 0f;
         var p = stack.Position;
         stack.Position = p with { Z = MathF.Round(p.Z - own) + own };
     }

@@ -7,8 +7,8 @@ using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
-using Salvobox.Game.Settings;
 using Salvobox.Game.Services;
+using Salvobox.Game.Settings;
 using Salvobox.Game.Speed;
 using Salvobox.Game.Turn;
 

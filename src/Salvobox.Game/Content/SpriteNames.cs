@@ -33,6 +33,7 @@ public static class SpriteNames
     public const string Close = "close";
     public const string Skip = "skip";
     public const string Pause = "pause";
+    public const string FastForward = "fast_forward";
     public const string Map = "map";
     public const string Stats = "stats";
 
@@ -40,6 +41,7 @@ public static class SpriteNames
     public static IReadOnlyList<string> All { get; } = Array.AsReadOnly(
     [
         Play, Settings, Theme, SoundOn, SoundOff, VibeOn, VibeOff, LightDark, LightBright, Leaderboard, Angle,
-        Blast, Recall, Reset, Next, ArrowLeft, ArrowRight, Back, Check, Gem, Video, Hand, Star, Warning, Close, Skip, Pause, Map, Stats,
+        Blast, Recall, Reset, Next, ArrowLeft, ArrowRight, Back, Check, Gem, Video, Hand, Star, Warning, Close, Skip, Pause,
+        FastForward, Map, Stats,
     ]);
 }

@@ -21,7 +21,17 @@ public static class PlayerKeys
 
     public const string Vibe = "vibe";
 
+    /// <summary>The master switch over every sound, on or off; the volumes below play under it.</summary>
     public const string Sound = "sound";
+
+    /// <summary>
+    /// The effects' volume in percent, stored as the percent plus one: 1 is silent, 101 full, and a file from
+    /// before the volumes (no key, so 0) plays at full volume. See <see cref="VolumePercent"/>.
+    /// </summary>
+    public const string EffectsVolume = "effects_volume";
+
+    /// <summary>The music's volume, stored as <see cref="EffectsVolume"/> is.</summary>
+    public const string MusicVolume = "music_volume";
 
     /// <summary>The box's colour scheme: 1 dark, -1 bright.</summary>
     public const string Light = "light";
@@ -66,11 +76,27 @@ public static class PlayerKeys
     /// <summary>Whole seconds of play (aiming, a volley, the board moving), on the real clock.</summary>
     public const string SecondsPlayed = "stat_seconds";
 
+    /// <summary>The key bound to a play action: 0 (never set) its default key, -1 none, else the key's number plus one.</summary>
+    public const string KeyAimLeft = "key_aim_left";
+    public const string KeyAimRight = "key_aim_right";
+    public const string KeyFire = "key_fire";
+    public const string KeyRecall = "key_recall";
+    public const string KeyBlast = "key_blast";
+    public const string KeyTilt = "key_tilt";
+    public const string KeyFastForward = "key_fastforward";
+    public const string KeyPause = "key_pause";
+
     /// <summary>"freeblast" of a new player: two free blasts.</summary>
     public const int FreeBlastsAtStart = 3;
 
     /// <summary>A stored tilt of 0 would read as never set, so a flat view is stored as 1.</summary>
     public const int FlatAngle = 1;
+
+    /// <summary>The percent a stored volume means: missing (0) or anything below reads as full, above full as full.</summary>
+    public static int VolumePercent(int stored) => stored <= 0 ? 100 : Math.Min(stored - 1, 100);
+
+    /// <summary>The stored form of a volume in percent, clamped to 0-100.</summary>
+    public static int StoredVolume(int percent) => Math.Clamp(percent, 0, 100) + 1;
 
     /// <summary>1 when theme N is owned.</summary>
     public static string ThemeOwned(int theme) => Theme + theme.ToString(CultureInfo.InvariantCulture);
@@ -101,7 +127,7 @@ public static class PlayerKeys
 
     private static readonly HashSet<string> Fixed = new(StringComparer.Ordinal)
     {
-        Level, Theme, Gem, FreeBlast, Vibe, Sound, Light, Angle, PrevAngle, SessionCount, TotalFirstPlay, DifficultyAdjust, PreviousResult,
+        Level, Theme, Gem, FreeBlast, Vibe, Sound, EffectsVolume, MusicVolume, Light, Angle, PrevAngle, SessionCount, TotalFirstPlay, DifficultyAdjust, PreviousResult,
         LevelsWon, FirstTryWins, BallsFired, BlocksBroken, GemsEarned, GemsSpent, SecondsPlayed,
     };
 

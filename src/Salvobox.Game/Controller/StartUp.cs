@@ -139,6 +139,7 @@ public sealed class StartUp
         bar.Score.Text = "0";
         screens.PlayHud.BlastCost.Text = boosters.BlastCostText;
         settings.ApplyStored();
+        context.Engine.Audio.Music = Content.MusicNames.Menu;
         screens.StartMenu.Show();
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Salvobox.Engine;
 using Salvobox.Engine.Physics;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Timing;
@@ -10,7 +9,8 @@ namespace Salvobox.Game.Pieces;
 /// <summary>
 /// One ball of a volley: keeps it flat at full speed and off an endless sideways line, puts it back when it
 /// escapes the box, counts it when it comes home to the player's wall after hitting something, sends it home
-/// when it is wedged or has flown its longest, and glides it to the next launch point.
+/// when it is wedged or runs round a path that hits nothing, and glides it to the next launch point. A volley
+/// that is still breaking blocks is never cut short: the player ends a long one with the recall.
 /// </summary>
 public sealed class BallManager : Behaviour
 {
@@ -30,11 +30,11 @@ public sealed class BallManager : Behaviour
     public const float WedgedReach = 0.15f;
 
     /// <summary>
-    /// Seconds of game time a ball stays in play at most; then it goes home as a wedged ball does. A ball on a
-    /// path that repeats, or shut in behind a row, would otherwise keep the move going for minutes; with this,
-    /// a move of a full volley lasts under a minute of game time.
+    /// Seconds of game time a ball may go without hitting a block, unless it is on its way home; then it is on
+    /// a path that repeats for ever and goes home as a wedged ball does. The slowest way from the far wall
+    /// home, at <see cref="LeastAngle"/>, takes under 14 s, so no ball that is getting somewhere reaches it.
     /// </summary>
-    public const float LongestFlight = 45f;
+    public const float OrbitSeconds = 20f;
 
     private static readonly float LeastSin = MathF.Sin(LeastAngle * MathF.PI / 180f);
     private static readonly float LeastCos = MathF.Cos(LeastAngle * MathF.PI / 180f);
@@ -46,7 +46,13 @@ public sealed class BallManager : Behaviour
     private RigidBody? body;
     private Vector3 stayedAt;
     private float stayedFor;
-    private float flownFor;
+    private float sinceHit;
+
+    /// <summary>How often the ball was turned off a line along the player's wall.</summary>
+    public int Turns { get; private set; }
+
+    /// <summary>Which rule, if any, sent the ball home.</summary>
+    public BallRescue Rescue { get; private set; }
 
     public override void OnCreate()
     {
@@ -69,6 +75,11 @@ public sealed class BallManager : Behaviour
                 break;
             default:
                 initial_touch = false;
+                if (other.GetComponent<BlockManager>() != null)
+                {
+                    sinceHit = 0f;
+                }
+
                 return;
         }
 
@@ -126,14 +137,8 @@ public sealed class BallManager : Behaviour
             return;
         }
 
-        flownFor += GameClock.FixedStep;
-        if (flownFor >= LongestFlight)
-        {
-            GoHome();
-            return;
-        }
-
         WatchForWedging();
+        WatchForOrbits();
     }
 
     /// <summary>Turns a ball running within <see cref="LeastAngle"/> of the player's wall to that angle, toward the player.</summary>
@@ -144,6 +149,7 @@ public sealed class BallManager : Behaviour
         if (s > 0.1f && MathF.Abs(v.Z) < s * LeastSin * 0.999f)
         {
             body!.Velocity = new Vector3((v.X < 0f ? -s : s) * LeastCos, 0f, -s * LeastSin);
+            Turns++;
         }
     }
 
@@ -161,17 +167,37 @@ public sealed class BallManager : Behaviour
         stayedFor += GameClock.FixedStep;
         if (stayedFor >= WedgedSeconds)
         {
-            GoHome();
+            GoHome(BallRescue.Wedged);
         }
     }
 
     /// <summary>
-    /// Takes a wedged or long-flown ball out of play and glides it home as a recall would. It still counts as
+    /// A ball that has hit no block for <see cref="OrbitSeconds"/> goes home, unless it is armed and running
+    /// toward the player's wall: then it gets there or hits something on the way.
+    /// </summary>
+    private void WatchForOrbits()
+    {
+        if (already_returned)
+        {
+            return;
+        }
+
+        sinceHit += GameClock.FixedStep;
+        bool homeward = !initial_touch && body!.Velocity.Z < 0f;
+        if (sinceHit >= OrbitSeconds && !homeward)
+        {
+            GoHome(BallRescue.Orbit);
+        }
+    }
+
+    /// <summary>
+    /// Takes a wedged or orbiting ball out of play and glides it home as a recall would. It still counts as
     /// back, so the move ends when the others are home; if it is the last and no ball came back, the launch
     /// point stays.
     /// </summary>
-    private void GoHome()
+    private void GoHome(BallRescue rescue)
     {
+        Rescue = rescue;
         var gm = gameManager;
         if (gm == null)
         {

@@ -21,10 +21,10 @@ public sealed class StackManager : Behaviour
     public int initial_y = -1;
     public int color = -1;
     /// <summary>The cell's type character, as the level writes it.</summary>
-    public char cell = '0';
+    public char Cell = '0';
 
     /// <summary>A stack of its own cell, or of rectangles that cover two cells (which stay put).</summary>
-    public StackKind kind;
+    public StackKind Kind;
     public int value;
     public bool empty;
     public int step;
@@ -32,7 +32,7 @@ public sealed class StackManager : Behaviour
     public int move_time = 120;
 
     /// <summary>How far the stack's own back-and-forth move has taken it in z from its row, counted exactly.</summary>
-    public float moved_z;
+    public float MovedZ;
 
     /// <summary>
     /// The label's height under which the stack is spent: it stands 0.5 above the balls' level for each level
@@ -48,7 +48,7 @@ public sealed class StackManager : Behaviour
     public GameObject? LabelObject { get; private set; }
 
     /// <summary>The stack's type as level designers write it: the cell character, or "hl" and "hv" for the rectangles.</summary>
-    public string TypeCode => kind.Code(cell);
+    public string TypeCode => Kind.Code(Cell);
 
     public override void OnCreate()
     {
@@ -107,7 +107,7 @@ public sealed class StackManager : Behaviour
                     if (alongZ)
                     {
                         Owner.Position = p with { Z = p.Z + stepLength };
-                        moved_z = sign * (leg == 0 ? i + 1 : steps - i - 1) / steps;
+                        MovedZ = sign * (leg == 0 ? i + 1 : steps - i - 1) / steps;
                     }
                     else
                     {

@@ -9,8 +9,9 @@ namespace Salvobox.Game.Screens;
 
 /// <summary>
 /// The level map: a page of levels at a time (won, current, locked), the record of the level chosen, and a
-/// row of actions under it (play or replay it, the stats). Its buttons in focus order are
-/// <see cref="ButtonOrder"/>; a new action is one more entry of the row (<see cref="AddAction"/>).
+/// row of actions under it (play or replay it, the stats). It covers the menu (modal); keys move from Back over
+/// the arrows and the cells to the actions, starting on play; a new action is one more entry of the row
+/// (<see cref="AddAction"/>), and of the focus order.
 /// </summary>
 public sealed class LevelMapScreen : Screen
 {
@@ -50,6 +51,10 @@ public sealed class LevelMapScreen : Screen
         actions.Add(play);
         actions.Add(stats);
         PlaceActions();
+        Modal = true;
+        BackButton = back;
+        FocusStart = play;
+        SetFocusOrder(ButtonOrder());
     }
 
     public GameObject Back { get; }
@@ -74,21 +79,18 @@ public sealed class LevelMapScreen : Screen
 
     public GameObject Stats { get; }
 
-    /// <summary>The map's buttons in the order focus moves through them.</summary>
-    public IReadOnlyList<GameObject> ButtonOrder
+    /// <summary>The map's buttons in the order focus moves through them: Back, the arrows round the page, the actions.</summary>
+    private GameObject[] ButtonOrder()
     {
-        get
+        var order = new List<GameObject> { Back, Previous };
+        foreach (var cell in Cells)
         {
-            var order = new List<GameObject> { Back, Previous };
-            foreach (var cell in Cells)
-            {
-                order.Add(cell.Button);
-            }
-
-            order.Add(Next);
-            order.AddRange(actions);
-            return order;
+            order.Add(cell.Button);
         }
+
+        order.Add(Next);
+        order.AddRange(actions);
+        return order.ToArray();
     }
 
     /// <summary>One more button in the row of actions under the record; the row is spread again to hold it.</summary>
@@ -97,6 +99,7 @@ public sealed class LevelMapScreen : Screen
         var button = ui.Button(sheet, name, new Vector2(0.5f, 0f), new Vector2(0f, ActionsY), new Vector2(150f, 72f), face, icon, text: text);
         actions.Add(button);
         PlaceActions();
+        SetFocusOrder(ButtonOrder());
         return button;
     }
 

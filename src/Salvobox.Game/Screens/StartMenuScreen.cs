@@ -8,7 +8,7 @@ using static Salvobox.Game.Screens.ScreenStyle;
 
 namespace Salvobox.Game.Screens;
 
-/// <summary>The menu before play: the play button, the settings and palette switches, the theme button.</summary>
+/// <summary>The menu before play: the play button, the settings and palette switches, the theme button, the map and the stats.</summary>
 public sealed class StartMenuScreen : Screen
 {
     private StartMenuScreen(GameObject play, GameObject settings, GameObject light, GameObject theme, GameObject map, GameObject stats, GameObject title)
@@ -20,6 +20,7 @@ public sealed class StartMenuScreen : Screen
         Theme = theme;
         Map = map;
         Stats = stats;
+        FocusStart = play;
     }
 
     public GameObject Play { get; }

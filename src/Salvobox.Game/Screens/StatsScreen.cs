@@ -8,7 +8,7 @@ using static Salvobox.Game.Screens.ScreenStyle;
 
 namespace Salvobox.Game.Screens;
 
-/// <summary>The player's stats, a row each: what it counts on the left, the count on the right. Its one button is Back.</summary>
+/// <summary>The player's stats, a row each: what it counts on the left, the count on the right. It covers the screen below (modal); its one button is Back, which Escape presses.</summary>
 public sealed class StatsScreen : Screen
 {
     private StatsScreen(GameObject sheet, GameObject back, Label[] values)
@@ -16,15 +16,15 @@ public sealed class StatsScreen : Screen
     {
         Back = back;
         Values = values;
+        Modal = true;
+        BackButton = back;
+        SetFocusOrder(back);
     }
 
     public GameObject Back { get; }
 
     /// <summary>The counts, in the order of <see cref="StatsText.Rows"/>.</summary>
     public IReadOnlyList<Label> Values { get; }
-
-    /// <summary>The screen's buttons in the order focus moves through them.</summary>
-    public IReadOnlyList<GameObject> ButtonOrder => [Back];
 
     public static StatsScreen Build(UiBuilder ui, GameObject canvas)
     {

@@ -8,9 +8,9 @@ using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
-using Salvobox.Game.Wallet;
 using Salvobox.Game.Speed;
 using Salvobox.Game.Stats;
+using Salvobox.Game.Wallet;
 
 namespace Salvobox.Game.Turn;
 
@@ -116,6 +116,7 @@ public sealed class TurnCycle
 
         stats.AttemptStarted(attempt);
         Click();
+        context.Engine.Audio.Music = Content.MusicNames.ForLevel(attempt.LevelId);
         context.Start(Tilt(true));
         screens.StartMenu.Hide();
         screens.Settings.Hide();
@@ -139,7 +140,7 @@ public sealed class TurnCycle
         hud.ControlBar.Owner.SetActive(false);
         hud.LessBlocks.SetActive(false);
         hud.MoreBalls.SetActive(false);
-        hud.Recall.SetActive(true);
+        hud.ShowVolleyControls();
 
         SpeedUp = context.Start(SpeedUpPhysics());
         Volley = context.Start(ShootBalls());
@@ -190,12 +191,29 @@ public sealed class TurnCycle
         }
     }
 
+    /// <summary>
+    /// The fast-forward control (its button, F, or any other key bound to it): 1x, 2x, 3x and round again, while
+    /// a volley is out and the game is not paused. The end of the move puts it back to 1x.
+    /// </summary>
+    public void ToggleFastForward()
+    {
+        var hud = screens.PlayHud;
+        if (machine.Paused || !hud.FastForward.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Click();
+        hud.ShowFastForward(context.Speed.CycleFastForward());
+    }
+
     public void RecallBalls()
     {
         machine.Recall();
         Volley?.Stop();
         SpeedUp?.Stop();
         context.Speed.EndMove();
+        screens.PlayHud.ShowFastForward(context.Speed.FastForward);
         PlaceLaunchPoint(field.BallEndMarker.Position);
         if (machine.State == TurnMachine.StatePlaying)
         {
@@ -238,7 +256,7 @@ public sealed class TurnCycle
         field.BallEndMarker.SetActive(true);
         field.BallMarker.SetActive(false);
         screens.PlayHud.ControlBar.Owner.SetActive(true);
-        screens.PlayHud.Recall.SetActive(false);
+        screens.PlayHud.HideVolleyControls();
         machine.EndMove();
         board.Advance();
         context.Start(settings.ShiftLight());
@@ -401,7 +419,7 @@ public sealed class TurnCycle
             }
         }
 
-        sounds.Win.Play();
+        sounds.Win.PlayOverMusic();
         field.WinEffect.SetActive(true);
         context.Store.Save();
         if (!attempt.IsReplay)
@@ -418,7 +436,15 @@ public sealed class TurnCycle
 
     private void ShowLoss(Screen screen)
     {
-        sounds.Lose.Play();
+        if (attempt.LevelFirstPlay)
+        {
+            // A first play lost counts as one that needed help, as a reset one does: whatever follows (a second
+            // chance won, a try again), the next level's first play must not raise the difficulty for it.
+            context.Store.SetInt(PlayerKeys.PreviousResult, -1);
+            context.Store.Save();
+        }
+
+        sounds.Lose.PlayOverMusic();
         screens.PlayHud.Hide();
         screen.Show();
     }

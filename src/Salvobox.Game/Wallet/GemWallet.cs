@@ -15,6 +15,9 @@ public sealed class GemWallet
     public const int SecondChancePrice = 200;
     public const int ThemePrice = 500;
 
+    /// <summary>A purchase above this many gems is asked about before it is made.</summary>
+    public const int AskAbove = 100;
+
     private readonly PlayContext context;
     private readonly Action notEnough;
     private readonly PlayerStats stats;
@@ -32,6 +35,9 @@ public sealed class GemWallet
     public static int GemsIn(PreferenceStore store) => Math.Max(store.GetInt(PlayerKeys.Gem), 0);
 
     public int Gems => GemsIn(context.Store);
+
+    /// <summary>Whether a purchase at <paramref name="price"/> waits for a confirming press.</summary>
+    public static bool AsksFirst(int price) => price > AskAbove;
 
     /// <summary>Takes the price from the gems when they cover it; otherwise says so and takes nothing.</summary>
     public bool TrySpendGems(int price)

@@ -1,4 +1,3 @@
-using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
 using Salvobox.Tests.Game.Turn;
@@ -47,20 +46,20 @@ public class ScreensTests
                 h.Step(90);
                 break;
             case "map":
-                h.Click(gm.screens.StartMenu.Map);
+                h.Click(gm.Screens.StartMenu.Map);
                 break;
             case "stats from the map":
-                h.Click(gm.screens.StartMenu.Map);
-                h.Click(gm.screens.LevelMap.Stats);
+                h.Click(gm.Screens.StartMenu.Map);
+                h.Click(gm.Screens.LevelMap.Stats);
                 break;
             case "back from stats to the map":
-                h.Click(gm.screens.StartMenu.Map);
-                h.Click(gm.screens.LevelMap.Stats);
-                h.Click(gm.screens.Stats.Back);
+                h.Click(gm.Screens.StartMenu.Map);
+                h.Click(gm.Screens.LevelMap.Stats);
+                h.Click(gm.Screens.Stats.Back);
                 break;
             case "back from the map":
-                h.Click(gm.screens.StartMenu.Map);
-                h.Click(gm.screens.LevelMap.Back);
+                h.Click(gm.Screens.StartMenu.Map);
+                h.Click(gm.Screens.LevelMap.Back);
                 break;
             case "back from themes":
                 h.Click(gm.b_theme);
@@ -91,7 +90,7 @@ public class ScreensTests
     {
         using var h = GameHarness.Start(3, LeftStack);
         Reach(h, situation);
-        var all = h.Gm.screens!.All.ToList();
+        var all = h.Gm.Screens!.All.ToList();
         var expected = all.Single(s => s.Name == screenShown);
 
         Assert.True(Shown(expected), $"the {expected.Name} is not shown whole at '{situation}'");
@@ -109,7 +108,7 @@ public class ScreensTests
     public void EveryScreenHasAName_AndEveryControlOfTheCanvasBelongsToAScreenOrTheTopBar()
     {
         using var h = GameHarness.Start(3, LeftStack);
-        var screens = h.Gm.screens!.All.ToList();
+        var screens = h.Gm.Screens!.All.ToList();
         Assert.Equal(screens.Count, screens.Select(s => s.Name).Distinct().Count());
 
         var inScreens = screens.SelectMany(s => s.Controls.Concat(s.ShownByRules)).ToHashSet();

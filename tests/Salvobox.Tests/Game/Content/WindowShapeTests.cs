@@ -55,7 +55,7 @@ public class WindowShapeTests
     /// </summary>
     private static void AssertSidePanelsInTheirBands(GameHarness h, int width, int height, string screen)
     {
-        var sides = h.Gm.screens.Sides;
+        var sides = h.Gm.Screens.Sides;
         bool wide = width * 9 >= height * 16 - 9;
         var column = UiSystem.ColumnOf(new Vector2(width, height));
         var buttons = h.Engine.Ui.Elements.Where(e => e.Owner.ActiveInHierarchy && e.Owner.GetComponent<Button>() != null).ToList();

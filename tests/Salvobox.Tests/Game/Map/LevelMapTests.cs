@@ -32,8 +32,8 @@ public class LevelMapTests
 
     private static void OpenMapAndChoose(GameHarness h, int level)
     {
-        h.Click(h.Gm.screens.StartMenu.Map);
-        h.Click(h.Gm.screens.LevelMap.Cells[level - 1].Button);
+        h.Click(h.Gm.Screens.StartMenu.Map);
+        h.Click(h.Gm.Screens.LevelMap.Cells[level - 1].Button);
     }
 
     // Keys the replay may change: its level's best, and the counts of play (balls, blocks, seconds).
@@ -61,7 +61,7 @@ public class LevelMapTests
         int events = h.Progression().Events.Count;
 
         OpenMapAndChoose(h, 5);
-        h.Click(h.Gm.screens.LevelMap.PlayLevel);
+        h.Click(h.Gm.Screens.LevelMap.PlayLevel);
         h.Step();
         Assert.Equal(5, h.Gm.level_id);
         Assert.True(h.Gm.Attempt.IsReplay);
@@ -99,7 +99,7 @@ public class LevelMapTests
     {
         using var h = GameHarness.Start(Current, levelText: Levels, seed: Returning);
         OpenMapAndChoose(h, 2);
-        h.Click(h.Gm.screens.LevelMap.PlayLevel);
+        h.Click(h.Gm.Screens.LevelMap.PlayLevel);
         h.StepUntil(() => h.Gm.state == GameManager.StatePlaying, 200, "the replay");
         h.ShootAndRecall();
         h.ShootAndRecall();
@@ -126,8 +126,8 @@ public class LevelMapTests
     public void Map_ShowsWonCurrentAndLockedLevels_WithTheirRecords()
     {
         using var h = GameHarness.Start(Current, levelText: Levels, seed: Returning);
-        h.Click(h.Gm.screens.StartMenu.Map);
-        var map = h.Gm.screens.LevelMap;
+        h.Click(h.Gm.Screens.StartMenu.Map);
+        var map = h.Gm.Screens.LevelMap;
         Assert.Equal("LEVELS 1 - 8", map.Page.Text);
         Assert.False(map.Next.ActiveSelf);
         Assert.False(map.Previous.ActiveSelf);
@@ -157,8 +157,8 @@ public class LevelMapTests
     public void Map_OfTheShippedLevels_PagesThroughAllOfThem_AndHidesPlayOnALockedOne()
     {
         using var h = GameHarness.Start(27, levelText: ContentTexts.ShippedLevels());
-        h.Click(h.Gm.screens.StartMenu.Map);
-        var map = h.Gm.screens.LevelMap;
+        h.Click(h.Gm.Screens.StartMenu.Map);
+        var map = h.Gm.Screens.LevelMap;
         Assert.Equal("LEVELS 21 - 40", map.Page.Text);
         for (int i = 0; i < 8; i++)
         {

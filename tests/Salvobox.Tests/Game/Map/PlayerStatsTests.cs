@@ -1,5 +1,4 @@
 using Salvobox.Game.Controller;
-using Salvobox.Game.Speed;
 using Salvobox.Tests.Game.Menus;
 using Salvobox.Tests.Game.Turn;
 
