@@ -244,7 +244,9 @@ public sealed class GameScene
         var components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b && b.Started)
+            // Created is enough: an object made in the middle of a frame (the halves of a split block) collides
+            // in that frame's later steps, before its first-frame hook, and its hits must count.
+            if (components[i] is Behaviour b && b.Created)
             {
                 b.OnContact(other);
             }

@@ -97,6 +97,27 @@ public class SweptBallTests
         Assert.InRange(ball.Position.X, -5f + Radius, 5f - Radius);
     }
 
+    [Fact]
+    public void BlockMadeBetweenTwoSteps_OfOneFrame_HearsTheBallThatHitsIt()
+    {
+        // As the halves of a split block are made while a step's contacts are handed out: the frame's next
+        // steps come before the new block's first-frame hook, and its hit must still reach it.
+        var engine = Box();
+        var (_, _, ballTouches) = Ball(engine, 0.45f, 0f, 0f, 30f);
+        StepPhysics(engine);
+        var block = Block(engine, "half", 0f, 3f);
+        var blockTouches = block.GetComponent<Touches>()!;
+
+        for (int i = 0; i < 5 && blockTouches.Names.Count == 0; i++)
+        {
+            engine.Scene.Physics.Step(Step);
+            engine.Scene.DeliverContacts();
+        }
+
+        Assert.Equal(new[] { "Ball" }, blockTouches.Names);
+        Assert.Equal(new[] { "half" }, ballTouches.Names);
+    }
+
     [Theory]
     [InlineData(30f)]
     [InlineData(300f)]
