@@ -84,6 +84,11 @@ public sealed class GameEngine
     /// </summary>
     public Action? AfterPhysicsStep { get; set; }
 
+    /// <summary>
+    /// When set, called as each part of a frame ends: where the allocation bench counts each part's bytes. Unset in play.
+    /// </summary>
+    public Action<FramePhase>? PhaseEnded { get; set; }
+
     public void RegisterScene(int index, Action<GameScene> build) => sceneBuilders[index] = build;
 
     /// <summary>
@@ -123,6 +128,7 @@ public sealed class GameEngine
     private int RunGameFrame(GameScene scene, bool realFrame, bool gameFrame)
     {
         scene.RunFirstFrameHooks(realFrame, gameFrame);
+        PhaseEnded?.Invoke(FramePhase.FirstFrameHooks);
 
         int steps = 0;
         while (gameFrame && Clock.Accumulator >= GameClock.FixedStep - 1e-6 && steps < GameClock.MaxStepsPerFrame)
@@ -130,7 +136,9 @@ public sealed class GameEngine
             scene.RunPhysicsStepHooks();
             scene.Physics.Step(GameClock.FixedStep);
             AfterPhysicsStep?.Invoke();
+            PhaseEnded?.Invoke(FramePhase.Physics);
             scene.DeliverContacts();
+            PhaseEnded?.Invoke(FramePhase.Contacts);
             Clock.Accumulator -= GameClock.FixedStep;
             steps++;
         }
@@ -141,6 +149,7 @@ public sealed class GameEngine
         }
 
         scene.RunFrameHooks(realFrame, gameFrame);
+        PhaseEnded?.Invoke(FramePhase.FrameHooks);
         scene.Sequences.RunDue(realFrame, gameFrame);
         if (gameFrame)
         {
@@ -148,7 +157,9 @@ public sealed class GameEngine
             RunDueCalls();
         }
 
+        PhaseEnded?.Invoke(FramePhase.Sequences);
         scene.ApplyRemovals();
+        PhaseEnded?.Invoke(FramePhase.Removals);
         return steps;
     }
 
@@ -178,6 +189,7 @@ public sealed class GameEngine
 
         ServiceCallbacks.RunQueued();
         Clock.BeginGamePart();
+        PhaseEnded?.Invoke(FramePhase.Input);
 
         var scene = Scene;
         bool game = Clock.GameRunning;
@@ -214,5 +226,7 @@ public sealed class GameEngine
         {
             Ui.Layout(Scene, ScreenSize, Clock.RealTime);
         }
+
+        PhaseEnded?.Invoke(FramePhase.Layout);
     }
 }

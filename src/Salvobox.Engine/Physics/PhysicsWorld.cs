@@ -19,7 +19,8 @@ public sealed class PhysicsWorld
     private readonly AetherWorld world = new(AetherVector2.Zero);
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> balls = new();
-    private readonly List<(Collider A, Collider B)> contacts = new();
+    // Sized for many hits in one step, so the list does not grow in play.
+    private readonly List<(Collider A, Collider B)> contacts = new(256);
     private readonly PhysicsLayers layers;
     private readonly SweptMotion motion;
 

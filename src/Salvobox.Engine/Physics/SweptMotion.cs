@@ -26,8 +26,9 @@ internal sealed class SweptMotion
     public const float OverlapTolerance = 1e-3f;
 
     private readonly AetherWorld world;
-    private readonly List<SweepShape> near = new();
-    private readonly List<SweepShape> ignored = new();
+    // Sized up front: a list that grows in play leaves garbage.
+    private readonly List<SweepShape> near = new(64);
+    private readonly List<SweepShape> ignored = new(64);
     private readonly QueryReportFixtureDelegate collect;
     private int mask;
 

@@ -12,7 +12,8 @@ public sealed class GameScene
 {
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
-    private readonly List<GameObject> pendingRemovals = new();
+    // Sized for a busy volley up front: a list that grows in play leaves its old array behind.
+    private readonly List<GameObject> pendingRemovals = new(256);
     private readonly List<Behaviour> awakening = new();
 
     internal GameScene(GameEngine engine)
@@ -48,9 +49,13 @@ public sealed class GameScene
     public T? ControllerAs<T>()
         where T : Behaviour => Controller as T;
 
+    /// <summary>Objects created in this scene so far: how a measuring tool tells the frames that made objects.</summary>
+    public long ObjectsCreated { get; private set; }
+
     /// <summary>Creates an empty object. Its components join the scene when <see cref="Awaken"/> runs on it.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
+        ObjectsCreated++;
         var obj = new GameObject(this, name);
         if (parent == null)
         {

@@ -59,7 +59,7 @@ public sealed class BallManager : Behaviour
         gameManager = Scene.ControllerAs<GameManager>();
         body = Owner.GetComponent<RigidBody>();
         stayedAt = Owner.Position;
-        StartSequence(SpeedUp());
+        LaunchSequence(SpeedUp());
     }
 
     public override void OnContact(GameObject other)
@@ -101,7 +101,7 @@ public sealed class BallManager : Behaviour
         {
             already_returned = true;
             body?.RemoveBody();
-            StartSequence(BackToPosition(20));
+            LaunchSequence(BackToPosition(20));
         }
 
         if (body == null || !body.HasBody)
@@ -203,7 +203,7 @@ public sealed class BallManager : Behaviour
         {
             already_returned = true;
             body?.RemoveBody();
-            StartSequence(BackToPosition(20));
+            LaunchSequence(BackToPosition(20));
             return;
         }
 
@@ -220,7 +220,7 @@ public sealed class BallManager : Behaviour
     {
         already_returned = true;
         body?.RemoveBody();
-        StartSequence(BackToPosition(glideFrames));
+        LaunchSequence(BackToPosition(glideFrames));
         gm.ball_back++;
         if (gm.ball_back >= gm.total_ball_count)
         {
@@ -228,52 +228,97 @@ public sealed class BallManager : Behaviour
         }
     }
 
-    public IEnumerator<Wait> BackToPosition(int time)
+    public IEnumerator<Wait> BackToPosition(int time) => Scene.Sequences.Take<Glide>().For(this, time);
+
+    public IEnumerator<Wait> SpeedUp() => Scene.Sequences.Take<SpeedKeeping>().For(this);
+
+    /// <summary>The glide home, kept for reuse (every ball of every volley glides): in equal steps over the frames, then the ball goes.</summary>
+    private sealed class Glide : ReusableSequence
     {
-        var marker = gameManager?.BallMarker;
-        var m = marker?.Position ?? Owner.Position;
-        var p = Owner.Position;
-        float dx = m.X - p.X;
-        float dz = m.Z - p.Z;
-        if (time <= 0)
+        private BallManager? ball;
+        private int time;
+        private int frame = -1;
+        private Vector3 from;
+        private float dx;
+        private float dz;
+
+        public Glide For(BallManager glider, int frames)
         {
-            Scene.Remove(Owner);
-            yield break;
+            ball = glider;
+            time = frames;
+            frame = -1;
+            return this;
         }
 
-        for (int i = 0; i < time; i++)
+        public override bool MoveNext()
         {
-            Owner.Position = new Vector3(p.X + dx * i / time, PhysicsWorld.TravelHeight, p.Z + dz * i / time);
-            yield return Wait.NextFrame;
-        }
-
-        Scene.Remove(Owner);
-    }
-
-    public IEnumerator<Wait> SpeedUp()
-    {
-        int counter = 1;
-        yield return Wait.ForSeconds(0.2f);
-        while (true)
-        {
-            if (body == null || !body.HasBody)
+            var b = ball!;
+            var owner = b.Owner;
+            if (frame == -1)
             {
-                yield break;
+                var marker = b.gameManager?.BallMarker;
+                var m = marker?.Position ?? owner.Position;
+                from = owner.Position;
+                dx = m.X - from.X;
+                dz = m.Z - from.Z;
+                frame = 0;
             }
 
-            var v = body.Velocity;
-            float s = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
-            body.Velocity = s > 0.1f
-                ? new Vector3(v.X / s * Speed, 0f, v.Z / s * Speed)
-                : new Vector3(3f / 25f * Speed, 0f, v.Z / 25f * Speed);
+            if (frame < time)
+            {
+                int i = frame++;
+                owner.Position = new Vector3(from.X + dx * i / time, PhysicsWorld.TravelHeight, from.Z + dz * i / time);
+                Current = Wait.NextFrame;
+                return true;
+            }
+
+            b.Scene.Remove(owner);
+            return false;
+        }
+
+        protected override void Clear() => ball = null;
+    }
+
+    /// <summary>Keeps the ball at its speed, every 0.2 s of game time, while it has its body; kept for reuse like the glide.</summary>
+    private sealed class SpeedKeeping : ReusableSequence
+    {
+        private BallManager? ball;
+        private int counter;
+
+        public SpeedKeeping For(BallManager kept)
+        {
+            ball = kept;
+            counter = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (counter > 0)
+            {
+                var body = ball!.body;
+                if (body == null || !body.HasBody)
+                {
+                    return false;
+                }
+
+                var v = body.Velocity;
+                float s = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+                body.Velocity = s > 0.1f
+                    ? new Vector3(v.X / s * Speed, 0f, v.Z / s * Speed)
+                    : new Vector3(3f / 25f * Speed, 0f, v.Z / 25f * Speed);
+            }
 
             counter++;
             if (counter >= 3000)
             {
-                yield break;
+                return false;
             }
 
-            yield return Wait.ForSeconds(0.2f);
+            Current = Wait.ForSeconds(0.2f);
+            return true;
         }
+
+        protected override void Clear() => ball = null;
     }
 }
