@@ -12,13 +12,16 @@ from collections import Counter
 from check_screenshot import read_png
 
 EXPECTED = [
-    "start-dark", "start-bright", "settings", "theme-browser", "theme-out-of-reach", "leaderboard",
-    "hint-level-1", "hint-level-2", "hint-level-3", "aim-folded", "pause", "pause-restart-confirm", "pause-settings", "volley-bright",
-    "volley-tilt-0", "volley-tilt-20", "volley-tilt-30", "volley-tilt-45",
+    "start-dark", "start-bright", "settings", "sound-sliders", "theme-browser", "theme-buy-confirm", "theme-out-of-reach", "leaderboard",
+    "hint-level-1", "hint-level-2", "hint-level-3", "aim-folded", "reset-confirm", "pause", "pause-restart-confirm", "pause-settings", "volley-bright",
+    "volley-tilt-0", "volley-tilt-20", "volley-tilt-30", "volley-tilt-45", "long-volley-fast-forward",
     "hit", "block-breaking", "warning", "loss-offer", "advert", "second-chance",
     "not-enough-gems", "gems-six-digits", "final-loss", "win-gems-flying", "win", "rating-prompt", "mediation-debugger",
-    "shape-circles", "shape-octagons", "shape-hexagons", "shape-rectangles", "shape-triangles",
+    "focus-start", "focus-settings", "focus-theme-browser", "focus-loss-offer", "focus-pause", "controls", "controls-waiting",
+    "gamepad-hint-level-1", "gamepad-pause",
+    "shape-circles", "shape-octagons", "shape-hexagons", "shape-rectangles", "shape-triangles", "shape-split", "split-halves",
     "three-digits-circles-bars", "three-digits-octagons-bars", "three-digits-tilt-45", "settings-ui-90", "settings-ui-125",
+    "level-map", "level-map-last-page", "stats", "replay", "wide-menu", "wide-play", "wide-play-ui-125", "wide-level-map",
 ]
 
 

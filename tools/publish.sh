@@ -2,7 +2,7 @@
 # Builds the players' packages into artifacts/: one Salvobox program for each platform (no .NET needed to run
 # it; native code for the platform this runs on, a ReadyToRun single file for the others), with its native
 # raylib library, the font and its licence, and a players' README; the Linux package also has a desktop
-# entry, its icon and a script that installs both.
+# entry, its icon and the scripts that install and uninstall both.
 #
 #   tools/publish.sh                 # linux-x64, win-x64 and osx-arm64
 #   tools/publish.sh linux-x64       # only the platforms named
@@ -49,7 +49,8 @@ for rid in "${rids[@]}"; do
     linux-*)
       cp tools/package/salvobox.desktop "$out/salvobox.desktop"
       cp tools/package/install-desktop-entry.sh "$out/install-desktop-entry.sh"
-      chmod +x "$out/install-desktop-entry.sh" "$out/Salvobox"
+      cp tools/package/uninstall-desktop-entry.sh "$out/uninstall-desktop-entry.sh"
+      chmod +x "$out/install-desktop-entry.sh" "$out/uninstall-desktop-entry.sh" "$out/Salvobox"
       # The icon is painted by the game itself; only a program built for this machine can paint it.
       if [ "$rid" = "$host_rid" ]; then
         "$out/Salvobox" --export-icon "$out/salvobox.png"

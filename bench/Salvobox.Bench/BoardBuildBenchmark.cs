@@ -37,9 +37,9 @@ public class BoardBuildBenchmark
     {
         game = SalvoboxGame.Start(Options(), UnattendedServices.Untimed, console: null);
         var gm = game.Controller ?? throw new InvalidOperationException("The play scene has no controller.");
-        if (gm.level_error != null)
+        if (gm.LevelError != null)
         {
-            throw new InvalidOperationException("The full board did not build: " + gm.level_error);
+            throw new InvalidOperationException("The full board did not build: " + gm.LevelError);
         }
 
         int stacks = gm.tiles.Count(t => t != null && t.Exists);

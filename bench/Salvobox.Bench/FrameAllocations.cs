@@ -1,5 +1,6 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
+using Salvobox.Engine;
 using Salvobox.Game;
 
 namespace Salvobox.Bench;
@@ -15,20 +16,22 @@ namespace Salvobox.Bench;
 public static class FrameAllocations
 {
     private static readonly int[] Levels = [1, 50, 150];
+    private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
 
     public static int Run(int games, TextWriter output)
     {
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine($"Bytes allocated a frame over whole automatic games, {games} of each level after one unmeasured:");
-        output.WriteLine("level  frames   bytes/frame  frames allocating  largest frame");
+        output.WriteLine($"Bytes allocated a frame over whole automatic games, {games} of each level after one unmeasured;");
+        output.WriteLine("steady frames are those that create no scene object (no ball fired, no splash or half block made):");
+        output.WriteLine("level  frames   bytes/frame  frames allocating  largest frame   steady frames  their bytes  largest steady");
         bool clean = true;
         foreach (int level in Levels)
         {
             Play(level, null);
-            long frames = 0, bytes = 0, allocating = 0, largest = 0;
+            long frames = 0, bytes = 0, allocating = 0, largest = 0, steady = 0, steadyBytes = 0, largestSteady = 0;
             for (int g = 0; g < games; g++)
             {
-                Play(level, (frameBytes) =>
+                Play(level, (frameBytes, madeObjects) =>
                 {
                     frames++;
                     bytes += frameBytes;
@@ -37,11 +40,38 @@ public static class FrameAllocations
                         allocating++;
                         largest = Math.Max(largest, frameBytes);
                     }
+
+                    if (!madeObjects)
+                    {
+                        steady++;
+                        steadyBytes += frameBytes;
+                        largestSteady = Math.Max(largestSteady, frameBytes);
+                    }
                 });
             }
 
-            clean &= bytes == 0;
-            output.WriteLine(string.Format(inv, "{0,5}  {1,6}  {2,12:F1}  {3,16:P1}  {4,13:N0} B", level, frames, (double)bytes / frames, (double)allocating / frames, largest));
+            clean &= steadyBytes == 0;
+            output.WriteLine(string.Format(
+                inv,
+                "{0,5}  {1,6}  {2,12:F1}  {3,16:P1}  {4,11:N0} B  {5,14}  {6,9:N0} B  {7,12:N0} B",
+                level, frames, (double)bytes / frames, (double)allocating / frames, largest, steady, steadyBytes, largestSteady));
+        }
+
+        output.WriteLine(clean ? "Steady frames allocate nothing." : "Steady frames allocate: the exit code is 1.");
+        output.WriteLine();
+        output.WriteLine("Bytes by part of the frame over the same games (the player is the automatic player's turn after the frame):");
+        var parts = new long[PhaseCount + 1];
+        foreach (int level in Levels)
+        {
+            for (int g = 0; g < games; g++)
+            {
+                Play(level, null, parts);
+            }
+        }
+
+        for (int i = 0; i < parts.Length; i++)
+        {
+            output.WriteLine(string.Format(inv, "{0,16}  {1,12:N0} B", i < PhaseCount ? ((FramePhase)i).ToString() : "Player", parts[i]));
         }
 
         output.WriteLine();
@@ -64,16 +94,35 @@ public static class FrameAllocations
     }
 
     /// <summary>Plays one whole game of the level, handing each frame's allocated bytes to the counter.</summary>
-    private static void Play(int level, Action<long>? perFrame)
+    private static void Play(int level, Action<long, bool>? perFrame, long[]? parts = null)
     {
         using var game = AutoplayBenchmark.Start(level);
         var runner = new GameRunner(game);
+        long mark = 0;
+        if (parts != null)
+        {
+            game.Engine.PhaseEnded = phase =>
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                parts[(int)phase] += now - mark;
+                mark = now;
+            };
+        }
+
         for (int i = 0; i < GameRunner.MaxFrames && !game.Finished; i++)
         {
+            var scene = game.Engine.Scene;
+            long made = scene.ObjectsCreated;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            mark = before;
             runner.Step();
             long after = GC.GetAllocatedBytesForCurrentThread();
-            perFrame?.Invoke(after - before);
+            if (parts != null)
+            {
+                parts[PhaseCount] += after - mark;
+            }
+
+            perFrame?.Invoke(after - before, game.Engine.Scene != scene || scene.ObjectsCreated != made);
         }
 
         if (!game.Finished)

@@ -7,6 +7,7 @@ using Salvobox.Game;
 using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
+using Salvobox.Game.Speed;
 
 namespace Salvobox.Bench;
 
@@ -15,7 +16,9 @@ namespace Salvobox.Bench;
 /// bouncing among them, at the top speed-up of 2.5 (about two physics steps a frame), next to the least work
 /// such a frame's physics can take: a plain sweep of the same balls over the board's fixed cell grid, two steps
 /// (the baseline, <see cref="GridSweep"/>). The engine's physics step alone and the physics library stepping
-/// the same bodies (<see cref="LibraryWorld"/>) are measured in the same run, for context.
+/// the same bodies (<see cref="LibraryWorld"/>) are measured in the same run, for context. The same frame with
+/// the player's fast-forward at 3x (three whole game frames, about six physics steps, in one real frame) must
+/// still leave three quarters of a 60 Hz frame to the drawing: under 4.17 ms.
 /// <para>
 /// Under the normal rules that scene never stands still: a ball that has hit a block comes home at its next
 /// touch of the bottom wall, and on a full board that is a few tenths of a second after its launch, so no
@@ -58,6 +61,9 @@ public class HeavySceneFrameBenchmark
     /// <summary>A slanted aim, so the volley spreads over the front of the board.</summary>
     public const float AimAngle = 30f;
 
+    /// <summary>The fast-forward of <see cref="HeavyFrameFastForwarded"/>: the player's fastest.</summary>
+    public const int FastForward = PlaySpeed.MaxFastForward;
+
     private SalvoboxGame? game;
     private GameRunner? runner;
     private GameEngine? engine;
@@ -65,9 +71,13 @@ public class HeavySceneFrameBenchmark
     private LibraryWorld? library;
     private GridSweep? grid;
     private long framesRun;
+    private int fastForward = 1;
 
     [GlobalSetup(Target = nameof(HeavyFrame))]
     public void Setup() => BuildScene();
+
+    [GlobalSetup(Target = nameof(HeavyFrameFastForwarded))]
+    public void SetupFastForwarded() => BuildScene(FastForward);
 
     [GlobalSetup(Target = nameof(LibraryTwoSteps))]
     public void SetupLibrary()
@@ -88,8 +98,10 @@ public class HeavySceneFrameBenchmark
     [GlobalSetup(Target = nameof(PhysicsTwoSteps))]
     public void SetupPhysics() => BuildScene();
 
-    private void BuildScene()
+    /// <param name="fastForward">The factor the volley's fast-forward button is pressed up to.</param>
+    private void BuildScene(int fastForward = 1)
     {
+        this.fastForward = fastForward;
         game = SalvoboxGame.Start(
             new GameOptions
             {
@@ -124,14 +136,17 @@ public class HeavySceneFrameBenchmark
             Refill();
         }
 
+        PressFastForward(fastForward);
+
         // The speed-up sequence would set its own scale later on; the benchmark keeps the top one.
         gm.IE_speedup?.Stop();
         engine.Clock.TimeScale = TimeScale;
 
         Spread();
 
-        // Let the volley spread out and the scheduler's and physics' lists reach their working sizes.
-        for (int i = 0; i < 600; i++)
+        // Let the volley spread out and the scheduler's and physics' lists reach their working sizes: as many game
+        // frames at any fast-forward, so that no block has taken more hits than it can before the filling below.
+        for (int i = 0; i < 600 / fastForward; i++)
         {
             Step();
         }
@@ -141,7 +156,7 @@ public class HeavySceneFrameBenchmark
         framesRun = 0;
         Console.WriteLine($"// Heavy scene ready: {CountBalls(false)} balls, {CountStacks()} stacks, " +
                           $"{engine.Scene.Physics.BodyCount} bodies, {engine.Scene.Behaviours.Count} behaviours, " +
-                          $"{engine.Scene.Sequences.RunningCount} sequences, time scale {engine.Clock.TimeScale}.");
+                          $"{engine.Scene.Sequences.RunningCount} sequences, time scale {engine.Clock.TimeScale}, fast-forward {engine.Clock.FastForward}x.");
     }
 
     [GlobalCleanup]
@@ -152,8 +167,8 @@ public class HeavySceneFrameBenchmark
             int balls = CountBalls(false);
             int stacks = CountStacks();
             Console.WriteLine($"// Heavy scene after {framesRun} measured frames: {balls} balls, {stacks} stacks, " +
-                              $"{engine.Scene.Sequences.RunningCount} sequences, time scale {engine.Clock.TimeScale}.");
-            if (library == null && grid == null && (balls != Balls || stacks != 80 || engine.Clock.TimeScale != TimeScale))
+                              $"{engine.Scene.Sequences.RunningCount} sequences, time scale {engine.Clock.TimeScale}, fast-forward {engine.Clock.FastForward}x.");
+            if (library == null && grid == null && (balls != Balls || stacks != 80 || engine.Clock.TimeScale != TimeScale || engine.Clock.FastForward != fastForward))
             {
                 Console.WriteLine("// WARNING: the scene did not stay at its peak load; the numbers do not describe it.");
             }
@@ -173,6 +188,20 @@ public class HeavySceneFrameBenchmark
     {
         runner!.Step();
         if (++framesRun % RefillEvery == 0)
+        {
+            Refill();
+        }
+    }
+
+    /// <summary>
+    /// One real frame of the same scene with the fast-forward at 3x: three game frames, each as above. The blocks
+    /// are filled up after as many game frames as in <see cref="HeavyFrame"/>.
+    /// </summary>
+    [Benchmark]
+    public void HeavyFrameFastForwarded()
+    {
+        runner!.Step();
+        if (++framesRun % (RefillEvery / FastForward) == 0)
         {
             Refill();
         }
@@ -260,6 +289,21 @@ public class HeavySceneFrameBenchmark
     }
 
     private void Step() => runner!.Step();
+
+    /// <summary>Presses the volley's fast-forward button, as the player does, until it runs at the factor.</summary>
+    private void PressFastForward(int factor)
+    {
+        var button = gm!.FastForwardButton.GetComponent<Button>() ?? throw new InvalidOperationException("No fast-forward button.");
+        for (int i = 0; game!.Speed.FastForward != factor; i++)
+        {
+            if (i >= PlaySpeed.MaxFastForward || !gm.FastForwardButton.ActiveInHierarchy)
+            {
+                throw new InvalidOperationException($"The fast-forward button did not reach {factor}x.");
+            }
+
+            button.Click();
+        }
+    }
 
     /// <summary>Presses play and waits for the camera tilt to end.</summary>
     private void Play()

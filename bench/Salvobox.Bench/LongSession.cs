@@ -88,9 +88,9 @@ public static class LongSession
         var change = Stopwatch.GetElapsedTime(start);
 
         var gm = Controller(game);
-        if (gm.level_error != null)
+        if (gm.LevelError != null)
         {
-            throw new InvalidOperationException($"Level {level} did not build: {gm.level_error}");
+            throw new InvalidOperationException($"Level {level} did not build: {gm.LevelError}");
         }
 
         gm.b_play!.GetComponent<Button>()!.Click();

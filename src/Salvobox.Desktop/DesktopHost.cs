@@ -6,10 +6,8 @@ using Salvobox.Desktop.Services;
 using Salvobox.Desktop.Window;
 using Salvobox.Engine.Audio;
 using Salvobox.Engine.Input;
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
-using Salvobox.Game.Controls;
 
 namespace Salvobox.Desktop;
 
@@ -27,9 +25,8 @@ internal static unsafe class DesktopHost
 
     public static int Run(SalvoboxGame game, IHostedServices services, RunSettings settings, TextWriter error)
     {
-        if (!DisplayCheck.CanOpenWindow(out string problem))
+        if (DisplayCheck.Refused(error))
         {
-            error.WriteLine($"Salvobox cannot open a window: {problem}. --headless runs without one.");
             return 1;
         }
 
@@ -149,6 +146,7 @@ internal static unsafe class DesktopHost
                 shown = nowShown;
 
                 FeedPointer(engine.Input);
+                FeedGamepad(engine.Gamepad);
                 engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 float delta = Raylib.GetFrameTime();
                 runner.Tick(delta);
@@ -216,31 +214,57 @@ internal static unsafe class DesktopHost
             }
         }
 
-        keys.SetKey(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
-        keys.SetKey(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
-        keys.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
+        foreach (var (window, key) in KeyTable.Pairs)
+        {
+            if (key != Key.Enter && key != Key.Shift)
+            {
+                keys.SetKey(key, Raylib.IsKeyDown(window));
+            }
+        }
+
         keys.SetKey(Key.Enter, !alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
-        keys.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
-        keys.SetKey(Key.R, Raylib.IsKeyDown(KeyboardKey.R));
-        keys.SetKey(Key.B, Raylib.IsKeyDown(KeyboardKey.B));
-        keys.SetKey(Key.T, Raylib.IsKeyDown(KeyboardKey.T));
-        keys.SetKey(Key.P, Raylib.IsKeyDown(KeyboardKey.P));
+        keys.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         return fullScreen;
     }
 
     private static Key? GameKeyOf(KeyboardKey key) => key switch
     {
-        KeyboardKey.Left => Key.Left,
-        KeyboardKey.Right => Key.Right,
-        KeyboardKey.Space => Key.Space,
-        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
-        KeyboardKey.Escape => Key.Escape,
-        KeyboardKey.R => Key.R,
-        KeyboardKey.B => Key.B,
-        KeyboardKey.T => Key.T,
-        KeyboardKey.P => Key.P,
-        _ => null,
+        KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.RightShift => Key.Shift,
+        _ => KeyTable.Of(key),
     };
+
+    /// <summary>
+    /// The first gamepad, read every frame: plugged in or out at any moment, it is followed from the next frame.
+    /// The buttons are named by place, so every pad raylib knows maps the same way.
+    /// </summary>
+    private static void FeedGamepad(GamepadInput pad)
+    {
+        bool available = Raylib.IsGamepadAvailable(0);
+        if (available != pad.Connected)
+        {
+            pad.SetConnected(available);
+        }
+
+        if (!available)
+        {
+            return;
+        }
+
+        pad.SetButton(PadButton.A, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        pad.SetButton(PadButton.B, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+        pad.SetButton(PadButton.X, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft));
+        pad.SetButton(PadButton.Y, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp));
+        pad.SetButton(PadButton.LeftShoulder, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1));
+        pad.SetButton(PadButton.RightShoulder, Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1));
+        pad.SetButton(PadButton.Start, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+        pad.SetButton(PadButton.Select, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
+        pad.SetButton(PadButton.Up, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+        pad.SetButton(PadButton.Down, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
+        pad.SetButton(PadButton.Left, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+        pad.SetButton(PadButton.Right, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
+        pad.SetStick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+    }
 
     private static void PlaySounds(AudioSystem audio, SoundBank sounds)
     {
@@ -250,7 +274,7 @@ internal static unsafe class DesktopHost
             var command = pending[i];
             if (command.Play)
             {
-                sounds.Play(command.Clip);
+                sounds.Play(command.Clip, command.DuckMusic);
             }
             else
             {
@@ -259,6 +283,7 @@ internal static unsafe class DesktopHost
         }
 
         audio.ClearPending();
+        sounds.SetMusic(audio.Music);
         sounds.SetVolumes(audio.MasterVolume, audio.EffectsVolume, audio.MusicVolume);
     }
 

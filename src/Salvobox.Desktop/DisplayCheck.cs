@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Salvobox.Desktop;
@@ -19,11 +18,27 @@ internal static unsafe partial class DisplayCheck
     private static nint probeConnection;
     private static delegate* unmanaged<nint, int> closeProbe;
 
+    /// <summary>
+    /// Says on <paramref name="error"/>, in its one line, why no window can be opened, and returns true then.
+    /// Asked before the game starts, so that nothing else is printed first.
+    /// </summary>
+    public static bool Refused(TextWriter error)
+    {
+        if (CanOpenWindow(out string problem))
+        {
+            return false;
+        }
+
+        error.WriteLine($"Salvobox cannot open a window: {problem}. --headless runs without one.");
+        return true;
+    }
+
     /// <summary>True when a window can be tried; otherwise <paramref name="problem"/> says why not, in plain words.</summary>
     public static bool CanOpenWindow(out string problem)
     {
         problem = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        // Asked again before the window opens: the connection the first answer opened still stands.
+        if (probeConnection != 0 || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()))
         {
             return true;
         }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Salvobox.Desktop.Services;
-using Salvobox.Engine.Services;
 using Salvobox.Game;
 
 namespace Salvobox.Desktop;

@@ -3,9 +3,9 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Salvobox.Desktop.Rendering;
 using Salvobox.Desktop.Services;
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 
 namespace Salvobox.Desktop;
 
@@ -74,9 +74,16 @@ public static class Program
             DefaultValueFactory = _ => 1,
             CustomParser = result => ParseWholeNumber(result, int.MinValue) ?? 1,
         };
+        var player = new Option<string>("--player")
+        {
+            Description = "Which automatic player --autoplay uses: simple (the default) or casual, which plays as a person does.",
+            HelpName = "WHO",
+            DefaultValueFactory = _ => "simple",
+        };
+        player.AcceptOnlyFromAmong("simple", "casual");
         var moves = new Option<IReadOnlyList<float>?>("--moves")
         {
-            Description = "Play these aims in turn (comma-separated numbers, e.g. 0.5,-0.25), then exit.",
+            Description = "Fire these aim angles in degrees in turn (comma-separated, e.g. 30,-12.5), then exit.",
             HelpName = "A,B,C",
             CustomParser = ParseMoves,
         };
@@ -115,13 +122,14 @@ public static class Program
         root.Options.Add(boardJson);
         root.Options.Add(autoplay);
         root.Options.Add(seed);
+        root.Options.Add(player);
         root.Options.Add(moves);
         root.Options.Add(timing);
         root.Options.Add(tour);
         root.Options.Add(exportIcon);
         root.Options.Add(antialias);
 
-        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, moves, timing, tour, exportIcon, antialias);
+        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, player, moves, timing, tour, exportIcon, antialias);
 
         // No "@file" response files: no player needs them, and "@/dev/zero" or a file naming itself would
         // read without end; an argument starting with "@" is taken as it is written.
@@ -229,10 +237,26 @@ public static class Program
             BoardJsonFile = parsed.GetValue(o.BoardJson),
             Autoplay = parsed.GetValue(o.Autoplay),
             Seed = parsed.GetValue(o.Seed),
+            Player = parsed.GetValue(o.Player) == "casual" ? AutoPlayerKind.Casual : AutoPlayerKind.Simple,
             Moves = parsed.GetValue(o.Moves),
             AntiAliasing = parsed.GetValue(o.AntiAliasing),
             Timing = parsed.GetValue(o.Timing),
         };
+
+        if (!headless)
+        {
+            // A second window on a folder in use says so before anything else, the missing display included.
+            if (DataFolderLock.IsOwnedElsewhere(dataDir))
+            {
+                error.WriteLine(new DataFolderInUseException(Path.GetFullPath(dataDir)).Message);
+                return Failure;
+            }
+
+            if (DisplayCheck.Refused(error))
+            {
+                return Failure;
+            }
+        }
 
         SalvoboxGame game;
         IHostedServices? services = null;
@@ -247,6 +271,7 @@ public static class Program
                     BoardJsonFile = settings.BoardJsonFile,
                     Autoplay = settings.Autoplay,
                     Seed = settings.Seed,
+                    Player = settings.Player,
                     Moves = settings.Moves,
                 },
                 log => (services = DesktopServices.Create(settings.DataDir, log)).Registry,
@@ -376,6 +401,7 @@ public static class Program
         Option<string?> BoardJson,
         Option<bool> Autoplay,
         Option<int> Seed,
+        Option<string> Player,
         Option<IReadOnlyList<float>?> Moves,
         Option<bool> Timing,
         Option<string?> Tour,

@@ -1,3 +1,5 @@
+using Salvobox.Game.Autoplay;
+
 namespace Salvobox.Desktop;
 
 /// <summary>How this run was asked for on the command line.</summary>
@@ -22,6 +24,9 @@ internal sealed record RunSettings
     public bool Autoplay { get; init; }
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>Who plays an automatic run.</summary>
+    public AutoPlayerKind Player { get; init; } = AutoPlayerKind.Simple;
 
     public IReadOnlyList<float>? Moves { get; init; }
 

@@ -3,12 +3,13 @@ using Raylib_cs;
 using Salvobox.Desktop.Rendering;
 using Salvobox.Desktop.Services;
 using Salvobox.Desktop.Window;
+using Salvobox.Engine.Input;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
+using Salvobox.Game.Boosters;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
-using Salvobox.Game.Boosters;
 
 namespace Salvobox.Desktop;
 
@@ -30,7 +31,12 @@ internal static class Tour
         new("settings", 1, null, null, s => s.Click(s.Gm.b_setting).Wait(10)),
         new("settings-ui-90", 1, null, store => store.SetInt(PlayerKeys.UiSize, 90), s => s.Click(s.Gm.b_setting).Wait(10)),
         new("settings-ui-125", 1, null, store => store.SetInt(PlayerKeys.UiSize, 125), s => s.Click(s.Gm.b_setting).Wait(10)),
+        new("sound-sliders", 1, null, null, s => s.Click(s.Gm.b_setting).Wait(20)
+            .DragSlider(s.Gm.Screens.Settings.EffectsVolume.Slider, 1f, 0.6f).Release()
+            .DragSlider(s.Gm.Screens.Settings.MusicVolume.Slider, 1f, 0.35f).Wait(2)),
         new("theme-browser", 1, null, null, s => s.Click(s.Gm.b_theme).Wait(40)),
+        new("theme-buy-confirm", 1, null, Gems(600), s => s.Click(s.Gm.b_theme).Wait(30).Click(s.Gm.b_theme_next)
+            .Click(s.Gm.b_theme_next).Wait(5).Click(s.Gm.b_theme_select).Wait(10)),
         new("theme-out-of-reach", 1, null, null, s => s.Click(s.Gm.b_theme).Wait(30).Click(s.Gm.b_theme_next).Click(s.Gm.b_theme_next)
             .Wait(5).Click(s.Gm.b_theme_select).Wait(10)),
         new("leaderboard", 1, null, null, s => s.Click(s.Gm.b_setting).Click(s.Gm.b_leader).Wait(10)),
@@ -38,14 +44,16 @@ internal static class Tour
         new("hint-level-2", 2, null, null, s => s.Play().Wait(20)),
         new("hint-level-3", 3, null, null, s => s.Play().Wait(20)),
         new("aim-folded", 5, null, null, s => s.Play().PressBoard(0.6f, -6.2f).DragBoard(4.2f, -5.9f).Wait(4)),
-        new("pause", 5, null, null, s => s.Play().Shoot(0.3f, 3f).Wait(20).Click(s.Gm.b_pause).Wait(10)),
-        new("pause-restart-confirm", 5, null, null, s => s.Play().Click(s.Gm.b_pause).Click(s.Gm.screens.Pause.Restart).Wait(10)),
-        new("pause-settings", 5, null, null, s => s.Play().Click(s.Gm.b_pause).Click(s.Gm.screens.Pause.Settings).Wait(10)),
+        new("pause", 5, null, null, s => s.Play().Shoot(0.3f, 3f).Wait(20).Click(s.Gm.PauseButton).Wait(10)),
+        new("reset-confirm", 5, null, null, s => s.Play().Shoot(0.3f, 3f).Wait(20).Click(s.Gm.b_reset).Wait(10)),
+        new("pause-restart-confirm", 5, null, null, s => s.Play().Click(s.Gm.PauseButton).Click(s.Gm.Screens.Pause.Restart).Wait(10)),
+        new("pause-settings", 5, null, null, s => s.Play().Click(s.Gm.PauseButton).Click(s.Gm.Screens.Pause.Settings).Wait(10)),
         new("volley-bright", 5, null, store => store.SetInt("light", -1), Volley),
         new("volley-tilt-0", 5, null, Tilt(1), Volley),
         new("volley-tilt-20", 5, null, Tilt(20), Volley),
         new("volley-tilt-30", 5, null, Tilt(30), Volley),
         new("volley-tilt-45", 5, null, Tilt(45), Volley),
+        new("long-volley-fast-forward", 8, StrongRows, null, LongVolley),
         new("hit", 20, Grid(40, (3, 4, "19"), (3, 5, "19"), (2, 4, "17")), null, s => s.Play().Shoot(0.3f, 3f).Until(s => s.AnyHit, 600).Wait(2)),
         new("block-breaking", 6, Grid(5, (5, 3, "11"), (5, 4, "11"), (5, 5, "11"), (5, 6, "11"), (4, 4, "13"), (4, 5, "13")), null,
             s => s.Play().Shoot(0.1f, 3f).Until(s => s.Splashing, 600).Wait(8)),
@@ -62,6 +70,15 @@ internal static class Tour
         new("rating-prompt", 4, OneStack, null, s => s.Play().ClearBoard().Until(s => s.Gm.state == GameManager.StateWon, 120).Wait(80)
             .ClickIfShown(s.Gm.b_next).Until(s => s.RatingOpen, 120).Wait(10)),
         new("mediation-debugger", 1, null, null, s => s.ClickTimes(s.Gm.l_level?.Owner, BoosterShop.DebuggerTaps).Wait(10)),
+        new("focus-start", 1, null, null, s => s.Wait(20).Key(Key.Tab).Wait(5)),
+        new("focus-settings", 1, null, null, s => s.Key(Key.Tab).Key(Key.Enter).Key(Key.Tab).Wait(10)),
+        new("focus-theme-browser", 1, null, null, s => s.Key(Key.Right).Key(Key.Right).Key(Key.Right).Key(Key.Enter).Wait(40).Key(Key.Left)),
+        new("focus-loss-offer", 3, LeftStack, null, s => s.StackTo(-5f).Play().ShootAndRecall().Wait(30).Key(Key.Up).Wait(2)),
+        new("focus-pause", 5, null, null, s => s.Play().Key(Key.Escape).Key(Key.Tab).Wait(5)),
+        new("controls", 1, null, null, s => s.Click(s.Gm.b_setting).Click(s.Gm.Screens.Settings.KeysButton).Key(Key.Down).Key(Key.Down).Wait(5)),
+        new("controls-waiting", 1, null, null, s => s.Click(s.Gm.b_setting).Click(s.Gm.Screens.Settings.KeysButton).Click(s.Gm.Screens.Controls.Rows[2]).Wait(5)),
+        new("gamepad-hint-level-1", 1, null, null, s => s.PadIn().Pad(PadButton.A).Until(s => s.Gm.state == GameManager.StatePlaying, 200).Wait(20)),
+        new("gamepad-pause", 5, null, null, s => s.PadIn().Pad(PadButton.A).Until(s => s.Gm.state == GameManager.StatePlaying, 200).Pad(PadButton.Start).Pad(PadButton.Down).Wait(5)),
         new("shape-circles", 33, Shapes('1'), null, s => s.Play().Wait(10)),
         new("shape-octagons", 38, Shapes('1'), null, s => s.Play().Wait(10)),
         new("shape-hexagons", 44, Shapes('h'), null, s => s.Play().Wait(10)),
@@ -70,6 +87,17 @@ internal static class Tour
         new("three-digits-circles-bars", 53, ThreeDigits('1', 'v'), null, s => s.Play().Wait(10)),
         new("three-digits-octagons-bars", 78, ThreeDigits('1', 'h'), null, s => s.Play().Wait(10)),
         new("three-digits-tilt-45", 53, ThreeDigits('1', 'v'), Tilt(45), s => s.Play().Wait(10)),
+        new("shape-split", 70, Shapes('6'), null, s => s.Play().Wait(10)),
+        new("split-halves", 70, Grid(6, (3, 3, "63"), (3, 4, "63"), (3, 5, "63"), (3, 6, "63")), null, s => s.Play().Shoot(0.3f, 3f).Wait(150)),
+        new("level-map", 8, null, Career, s => s.Click(s.Gm.Screens.StartMenu.Map).Wait(5).Click(s.Gm.Screens.LevelMap.Cells[4].Button).Wait(10)),
+        new("level-map-last-page", 8, null, Career, s => s.Click(s.Gm.Screens.StartMenu.Map).ClickTimes(s.Gm.Screens.LevelMap.Next, 9).Wait(10)),
+        new("stats", 8, null, Career, s => s.Click(s.Gm.Screens.StartMenu.Stats).Wait(10)),
+        new("replay", 8, null, Career, s => s.Click(s.Gm.Screens.StartMenu.Map).Click(s.Gm.Screens.LevelMap.Cells[4].Button)
+            .Click(s.Gm.Screens.LevelMap.PlayLevel).Until(s => s.Gm.state == GameManager.StatePlaying, 200).Wait(10)),
+        new("wide-menu", 8, null, Career, s => s.Wait(10), Window: (1600, 900)),
+        new("wide-play", 8, null, Career, s => s.Play().Shoot(1.2f, 3f).Wait(40), Window: (1600, 900)),
+        new("wide-play-ui-125", 8, null, store => { Career(store); store.SetInt(PlayerKeys.UiSize, 125); }, s => s.Play().Shoot(1.2f, 3f).Wait(40), Window: (1600, 900)),
+        new("wide-level-map", 8, null, Career, s => s.Click(s.Gm.Screens.StartMenu.Map).Wait(10), Window: (1920, 1080)),
     ];
 
     /// <summary>A strong stack in the left column, which straight shots never reach.</summary>
@@ -150,6 +178,8 @@ internal static class Tour
             log => (services = DesktopServices.Create(dataDir, log, QuickAdverts)).Registry,
             console: null);
         var runner = new GameRunner(game, services!.Tick);
+        // A stop of its own window shape: the window takes it for the stop and goes back to portrait after.
+        using var shape = new TourWindow(stop.Window);
         var walk = new TourWalk(game, services, () => Frame(game, runner, scene, ui));
         Frame(game, runner, scene, ui);
         stop.Script(walk);
@@ -179,11 +209,37 @@ internal static class Tour
         store.SetInt("freeblast", 1);
     }
 
-    private static void Rich(PreferenceStore store)
+    /// <summary>A player at level 8 with records on the map and counts in the stats.</summary>
+    private static void Career(PreferenceStore store)
+    {
+        store.SetInt("session_count", 12);
+        store.SetInt("gem", 321);
+        int[] attempts = [1, 1, 2, 1, 4, 1, 3];
+        int[] best = [1, 2, 3, 2, 5, 3, 4];
+        for (int level = 1; level <= attempts.Length; level++)
+        {
+            store.SetInt(PlayerKeys.LevelAttempts(level), attempts[level - 1]);
+            store.SetInt(PlayerKeys.LevelBest(level), best[level - 1]);
+            store.SetInt(PlayerKeys.LevelDifficulty(level), 10000);
+        }
+
+        store.SetInt(PlayerKeys.LevelsWon, 7);
+        store.SetInt(PlayerKeys.FirstTryWins, 4);
+        store.SetInt(PlayerKeys.BallsFired, 1150);
+        store.SetInt(PlayerKeys.BlocksBroken, 96);
+        store.SetInt(PlayerKeys.GemsEarned, 221);
+        store.SetInt(PlayerKeys.GemsSpent, 100);
+        store.SetInt(PlayerKeys.SecondsPlayed, 1460);
+    }
+
+    private static void Rich(PreferenceStore store) => Gems(123456)(store);
+
+    /// <summary>A returning player with the given gems.</summary>
+    private static Action<PreferenceStore> Gems(int gems) => store =>
     {
         store.SetInt("session_count", 1);
-        store.SetInt("gem", 123456);
-    }
+        store.SetInt("gem", gems);
+    };
 
     private static Action<PreferenceStore> Tilt(int angle) => store =>
     {
@@ -192,6 +248,19 @@ internal static class Tour
     };
 
     private static void Volley(TourWalk s) => s.Play().Shoot(1.2f, 3f).Wait(40);
+
+    /// <summary>
+    /// A volley kept going until the recall pulses, then fast-forwarded to 3x, and seen near the top of a beat.
+    /// </summary>
+    private static void LongVolley(TourWalk s) => s.Play().HoldBallsInPlay().Shoot(0.6f, 3f)
+        .Until(s => s.Gm.Screens.PlayHud.RecallPulse.Pulsing, 60 * 20).Click(s.Gm.FastForwardButton).Click(s.Gm.FastForwardButton).Wait(38);
+
+    /// <summary>Three rows of strong stacks, which a volley chips at for a long while without breaking through.</summary>
+    private static string StrongRows => Grid(
+        1000,
+        (1, 0, "19"), (1, 2, "17"), (1, 4, "19"), (1, 5, "18"), (1, 7, "17"), (1, 9, "19"),
+        (2, 1, "16"), (2, 3, "18"), (2, 6, "18"), (2, 8, "16"),
+        (3, 0, "15"), (3, 4, "17"), (3, 5, "17"), (3, 9, "15"));
 
     /// <summary>A level line: 8 rows of 10 cells, the given ones set, and a multiplier.</summary>
     private static string Grid(int multiplier, params (int Row, int Column, string Code)[] cells)
@@ -262,7 +331,30 @@ internal static class Tour
 }
 
 /// <summary>One stop of the tour: the level it opens at, its own level line if any, its player data, its script.</summary>
-internal sealed record TourStop(string Name, int Level, string? LevelText, Action<PreferenceStore>? Seed, Action<TourWalk> Script);
+internal sealed record TourStop(string Name, int Level, string? LevelText, Action<PreferenceStore>? Seed, Action<TourWalk> Script, (int Width, int Height)? Window = null);
+
+/// <summary>The tour's window in a stop's own shape for as long as the stop lasts.</summary>
+internal sealed class TourWindow : IDisposable
+{
+    private readonly bool resized;
+
+    public TourWindow((int Width, int Height)? size)
+    {
+        if (size is var (width, height))
+        {
+            Raylib.SetWindowSize(width, height);
+            resized = true;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (resized)
+        {
+            Raylib.SetWindowSize(WindowPlacement.PortraitWidth, WindowPlacement.PortraitHeight);
+        }
+    }
+}
 
 /// <summary>
 /// What a stop's script can do: press buttons, aim and fire on the board, wait frames or until something
@@ -273,6 +365,7 @@ internal sealed class TourWalk
     private readonly SalvoboxGame game;
     private readonly Action frame;
     private readonly StandInScreens screens;
+    private bool holdBalls;
 
     public TourWalk(SalvoboxGame game, IHostedServices services, Action frame)
     {
@@ -299,9 +392,19 @@ internal sealed class TourWalk
     {
         for (int i = 0; i < frames && Failure == null; i++)
         {
-            frame();
+            Frame();
         }
 
+        return this;
+    }
+
+    /// <summary>
+    /// From now on every ball stays in play: the bottom wall throws it back instead of taking it home, so a
+    /// volley lasts as long as the stop needs (the heavy-scene benchmark holds its balls the same way).
+    /// </summary>
+    public TourWalk HoldBallsInPlay()
+    {
+        holdBalls = true;
         return this;
     }
 
@@ -315,7 +418,7 @@ internal sealed class TourWalk
                 break;
             }
 
-            frame();
+            Frame();
         }
 
         return this;
@@ -351,10 +454,59 @@ internal sealed class TourWalk
         return this;
     }
 
+    /// <summary>Taps a key between two frames, as a player's quick press would.</summary>
+    public TourWalk Key(Engine.Input.Key key)
+    {
+        game.Engine.Keys.SetKey(key, true);
+        game.Engine.Keys.SetKey(key, false);
+        return Wait(1);
+    }
+
+    /// <summary>Plugs a gamepad in.</summary>
+    public TourWalk PadIn()
+    {
+        game.Engine.Gamepad.SetConnected(true);
+        return this;
+    }
+
+    /// <summary>Taps a gamepad button between two frames.</summary>
+    public TourWalk Pad(Engine.Input.PadButton button)
+    {
+        game.Engine.Gamepad.SetButton(button, true);
+        game.Engine.Gamepad.SetButton(button, false);
+        return Wait(1);
+    }
+
     /// <summary>Presses play and waits for the camera to settle.</summary>
     public TourWalk Play() => Click(Gm.b_play).Until(s => s.Gm.state == GameManager.StatePlaying, 200);
 
     public TourWalk PressBoard(float x, float z) => Pointer(true, x, z);
+
+    /// <summary>Presses a slider at a fraction of its travel and drags it to another, holding it there.</summary>
+    public TourWalk DragSlider(Engine.Ui.Slider slider, float from, float to)
+    {
+        if (Failure != null)
+        {
+            return this;
+        }
+
+        if (!slider.Owner.ActiveInHierarchy || slider.Owner.GetComponent<Engine.Ui.UiElement>() is not { } element)
+        {
+            Failure = $"the slider {slider.Owner.Name} is not on screen";
+            return this;
+        }
+
+        var rect = element.Rect;
+        float knob = Engine.Ui.Slider.KnobRadius(rect);
+        Vector2 At(float t) => new(rect.X + knob + (rect.Width - 2f * knob) * t, rect.Center.Y);
+        for (int i = 0; i <= 8; i++)
+        {
+            game.Engine.Input.SetPointer(true, At(from + (to - from) * i / 8f));
+            Wait(1);
+        }
+
+        return this;
+    }
 
     public TourWalk DragBoard(float x, float z) => Pointer(true, x, z).Wait(1).Pointer(true, x, z);
 
@@ -428,6 +580,22 @@ internal sealed class TourWalk
 
         game.Engine.Input.SetPointer(down, screen);
         return Wait(1);
+    }
+
+    private void Frame()
+    {
+        if (holdBalls)
+        {
+            foreach (var root in game.Engine.Scene.Roots)
+            {
+                if (root.Exists && root.GetComponent<BallManager>() is { } ball)
+                {
+                    ball.already_returned = true;
+                }
+            }
+        }
+
+        frame();
     }
 
     private static bool Flashing(Engine.Scene.GameObject piece) =>

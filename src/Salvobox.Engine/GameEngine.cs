@@ -44,6 +44,11 @@ public sealed class GameEngine
 
     public KeyboardInput Keys { get; } = new();
 
+    public GamepadInput Gamepad { get; } = new();
+
+    /// <summary>The device the player used last, as of this frame's input; the pointer until a key or pad is used.</summary>
+    public InputDevice LastDevice { get; private set; }
+
     public UiSystem Ui { get; } = new();
 
     public AudioSystem Audio { get; } = new();
@@ -78,6 +83,11 @@ public sealed class GameEngine
     /// world exactly as the step left it.
     /// </summary>
     public Action? AfterPhysicsStep { get; set; }
+
+    /// <summary>
+    /// When set, called as each part of a frame ends: where the allocation bench counts each part's bytes. Unset in play.
+    /// </summary>
+    public Action<FramePhase>? PhaseEnded { get; set; }
 
     public void RegisterScene(int index, Action<GameScene> build) => sceneBuilders[index] = build;
 
@@ -118,6 +128,7 @@ public sealed class GameEngine
     private int RunGameFrame(GameScene scene, bool realFrame, bool gameFrame)
     {
         scene.RunFirstFrameHooks(realFrame, gameFrame);
+        PhaseEnded?.Invoke(FramePhase.FirstFrameHooks);
 
         int steps = 0;
         while (gameFrame && Clock.Accumulator >= GameClock.FixedStep - 1e-6 && steps < GameClock.MaxStepsPerFrame)
@@ -125,7 +136,9 @@ public sealed class GameEngine
             scene.RunPhysicsStepHooks();
             scene.Physics.Step(GameClock.FixedStep);
             AfterPhysicsStep?.Invoke();
+            PhaseEnded?.Invoke(FramePhase.Physics);
             scene.DeliverContacts();
+            PhaseEnded?.Invoke(FramePhase.Contacts);
             Clock.Accumulator -= GameClock.FixedStep;
             steps++;
         }
@@ -136,6 +149,7 @@ public sealed class GameEngine
         }
 
         scene.RunFrameHooks(realFrame, gameFrame);
+        PhaseEnded?.Invoke(FramePhase.FrameHooks);
         scene.Sequences.RunDue(realFrame, gameFrame);
         if (gameFrame)
         {
@@ -143,7 +157,9 @@ public sealed class GameEngine
             RunDueCalls();
         }
 
+        PhaseEnded?.Invoke(FramePhase.Sequences);
         scene.ApplyRemovals();
+        PhaseEnded?.Invoke(FramePhase.Removals);
         return steps;
     }
 
@@ -167,10 +183,13 @@ public sealed class GameEngine
 
         Input.BeginFrame();
         Keys.BeginFrame(Clock.UnscaledDeltaTime);
+        Gamepad.BeginFrame(Clock.UnscaledDeltaTime);
+        LastDevice = Keys.AnyPressed ? InputDevice.Keyboard : Gamepad.Used ? InputDevice.Gamepad : Input.Used ? InputDevice.Pointer : LastDevice;
         Ui.HandlePointer(Input, Clock.RealTime);
 
         ServiceCallbacks.RunQueued();
         Clock.BeginGamePart();
+        PhaseEnded?.Invoke(FramePhase.Input);
 
         var scene = Scene;
         bool game = Clock.GameRunning;
@@ -189,6 +208,7 @@ public sealed class GameEngine
             Clock.BeginExtraGameFrame();
             Input.Settle();
             Keys.Settle();
+            Gamepad.Settle();
         }
 
         StepsLastFrame = steps;
@@ -206,5 +226,7 @@ public sealed class GameEngine
         {
             Ui.Layout(Scene, ScreenSize, Clock.RealTime);
         }
+
+        PhaseEnded?.Invoke(FramePhase.Layout);
     }
 }

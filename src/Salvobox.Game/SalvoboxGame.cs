@@ -1,15 +1,13 @@
 using System.Runtime.CompilerServices;
-using Salvobox.Game.Autoplay;
 using Salvobox.Engine;
 using Salvobox.Engine.Logging;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
+using Salvobox.Game.Autoplay;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Controls;
-using Salvobox.Game.Services;
 using Salvobox.Game.Speed;
-using Salvobox.Game.Turn;
 
 namespace Salvobox.Game;
 
@@ -29,6 +27,9 @@ public sealed record GameOptions
     public string? BoardJsonFile { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>Who plays an automatic run: the simple player or the casual one (the strong player runs its own games).</summary>
+    public AutoPlayerKind Player { get; init; } = AutoPlayerKind.Simple;
 
     public int Seed { get; init; } = 1;
 
@@ -100,7 +101,7 @@ public sealed class SalvoboxGame : IDisposable
     public int ExitCode => autoPlayer?.Record.Outcome == PlayOutcome.Error ? 1 : 0;
 
     /// <summary>Why the level on screen could not be built, or null.</summary>
-    public string? LevelError => Controller?.level_error;
+    public string? LevelError => Controller?.LevelError;
 
     /// <summary>The controller of the scene on screen.</summary>
     public GameManager? Controller => Engine.Scene.ControllerAs<GameManager>();
@@ -167,7 +168,7 @@ public sealed class SalvoboxGame : IDisposable
             engine.RegisterScene(PlayScene.Index, scene.Build);
             engine.LoadScene(PlayScene.Index);
             var autoPlayer = options.Autoplay || options.Moves != null
-                ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance)
+                ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance, options.Player == AutoPlayerKind.Casual ? new CasualPlayer(options.Seed) : null)
                 : null;
             var game = new SalvoboxGame(engine, log, autoPlayer, speed, saves, folderLock, quit);
             if (options.BoardJsonFile != null && game.Controller is { } gm)
@@ -211,9 +212,13 @@ public sealed class SalvoboxGame : IDisposable
     /// <summary>A key the desktop player pressed; it acts only on what is on screen.</summary>
     public void PressKey(GameKey key) => Controller?.PressKey(key);
 
-    /// <summary>Writes the saves still waiting, then lets go of the log and the data folder.</summary>
+    /// <summary>
+    /// Saves the player data once more (the counts of play since the last save: balls, blocks, time), writes
+    /// the saves still waiting, then lets go of the log and the data folder.
+    /// </summary>
     public void Dispose()
     {
+        Engine.Store.Save();
         Saves.Dispose();
         Log.Dispose();
         folderLock?.Dispose();

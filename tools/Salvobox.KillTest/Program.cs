@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using Salvobox.Desktop.Services;
 using Salvobox.Desktop.Window;
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
 

@@ -26,21 +26,43 @@ internal enum IsolatedAt
 /// <summary>What the level text says about one level, without playing it.</summary>
 /// <param name="StacksAtFloor">Stacks left after the first frame on a board built at difficulty 2500.</param>
 /// <param name="Cells">Cells whose type builds a stack.</param>
-internal sealed record LevelFacts(int Level, float? StrengthFactor, int StacksAtFloor, int Cells);
+/// <param name="HitsPerBall">
+/// The board's total strength built at difficulty 10000 (the blocks' hits, as a new player meets them) over the
+/// balls of a volley: how many hits each ball must land for the board to go. It reads the level text's own
+/// curve, apart from the adaptive difficulty.
+/// </param>
+internal sealed record LevelFacts(int Level, float? StrengthFactor, int StacksAtFloor, int Cells, float HitsPerBall);
 
 /// <summary>Everything the check found.</summary>
+/// <param name="SeedBase">Careers and games on their own use seeds from SeedBase + 1.</param>
+/// <param name="Seeds">Careers per player.</param>
+/// <param name="IsolatedSeeds">Games per level, player and difficulty on their own.</param>
 internal sealed record CheckResult(
     int First,
     int Last,
+    int SeedBase,
     int Seeds,
+    int IsolatedSeeds,
     IReadOnlyList<AutoPlayerKind> Players,
     IReadOnlyList<CareerRun> Careers,
     IReadOnlyList<IsolatedGame> Isolated,
-    IReadOnlyList<LevelFacts> Facts);
+    IReadOnlyList<LevelFacts> Facts)
+{
+    /// <summary>The threads the check ran on and the machine's load when it started.</summary>
+    public string Conditions { get; init; } = "";
+
+    public TimeSpan FactsTime { get; init; }
+
+    public TimeSpan CareersTime { get; init; }
+
+    public TimeSpan IsolatedTime { get; init; }
+
+    public IEnumerable<CareerRun> CareersOf(AutoPlayerKind player) => Careers.Where(c => c.Player == player);
+}
 
 /// <summary>
 /// Checks a level text the way players meet it: careers of each automatic player from a fresh player file
-/// over K seeds, then every level on its own at the floor difficulty, the starting one and each player's
+/// with seeds N + 1 to N + K, then every level on its own at the floor difficulty, the starting one and each player's
 /// median career difficulty there. Everything runs on at most <see cref="Parallelism"/> threads; a strong
 /// player's replays get the threads that other games leave idle.
 /// </summary>
@@ -70,13 +92,18 @@ internal sealed class LevelChecker
     /// <summary>Attempts a career makes at a level before it is stuck there.</summary>
     public int MaxAttempts { get; init; } = Career.DefaultMaxAttempts;
 
-    public IReadOnlyList<AutoPlayerKind> Players { get; init; } = [AutoPlayerKind.Simple, AutoPlayerKind.Strong];
+    public IReadOnlyList<AutoPlayerKind> Players { get; init; } = AllPlayers;
+
+    public static IReadOnlyList<AutoPlayerKind> AllPlayers { get; } = [AutoPlayerKind.Simple, AutoPlayerKind.Strong, AutoPlayerKind.Casual];
+
+    /// <summary>Careers and games on their own use seeds from SeedBase + 1.</summary>
+    public int SeedBase { get; init; }
+
+    /// <summary>Games per level, player and difficulty on their own; 0 plays none.</summary>
+    public int IsolatedSeeds { get; init; } = 3;
 
     /// <summary>Careers go on past a level they got stuck at (see <see cref="Career.GoOnWhenStuck"/>).</summary>
     public bool GoOnWhenStuck { get; init; }
-
-    /// <summary>Also play every level on its own at the three difficulties.</summary>
-    public bool Isolated { get; init; } = true;
 
     /// <summary>Where progress lines go while the check runs; null for none.</summary>
     public TextWriter? Progress { get; init; }
@@ -84,10 +111,20 @@ internal sealed class LevelChecker
     public CheckResult Check(int firstLevel, int lastLevel, int seeds)
     {
         var clock = Stopwatch.StartNew();
-        var facts = Enumerable.Range(firstLevel, lastLevel - firstLevel + 1).Select(Facts).ToArray();
+        string conditions = Invariant($"{Parallelism} threads, load average {LoadAverage()} at the start");
+        var facts = new LevelFacts[lastLevel - firstLevel + 1];
+        Parallel.For(0, facts.Length, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, i => facts[i] = Facts(firstLevel + i));
+        var factsTime = clock.Elapsed;
         var careers = PlayCareers(lastLevel, seeds, clock);
-        var isolated = Isolated ? PlayIsolated(firstLevel, lastLevel, seeds, careers, clock) : [];
-        return new CheckResult(firstLevel, lastLevel, seeds, Players, careers, isolated, facts);
+        var careersTime = clock.Elapsed - factsTime;
+        var isolated = IsolatedSeeds > 0 ? PlayIsolated(firstLevel, lastLevel, careers, clock) : [];
+        return new CheckResult(firstLevel, lastLevel, SeedBase, seeds, IsolatedSeeds, Players, careers, isolated, facts)
+        {
+            Conditions = conditions,
+            FactsTime = factsTime,
+            CareersTime = careersTime,
+            IsolatedTime = clock.Elapsed - factsTime - careersTime,
+        };
     }
 
     /// <summary>The median difficulty at the level's first play over a player's careers that reached it; null if none did.</summary>
@@ -98,12 +135,12 @@ internal sealed class LevelChecker
             .Where(l => l != null)
             .Select(l => (double)l!.Difficulty)
             .ToArray();
-        return values.Length == 0 ? null : (int)Report.Median(values);
+        return values.Length == 0 ? null : (int)Statistics.Median(values);
     }
 
     private IReadOnlyList<CareerRun> PlayCareers(int lastLevel, int seeds, Stopwatch clock)
     {
-        var jobs = Players.SelectMany(p => Enumerable.Range(1, seeds).Select(s => (Player: p, Seed: s)))
+        var jobs = Players.SelectMany(p => Enumerable.Range(SeedBase + 1, seeds).Select(s => (Player: p, Seed: s)))
             .OrderByDescending(j => j.Player == AutoPlayerKind.Strong)
             .ToArray();
         var reached = new int[jobs.Length];
@@ -120,9 +157,10 @@ internal sealed class LevelChecker
             null,
             ProgressEvery,
             ProgressEvery);
-        Parallel.For(
-            0,
-            jobs.Length,
+        // One career at a time to each thread, in the order above: the long strong careers start first, so the
+        // last careers left running are short ones.
+        Parallel.ForEach(
+            Partitioner.Create(Enumerable.Range(0, jobs.Length), EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Parallelism, jobs.Length) },
             i =>
             {
@@ -143,7 +181,7 @@ internal sealed class LevelChecker
         return runs.Select(r => r!).ToArray();
     }
 
-    private IReadOnlyList<IsolatedGame> PlayIsolated(int firstLevel, int lastLevel, int seeds, IReadOnlyList<CareerRun> careers, Stopwatch clock)
+    private IReadOnlyList<IsolatedGame> PlayIsolated(int firstLevel, int lastLevel, IReadOnlyList<CareerRun> careers, Stopwatch clock)
     {
         var jobs = new List<(int Level, AutoPlayerKind Player, IsolatedAt At, int Difficulty, int Seed)>();
         foreach (var player in Players)
@@ -158,7 +196,7 @@ internal sealed class LevelChecker
 
                 foreach (var (kind, difficulty) in at)
                 {
-                    for (int seed = 1; seed <= seeds; seed++)
+                    for (int seed = SeedBase + 1; seed <= SeedBase + IsolatedSeeds; seed++)
                     {
                         jobs.Add((level, player, kind, difficulty, seed));
                     }
@@ -189,7 +227,7 @@ internal sealed class LevelChecker
                 var options = AtDifficulty(job.Level, job.Difficulty, job.Seed);
                 var record = job.Player == AutoPlayerKind.Strong
                     ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = ReplaysAtOnce }.Play()
-                    : StrongPlayer.PlaySimple(options);
+                    : StrongPlayer.PlaySimple(options with { Player = job.Player });
                 games.Add(new IsolatedGame(job.Level, job.Player, job.At, job.Seed, record));
                 Interlocked.Decrement(ref running);
                 Interlocked.Increment(ref done);
@@ -212,27 +250,55 @@ internal sealed class LevelChecker
         },
     };
 
-    /// <summary>The level's strength factor and how many stacks its board keeps at the floor difficulty.</summary>
+    /// <summary>The level's strength factor, how many stacks its board keeps at the floor difficulty, and its hits per ball at 10000.</summary>
     private LevelFacts Facts(int level)
     {
         float? factor = LevelMeasurement.Of(levelText, level)?.StrengthFactor;
-        var game = SalvoboxGame.Start(AtDifficulty(level, FloorDifficulty, 1), UnattendedServices.Untimed, console: null);
-        using (game)
+        if (Board(level, FloorDifficulty) is not { } floor || Board(level, StartDifficulty) is not { } start)
         {
-            if (game.Controller is not { } gm || gm.level_error != null)
-            {
-                return new LevelFacts(level, null, 0, 0);
-            }
+            return new LevelFacts(level, null, 0, 0, 0f);
+        }
 
-            // Stacks whose strengths all truncate to 0 remove themselves on the first frame.
-            new GameRunner(game).Step();
-            int stacks = gm.tiles.Count(t => t != null && t.Exists);
-            LevelText.TryGet(levelText, level, out var line, out _);
-            int cells = line!.MatrixRows.Take(BoardGeometry.Rows)
-                .Sum(row => row.Split(',').Take(BoardGeometry.Columns).Count(cell => cell[0] != '0' && CellTypes.Of(cell[0])?.Builds == true));
-            return new LevelFacts(level, factor, stacks, cells);
+        LevelText.TryGet(levelText, level, out var line, out _);
+        int cells = line!.MatrixRows.Take(BoardGeometry.Rows)
+            .Sum(row => row.Split(',').Take(BoardGeometry.Columns).Count(cell => cell[0] != '0' && CellTypes.Of(cell[0])?.Builds == true));
+        return new LevelFacts(level, factor, floor.Stacks, cells, (float)start.Strength / start.Balls);
+    }
+
+    /// <summary>The board of a level built at a difficulty, after its first frame: its stacks, their total strength and the balls of a volley.</summary>
+    private (int Stacks, int Strength, int Balls)? Board(int level, int difficulty)
+    {
+        using var game = SalvoboxGame.Start(AtDifficulty(level, difficulty, 1), UnattendedServices.Untimed, console: null);
+        if (game.Controller is not { } gm || gm.LevelError != null)
+        {
+            return null;
+        }
+
+        // Stacks whose strengths all truncate to 0 remove themselves on the first frame.
+        new GameRunner(game).Step();
+        int stacks = gm.tiles.Count(t => t != null && t.Exists);
+        return (stacks, AutoPlayer.Remaining(gm), Math.Max(1, gm.total_ball_count));
+    }
+
+    /// <summary>The one-minute load average where the system tells it (Linux), else "unknown".</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+        }
+        catch (IOException)
+        {
+            return "unknown";
         }
     }
 
-    public static string Name(AutoPlayerKind player) => player == AutoPlayerKind.Strong ? "strong" : "simple";
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    public static string Name(AutoPlayerKind player) => player switch
+    {
+        AutoPlayerKind.Strong => "strong",
+        AutoPlayerKind.Casual => "casual",
+        _ => "simple",
+    };
 }

@@ -8,9 +8,9 @@ using Salvobox.Game.Controller;
 namespace Salvobox.LevelCheck;
 
 /// <summary>
-/// The level checker: plays careers of the simple and the strong automatic player through the levels, then
-/// each level on its own at several difficulties, and prints the report (see <see cref="Report"/>), with
-/// progress on standard error. Exit codes: 0 done, 1 a failure reported in one line on standard error, 2 a
+/// The level checker: plays careers of the simple, the strong and the casual automatic player through the
+/// levels, then each level on its own at several difficulties, and prints the report (see <see cref="Report"/>),
+/// with progress on standard error; it can also draw the report's plots (see <see cref="Plots"/>). Exit codes: 0 done, 1 a failure reported in one line on standard error, 2 a
 /// usage error.
 /// </summary>
 public static class Program
@@ -27,7 +27,14 @@ public static class Program
             HelpName = "A-B",
             CustomParser = ParseRange,
         };
-        var seeds = Count("--seeds", "Careers per player, and games per level and player on their own, with seeds 1 to K.", 3, 1);
+        var seeds = Count("--seeds", "Careers per player, with seeds N+1 to N+K (N is --seed-base).", 20, 1);
+        var seedBase = Count("--seed-base", "Seeds start after this one: careers use N+1 to N+K. Tune with one base, check with another.", 0, 0);
+        var isolatedSeeds = Count("--isolated-seeds", "Games per level, player and difficulty on their own, with seeds N+1 on.", 3, 1);
+        var plots = new Option<string?>("--plots")
+        {
+            Description = "Also draw the report's plots as PNG files into this folder.",
+            HelpName = "DIR",
+        };
         var file = new Option<string?>("--file")
         {
             Description = "Check the levels of this level text instead of the shipped ones.",
@@ -44,11 +51,11 @@ public static class Program
         var attempts = Count("--attempts", "Attempts a career makes at a level before it is stuck there.", Career.DefaultMaxAttempts, 1);
         var players = new Option<string>("--players")
         {
-            Description = "Which automatic players play: simple, strong or both.",
+            Description = "Which automatic players play: simple, strong, casual or all.",
             HelpName = "WHO",
-            DefaultValueFactory = _ => "both",
+            DefaultValueFactory = _ => "all",
         };
-        players.AcceptOnlyFromAmong("simple", "strong", "both");
+        players.AcceptOnlyFromAmong("simple", "strong", "casual", "all");
         var goOn = new Option<bool>("--go-on")
         {
             Description = "A career stuck at a level goes on to the next, so that one run shows every hard level (for tuning).",
@@ -58,9 +65,12 @@ public static class Program
             Description = "Play the careers only, not the levels on their own.",
         };
 
-        var root = new RootCommand("Salvobox level checker: plays careers of a simple and a strong automatic player, then every level on its own.");
+        var root = new RootCommand("Salvobox level checker: plays careers of a simple, a strong and a casual automatic player, then every level on its own.");
         root.Options.Add(levels);
         root.Options.Add(seeds);
+        root.Options.Add(seedBase);
+        root.Options.Add(isolatedSeeds);
+        root.Options.Add(plots);
         root.Options.Add(file);
         root.Options.Add(report);
         root.Options.Add(jobs);
@@ -75,7 +85,10 @@ public static class Program
             parsed.GetValue(seeds),
             parsed.GetValue(file),
             parsed.GetValue(report),
+            parsed.GetValue(plots),
             new CheckSettings(
+                parsed.GetValue(seedBase),
+                parsed.GetValue(careersOnly) ? 0 : parsed.GetValue(isolatedSeeds),
                 parsed.GetValue(jobs),
                 parsed.GetValue(shortlist),
                 parsed.GetValue(spread),
@@ -84,9 +97,9 @@ public static class Program
                 {
                     "simple" => [AutoPlayerKind.Simple],
                     "strong" => [AutoPlayerKind.Strong],
-                    _ => [AutoPlayerKind.Simple, AutoPlayerKind.Strong],
+                    "casual" => [AutoPlayerKind.Casual],
+                    _ => LevelChecker.AllPlayers,
                 },
-                !parsed.GetValue(careersOnly),
                 parsed.GetValue(goOn)),
             "dotnet run --project tools/Salvobox.LevelCheck -c Release --" + string.Concat(args.Select(a => " " + a))));
 
@@ -105,7 +118,7 @@ public static class Program
         return parseResult.Invoke();
     }
 
-    private static int Run((int First, int Last)? range, int seeds, string? file, string? reportFile, CheckSettings settings, string command)
+    private static int Run((int First, int Last)? range, int seeds, string? file, string? reportFile, string? plotFolder, CheckSettings settings, string command)
     {
         var clock = Stopwatch.StartNew();
         string text;
@@ -128,7 +141,8 @@ public static class Program
             Spread = settings.Spread,
             MaxAttempts = settings.Attempts,
             Players = settings.Players,
-            Isolated = settings.Isolated,
+            SeedBase = settings.SeedBase,
+            IsolatedSeeds = settings.IsolatedSeeds,
             GoOnWhenStuck = settings.GoOn,
             Progress = Console.Error,
         };
@@ -144,6 +158,22 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"The report \"{reportFile}\" cannot be written: {OneLine(e.Message)}");
+                return Failure;
+            }
+        }
+
+        if (plotFolder != null)
+        {
+            try
+            {
+                foreach (string path in Plots.Write(results, plotFolder))
+                {
+                    Console.Error.WriteLine("plot written: " + path);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"The plots cannot be written into \"{plotFolder}\": {OneLine(e.Message)}");
                 return Failure;
             }
         }
@@ -188,5 +218,5 @@ public static class Program
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
-    private sealed record CheckSettings(int Jobs, int Shortlist, int Spread, int Attempts, IReadOnlyList<AutoPlayerKind> Players, bool Isolated, bool GoOn);
+    private sealed record CheckSettings(int SeedBase, int IsolatedSeeds, int Jobs, int Shortlist, int Spread, int Attempts, IReadOnlyList<AutoPlayerKind> Players, bool GoOn);
 }

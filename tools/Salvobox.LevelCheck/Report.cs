@@ -7,7 +7,8 @@ namespace Salvobox.LevelCheck;
 
 /// <summary>
 /// The check's report: the careers level by level and in blocks of twenty, the levels on their own, where
-/// each element of the level format first appears, the figures the levels are held to, and the running time.
+/// each element of the level format first appears, the figures the levels are held to (see <see cref="Figures"/>),
+/// and the running time.
 /// </summary>
 internal static class Report
 {
@@ -17,7 +18,8 @@ internal static class Report
     {
         var text = new StringBuilder();
         text.AppendLine("# " + command);
-        text.AppendLine(Invariant($"# {result.Seeds} seed(s) per player; careers start from a fresh player file at level 1; at most {result.Careers.Select(c => c.Levels.Count == 0 ? 0 : c.Levels.Max(l => l.Attempts.Count)).DefaultIfEmpty(0).Max()} attempts seen at a level"));
+        text.AppendLine(Invariant($"# seed base {result.SeedBase}: {result.Seeds} careers per player with seeds {result.SeedBase + 1}-{result.SeedBase + result.Seeds}, each from a fresh player file at level 1;"));
+        text.AppendLine(Invariant($"# levels on their own with seeds {result.SeedBase + 1}-{result.SeedBase + result.IsolatedSeeds}; {elapsed.TotalSeconds:0} s on {Environment.ProcessorCount} cores, {result.Conditions}"));
         text.AppendLine();
         Careers(text, result);
         Blocks(text, result);
@@ -27,17 +29,11 @@ internal static class Report
         }
 
         FirstAppearances(text, levelText, result.Last);
-        Figures(text, result);
-        text.AppendLine(Invariant($"time: {elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores"));
+        Figures.Write(text, result);
+        text.AppendLine(Invariant($"time: {elapsed.TotalSeconds:0.0} s ({result.FactsTime.TotalSeconds:0.0} s building boards, {result.CareersTime.TotalSeconds:0.0} s careers, {result.IsolatedTime.TotalSeconds:0.0} s levels on their own) on {Environment.ProcessorCount} cores, {result.Conditions}"));
         return text.ToString();
     }
 
-    public static double Median(IReadOnlyList<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        int mid = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2.0;
-    }
 
     /// <summary>Per level and player: difficulty at the first play, attempts, first-attempt and second-chance wins.</summary>
     private static void Careers(StringBuilder text, CheckResult result)
@@ -45,8 +41,9 @@ internal static class Report
         text.AppendLine("## Careers, level by level");
         text.AppendLine("difficulty: median adaptive difficulty at the first play; 1st: share of careers that won at the first attempt");
         text.AppendLine("without the second chance; 2nd ch.: won at the first attempt only with it; attempts: median and most;");
-        text.AppendLine("1-volley: careers that won an attempt with its first volley; stuck: careers that got no further.");
-        var head = new StringBuilder(Invariant($"{"level",5} {"factor",6} {"stacks@2500",11}"));
+        text.AppendLine("1-volley: careers that won an attempt with its first volley; stuck: careers that got no further;");
+        text.AppendLine("hits/ball: the board's total strength at difficulty 10000 over the 50 balls of a volley.");
+        var head = new StringBuilder(Invariant($"{"level",5} {"factor",6} {"stacks@2500",11} {"hits/ball",9}"));
         foreach (var player in result.Players)
         {
             string p = LevelChecker.Name(player);
@@ -56,7 +53,7 @@ internal static class Report
         text.AppendLine(head.ToString());
         foreach (var facts in result.Facts)
         {
-            var line = new StringBuilder(Invariant($"{facts.Level,5} {(facts.StrengthFactor is float f ? f.ToString("0.000", CultureInfo.InvariantCulture) : "-"),6} {facts.StacksAtFloor + "/" + facts.Cells,11}"));
+            var line = new StringBuilder(Invariant($"{facts.Level,5} {(facts.StrengthFactor is float f ? f.ToString("0.000", CultureInfo.InvariantCulture) : "-"),6} {facts.StacksAtFloor + "/" + facts.Cells,11} {facts.HitsPerBall,9:0.0}"));
             foreach (var player in result.Players)
             {
                 var at = AtLevel(result, player, facts.Level);
@@ -66,7 +63,7 @@ internal static class Report
                     continue;
                 }
 
-                line.Append(Invariant($" | {Median(at.Select(l => (double)l.Difficulty).ToArray()),17:0} {Share(at, l => l.WonFirstAttempt),4} {Share(at, l => l.WonWithSecondChance),7} {Attempts(at),8} {at.Count(l => l.WonByFirstVolley),8} {at.Count(l => !l.Won),5}"));
+                line.Append(Invariant($" | {Statistics.Median(at.Select(l => (double)l.Difficulty).ToArray()),17:0} {Share(at, l => l.WonFirstAttempt),4} {Share(at, l => l.WonWithSecondChance),7} {Attempts(at),8} {at.Count(l => l.WonByFirstVolley),8} {at.Count(l => !l.Won),5}"));
             }
 
             text.AppendLine(line.ToString().TrimEnd());
@@ -98,7 +95,7 @@ internal static class Report
                 var firstHalf = at.Where(l => l.Level < start + (BlockSize / 2)).ToList();
                 var secondHalf = at.Where(l => l.Level >= start + (BlockSize / 2)).ToList();
                 string halves = Share(firstHalf, l => l.WonFirstAttempt) + "/" + Share(secondHalf, l => l.WonFirstAttempt);
-                text.AppendLine(Invariant($"{LevelChecker.Name(player),6} {start,3}-{end,-3} {difficulties.Min(),6}-{difficulties.Max(),-6} {Share(at, l => l.WonFirstAttempt),4} {halves,10} {Share(at, l => l.WonWithSecondChance),7} {Median(at.Select(l => (double)l.Attempts.Count).ToArray()),8:0.#} {at.Max(l => l.Attempts.Count),4} {at.Count(l => l.WonByFirstVolley),8} {at.Count(l => !l.Won),5}  {byLevel}"));
+                text.AppendLine(Invariant($"{LevelChecker.Name(player),6} {start,3}-{end,-3} {difficulties.Min(),6}-{difficulties.Max(),-6} {Share(at, l => l.WonFirstAttempt),4} {halves,10} {Share(at, l => l.WonWithSecondChance),7} {Statistics.Median(at.Select(l => (double)l.Attempts.Count).ToArray()),8:0.#} {at.Max(l => l.Attempts.Count),4} {at.Count(l => l.WonByFirstVolley),8} {at.Count(l => !l.Won),5}  {byLevel}"));
             }
         }
 
@@ -187,72 +184,14 @@ internal static class Report
         }
     }
 
-    /// <summary>The figures the shipped levels are held to, each with whether the check meets it.</summary>
-    private static void Figures(StringBuilder text, CheckResult result)
-    {
-        text.AppendLine("## Figures");
-        var empty = result.Facts.Where(f => f.StacksAtFloor == 0).Select(f => f.Level).ToList();
-        Figure(text, "no level is built without a block at difficulty 2500", empty);
-        var zero = result.Facts.Where(f => f.StacksAtFloor < f.Cells).Select(f => f.Level).ToList();
-        Figure(text, "no stack is built with strength 0 at difficulty 2500", zero);
-        var oneVolley = result.Careers.SelectMany(c => c.Levels).Where(l => l.Level > 3 && l.WonByFirstVolley).Select(l => l.Level).Distinct().Order().ToList();
-        Figure(text, "no level after 3 is won by a career's first volley", oneVolley);
-        foreach (var player in result.Players)
-        {
-            string p = LevelChecker.Name(player);
-            var careers = result.Careers.Where(c => c.Player == player).ToList();
-            var stuck = careers.SelectMany(c => c.Levels.Where(l => !l.Won).Select(l => l.Level).Concat(c.Levels.Count == 0 ? [0] : []))
-                .Distinct().Order().ToList();
-            Figure(text, Invariant($"every {p} career reaches level {result.Last}"), stuck);
-            var levels = careers.SelectMany(c => c.Levels).ToList();
-            int limit = player == AutoPlayerKind.Strong ? 3 : 6;
-            Figure(text, Invariant($"no {p} career takes more than {limit} attempts at a level"), levels.Where(l => l.Attempts.Count > limit).Select(l => l.Level).Distinct().Order().ToList());
-            if (player == AutoPlayerKind.Simple)
-            {
-                var rising = new List<int>();
-                for (int start = 1; start + BlockSize - 1 <= result.Last; start += BlockSize)
-                {
-                    var inBlock = levels.Where(l => l.Level >= start && l.Level < start + BlockSize).ToList();
-                    double first = FirstAttemptShare(inBlock.Where(l => l.Level < start + (BlockSize / 2)));
-                    double second = FirstAttemptShare(inBlock.Where(l => l.Level >= start + (BlockSize / 2)));
-                    if (first <= second)
-                    {
-                        rising.Add(start);
-                    }
-                }
-
-                Figure(text, Invariant($"the {p} careers' first-attempt share is lower over the last ten levels of each block of {BlockSize} than over its first ten (a failing block is named by its first level)"), rising);
-            }
-
-            if (levels.Count > 0)
-            {
-                double median = Median(levels.Select(l => (double)l.Attempts.Count).ToArray());
-                text.AppendLine(Invariant($"{(player == AutoPlayerKind.Simple ? (median <= 2 ? "met" : "NOT MET") : "info"),-8} median attempts a level of the {p} careers: {median:0.#}"));
-            }
-        }
-
-        text.AppendLine();
-    }
-
-    private static void Figure(StringBuilder text, string what, IReadOnlyList<int> failingLevels) =>
-        text.AppendLine(failingLevels.Count == 0
-            ? "met      " + what
-            : "NOT MET  " + what + ": levels " + string.Join(", ", failingLevels.Take(40)) + (failingLevels.Count > 40 ? ", …" : ""));
-
-    private static double FirstAttemptShare(IEnumerable<CareerLevel> levels)
-    {
-        var list = levels.ToList();
-        return list.Count == 0 ? 0 : (double)list.Count(l => l.WonFirstAttempt) / list.Count;
-    }
-
-    private static List<CareerLevel> AtLevel(CheckResult result, AutoPlayerKind player, int level) =>
+    public static List<CareerLevel> AtLevel(CheckResult result, AutoPlayerKind player, int level) =>
         result.Careers.Where(c => c.Player == player).Select(c => c.Levels.FirstOrDefault(l => l.Level == level)).Where(l => l != null).Select(l => l!).ToList();
 
-    private static string Share(IReadOnlyList<CareerLevel> levels, Func<CareerLevel, bool> which) =>
+    public static string Share(IReadOnlyList<CareerLevel> levels, Func<CareerLevel, bool> which) =>
         levels.Count == 0 ? "-" : Invariant($"{100.0 * levels.Count(which) / levels.Count:0}%");
 
     private static string Attempts(IReadOnlyList<CareerLevel> levels) =>
-        Invariant($"{Median(levels.Select(l => (double)l.Attempts.Count).ToArray()):0.#}/{levels.Max(l => l.Attempts.Count)}");
+        Invariant($"{Statistics.Median(levels.Select(l => (double)l.Attempts.Count).ToArray()):0.#}/{levels.Max(l => l.Attempts.Count)}");
 
     private static string Won(IReadOnlyList<IsolatedGame> games)
     {
@@ -263,8 +202,8 @@ internal static class Report
 
         var won = games.Where(g => g.Record.Outcome == PlayOutcome.Won).Select(g => (double)g.Record.Moves.Count).ToArray();
         string rate = Invariant($"{100.0 * won.Length / games.Count:0}%");
-        return won.Length == 0 ? rate : Invariant($"{rate}({Median(won):0.#})");
+        return won.Length == 0 ? rate : Invariant($"{rate}({Statistics.Median(won):0.#})");
     }
 
-    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+    public static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

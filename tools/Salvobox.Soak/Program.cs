@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using Salvobox.Game;
@@ -108,11 +107,15 @@ public static class Program
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"volleys: {all.Volleys} ({shipped.Volleys} on the shipped levels, {random.Volleys} on {boards} random boards)"));
         Console.WriteLine(string.Create(c, $"balls: {all.Balls} ({all.BallSteps} ball-steps checked)"));
-        Console.WriteLine(string.Create(c, $"largest ball speed: {all.LargestSpeed:F3} (the speed-keeping rule's speed is {BallManager.Speed:F0})"));
+        Console.WriteLine(string.Create(c, $"largest ball speed: {all.LargestSpeed:F3} (the speed-keeping rule's speed is {BallManager.Speed:F0}); longest step {all.LargestStepShare:F4} of what the ball's speed allows"));
         Console.WriteLine(string.Create(c, $"balls outside the box: {all.BallsOutsideBox}"));
-        Console.WriteLine(string.Create(c, $"balls inside a block: {all.BallsInsideBlock}"));
-        Console.WriteLine(string.Create(c, $"moves over {SoakProbe.LongMoveSeconds:F0} s of game time: {all.LongMoves} ({shipped.LongMoves} on the shipped levels; longest {all.LongestMove:F1} s; in {all.LongMovesShutIn} of them every ball still out was shut in behind blocks, in {all.LongMovesStalled} the balls still out hit nothing more)"));
-        Console.WriteLine(string.Create(c, $"balls sent home after the longest flight ({BallManager.LongestFlight:F0} s): {all.BallsFlownLongest} in {all.VolleysFlownLongest} volleys ({shipped.VolleysFlownLongest} on the shipped levels)"));
+        Console.WriteLine(string.Create(c, $"balls inside a block that was solid for them: {all.BallsInsideBlock}"));
+        Console.WriteLine(string.Create(c, $"balls that went farther in a step than their speed allows: {all.Jumps}"));
+        Console.WriteLine(string.Create(c, $"balls that crossed a block that was solid for them: {all.Crossings}"));
+        Console.WriteLine(string.Create(c, $"hits not counted once each: {all.HitsMiscounted} of {all.HitsChecked} ({all.SharedHits} times two or more balls hit one block in one step)"));
+        Console.WriteLine(string.Create(c, $"moves that stalled (value still for {SoakProbe.StallSeconds:F0} s with balls out, past {SoakProbe.LongMoveSeconds:F0} s) or ran past {SoakProbe.LongestMoveSeconds:F0} s: {all.StalledMoves + all.EndlessMoves}"));
+        Console.WriteLine(string.Create(c, $"moves over {SoakProbe.LongMoveSeconds:F0} s of game time, the board's value still falling: {all.LongMoves} ({shipped.LongMoves} on the shipped levels; longest {all.LongestMove:F1} s)"));
+        Console.WriteLine(string.Create(c, $"rescues per 1,000 volleys: {PerThousand(all.WedgedRescues, all.Volleys)} wedged balls ({BallManager.WedgedSeconds:F0} s), {PerThousand(all.OrbitRescues, all.Volleys)} orbiting balls ({BallManager.OrbitSeconds:F0} s without a hit), {PerThousand(all.Turns, all.Volleys)} turns off the player's wall ({BallManager.LeastAngle:F0} degrees); {all.WedgedRescues}, {all.OrbitRescues} and {all.Turns} in all"));
         Console.WriteLine(string.Create(c, $"running time: {clock.Elapsed.TotalSeconds:F1} s on {jobs} threads"));
         foreach (var example in all.Examples)
         {
@@ -120,8 +123,11 @@ public static class Program
         }
 
         bool fast = all.LargestSpeed <= BallManager.Speed * 1.01f;
-        return all.BallsOutsideBox == 0 && all.BallsInsideBlock == 0 && all.LongMoves == 0 && fast ? Clean : Faults;
+        return all.Faults == 0 && fast ? Clean : Faults;
     }
+
+    private static string PerThousand(long count, long volleys) =>
+        (volleys == 0 ? 0.0 : count * 1000.0 / volleys).ToString("F2", CultureInfo.InvariantCulture);
 
     private static List<Plan> Plans(int perLevel, int boards, int perBoard, int seed)
     {

@@ -23,7 +23,7 @@ public static class RandomBoards
 
     /// <summary>
     /// A level line: the far rows full, the nearer ones thinner, and moving stacks beside both side walls and
-    /// here and there, each with the cell it slides into (or its bar covers) left empty.
+    /// here and there, each with the cell it slides into (or its bar covers) left empty or sliding into its wall.
     /// </summary>
     public static string Line(Random random)
     {
@@ -84,10 +84,23 @@ public static class RandomBoards
 
     private static string Cell(char type, Random random) => string.Concat(type, (char)('1' + random.Next(9)));
 
-    /// <summary>A moving stack whose way (one cell right, left, away or nearer) stays on the board and is cleared.</summary>
+    /// <summary>
+    /// A moving stack whose way (one cell right, left, away or nearer) is cleared, or, beside a side wall,
+    /// slides into the wall as a level text may have it.
+    /// </summary>
     private static void PlaceMoving(string[,] cells, int row, int column, Random random)
     {
         var ways = new List<(char Type, int Row, int Column)>();
+        if (column == 0)
+        {
+            ways.Add(('H', -1, -1));
+        }
+
+        if (column == BoardGeometry.Columns - 1)
+        {
+            ways.Add(('h', -1, -1));
+        }
+
         if (column + 1 < BoardGeometry.Columns)
         {
             ways.Add(('h', row, column + 1));
@@ -110,7 +123,10 @@ public static class RandomBoards
 
         var (type, toRow, toColumn) = ways[random.Next(ways.Count)];
         cells[row, column] = Cell(type, random);
-        cells[toRow, toColumn] = "00";
+        if (toRow >= 0)
+        {
+            cells[toRow, toColumn] = "00";
+        }
     }
 
     /// <summary>A level text whose line <paramref name="level"/> is the given board and every other line empty.</summary>

@@ -38,8 +38,73 @@ public static class LoudnessMeter
             best = Math.Max(best, sum);
         }
 
-        return best > 0 ? -0.691 + 10 * Math.Log10(best / length) : double.NegativeInfinity;
+        return LufsOf(best / length);
     }
+
+    /// <summary>
+    /// The loudness of a long sound as a whole, in LUFS: the mean over blocks of 400 ms (starting every 100 ms)
+    /// that are louder than -70 LUFS and than 10 LU under the mean of those, as broadcast meters gate a
+    /// programme's pauses. <see cref="double.NegativeInfinity"/> for silence or a sound shorter than a block.
+    /// </summary>
+    public static double Integrated(ReadOnlySpan<float> samples, int rate)
+    {
+        int block = (int)Math.Round(0.400 * rate);
+        int step = block / 4;
+        if (samples.Length < block)
+        {
+            return double.NegativeInfinity;
+        }
+
+        var shelf = Biquad.LoudnessShelf(rate);
+        var highPass = Biquad.LoudnessHighPass(rate);
+        var energy = new double[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double z = highPass.Next(shelf.Next(samples[i]));
+            energy[i] = z * z;
+        }
+
+        var blocks = new List<double>();
+        double sum = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            sum += energy[i];
+            if (i >= block)
+            {
+                sum -= energy[i - block];
+            }
+
+            if (i >= block - 1 && (i + 1 - block) % step == 0)
+            {
+                blocks.Add(Math.Max(0, sum) / block);
+            }
+        }
+
+        double absolute = MeanSquareOf(-70);
+        double relative = MeanSquareOf(LufsOf(GatedMean(blocks, absolute)) - 10);
+        double mean = GatedMean(blocks, Math.Max(absolute, relative));
+        return mean > 0 ? LufsOf(mean) : double.NegativeInfinity;
+    }
+
+    private static double GatedMean(List<double> blocks, double gate)
+    {
+        double sum = 0;
+        int count = 0;
+        foreach (double z in blocks)
+        {
+            if (z > gate)
+            {
+                sum += z;
+                count++;
+            }
+        }
+
+        return count > 0 ? sum / count : 0;
+    }
+
+    private static double LufsOf(double meanSquare) => meanSquare > 0 ? -0.691 + 10 * Math.Log10(meanSquare) : double.NegativeInfinity;
+
+    private static double MeanSquareOf(double lufs) => Math.Pow(10, (lufs + 0.691) / 10);
 
     /// <summary>The sample peak in dBFS (full scale is 1).</summary>
     public static double PeakDb(ReadOnlySpan<float> samples)

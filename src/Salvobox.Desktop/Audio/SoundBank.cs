@@ -57,13 +57,19 @@ public sealed unsafe class SoundBank : IDisposable
 
         failure = null;
         playing = mixer;
+        // The loops take a while to render; the game starts at once and the music fades in when they are done.
+        var music = new Thread(() => LoadMusic(mixer, log)) { IsBackground = true, Name = "Music", Priority = ThreadPriority.BelowNormal };
+        music.Start();
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
         return new SoundBank(mixer, stream, deviceOpen: true, log);
     }
 
-    /// <summary>Plays a clip; it joins the copies already sounding as the clip's rules allow.</summary>
-    public void Play(string clip) => mixer?.Play(clip);
+    /// <summary>Plays a clip (with the music lowered under it if asked); it joins the copies already sounding as the clip's rules allow.</summary>
+    public void Play(string clip, bool duckMusic = false) => mixer?.Play(clip, duckMusic);
+
+    /// <summary>Crossfades to the named music loop; null fades the music out.</summary>
+    public void SetMusic(string? track) => mixer?.SetMusic(track);
 
     /// <summary>Fades a clip out within a few milliseconds.</summary>
     public void Stop(string clip) => mixer?.Stop(clip);
@@ -98,6 +104,19 @@ public sealed unsafe class SoundBank : IDisposable
         }
 
         Raylib.CloseAudioDevice();
+    }
+
+    private static void LoadMusic(Mixer mixer, Action<string> log)
+    {
+        try
+        {
+            mixer.LoadMusic();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Without its loops the game still has every sound but the music.
+            log($"The music could not be made: {e.Message}");
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

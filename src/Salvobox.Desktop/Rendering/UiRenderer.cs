@@ -71,12 +71,87 @@ internal sealed class UiRenderer : IDisposable
                         DrawLabel(label, rect, e.Scale);
                         break;
                     case Slider slider:
-                        DrawSlider(slider, rect);
+                        DrawSlider(slider, e.Rect);
+                        break;
+                    case Backdrop backdrop:
+                        DrawBackdrop(backdrop, rect, e.Scale, ui.Area);
                         break;
                 }
             }
+
+            if (button is { Focused: true, Interactable: true })
+            {
+                DrawFocusRing(ui.FocusRing, rect, e.Scale, owner.GetComponent<Image>());
+            }
         }
     }
+
+    /// <summary>Places of the backdrop's glows, as fractions of its rectangle: its centre's x and y.</summary>
+    private static readonly Vector2[] GlowPlaces = [new(0.42f, 0.18f), new(0.6f, 0.52f), new(0.4f, 0.86f)];
+
+    private const int FadeSlices = 24;
+
+    /// <summary>
+    /// The band beside the column: its gradient, the glows, then slices of ever less opacity past the edge
+    /// that faces the column, so the view there blends into the band.
+    /// </summary>
+    private static void DrawBackdrop(Backdrop backdrop, Rectangle rect, float scale, ScreenRect column)
+    {
+        if (rect.Width < 1f || rect.Height < 1f)
+        {
+            return;
+        }
+
+        var top = Palette.ToRaylib(backdrop.Top with { A = 1f });
+        var bottom = Palette.ToRaylib(backdrop.Bottom with { A = 1f });
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), top, bottom);
+        var glows = backdrop.Glows;
+        float radius = MathF.Min(rect.Width * 0.42f, rect.Height * 0.3f);
+        for (int i = 0; i < glows.Length && i < GlowPlaces.Length; i++)
+        {
+            var place = GlowPlaces[i];
+            var inner = Palette.ToRaylib(glows[i]);
+            Raylib.DrawCircleGradient((int)(rect.X + rect.Width * place.X), (int)(rect.Y + rect.Height * place.Y), radius, inner, inner with { A = 0 });
+        }
+
+        // Slices edge to edge on whole pixels, so no seam shows between two of them.
+        float fade = backdrop.Fade * scale;
+        bool leftBand = rect.X + rect.Width <= column.X + 0.5f;
+        float edge = leftBand ? rect.X + rect.Width : rect.X;
+        float step = (leftBand ? fade : -fade) / FadeSlices;
+        for (int i = 0; i < FadeSlices; i++)
+        {
+            int a = (int)MathF.Round(edge + i * step);
+            int b = (int)MathF.Round(edge + (i + 1) * step);
+            byte alpha = (byte)(255 * (FadeSlices - i) / (FadeSlices + 1));
+            Raylib.DrawRectangleGradientV(Math.Min(a, b), (int)rect.Y, Math.Abs(b - a), (int)MathF.Ceiling(rect.Height), top with { A = alpha }, bottom with { A = alpha });
+        }
+    }
+
+    /// <summary>Two bands just outside the button, following its shape: bright inside, dark outside.</summary>
+    private static void DrawFocusRing(FocusRing ring, Rectangle rect, float scale, Image? face)
+    {
+        float band = MathF.Max(2f, FocusRing.BandWidth * scale);
+        float gap = FocusRing.Gap * scale;
+        if (face?.Shape == ImageShape.Circle)
+        {
+            var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            float radius = MathF.Min(rect.Width, rect.Height) / 2f + gap;
+            int segments = Segments(radius + 2f * band);
+            Raylib.DrawRing(centre, radius, radius + band, 0f, 360f, segments, Palette.ToRaylib(ring.Bright));
+            Raylib.DrawRing(centre, radius + band, radius + 2f * band, 0f, 360f, segments, Palette.ToRaylib(ring.Dark));
+            return;
+        }
+
+        float roundness = Math.Clamp(face?.Roundness ?? 0.3f, 0f, 1f);
+        var inner = Grow(rect, gap + band);
+        var outer = Grow(rect, gap + 2f * band);
+        int corner = Segments(roundness * MathF.Min(outer.Width, outer.Height) / 2f) / 4 + 1;
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, corner, band, Palette.ToRaylib(ring.Dark));
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, corner, band, Palette.ToRaylib(ring.Bright));
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     private void DrawImage(Image image, Rectangle rect, float scale, Button? button)
     {
@@ -238,10 +313,9 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawSlider(Slider slider, Rectangle rect)
+    private static void DrawSlider(Slider slider, ScreenRect area)
     {
-        float span = slider.Max - slider.Min;
-        float t = span > 0f ? Math.Clamp((slider.Value - slider.Min) / span, 0f, 1f) : 0.5f;
+        var rect = ToRectangle(area);
         bool across = rect.Width >= rect.Height;
         if (slider.Indicator && across)
         {
@@ -250,29 +324,29 @@ internal sealed class UiRenderer : IDisposable
             var hair = new Rectangle(rect.X, rect.Y + (rect.Height - line) / 2f, rect.Width, line);
             Raylib.DrawRectangleRec(hair, Palette.ToRaylib(slider.Track));
             float mark = MathF.Max(2f, rect.Height * 0.3f);
-            float x = rect.X + (rect.Width - mark) * t;
+            float x = rect.X + (rect.Width - mark) * slider.Fraction;
             Raylib.DrawRectangleRounded(new Rectangle(x, rect.Y, mark, rect.Height), 1f, 4, Palette.ToRaylib(slider.Knob));
             return;
         }
 
         float thickness = (across ? rect.Height : rect.Width) * 0.35f;
-        float knob = (across ? rect.Height : rect.Width) / 2f;
-        Rectangle track;
-        Vector2 centre;
-        if (across)
+        float knob = Slider.KnobRadius(area);
+        var centre = slider.KnobCentre(area);
+        var track = across
+            ? new Rectangle(rect.X, rect.Y + (rect.Height - thickness) / 2f, rect.Width, thickness)
+            : new Rectangle(rect.X + (rect.Width - thickness) / 2f, rect.Y, thickness, rect.Height);
+        Raylib.DrawRectangleRounded(track, 1f, 6, Palette.ToRaylib(slider.Track));
+        if (slider.Fill is { } fill)
         {
-            track = new Rectangle(rect.X, rect.Y + (rect.Height - thickness) / 2f, rect.Width, thickness);
-            centre = new Vector2(rect.X + knob + (rect.Width - 2f * knob) * t, rect.Y + rect.Height / 2f);
-        }
-        else
-        {
-            // Upright sliders grow upward.
-            track = new Rectangle(rect.X + (rect.Width - thickness) / 2f, rect.Y, thickness, rect.Height);
-            centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height - knob - (rect.Height - 2f * knob) * t);
+            // The filled part runs from the slider's start (left, or bottom when upright) to the knob.
+            var filled = across
+                ? track with { Width = centre.X - track.X }
+                : track with { Y = centre.Y, Height = track.Y + track.Height - centre.Y };
+            Raylib.DrawRectangleRounded(filled, 1f, 6, Palette.ToRaylib(fill));
         }
 
-        Raylib.DrawRectangleRounded(track, 1f, 6, Palette.ToRaylib(slider.Track));
-        Raylib.DrawCircleSector(centre, knob, 0f, 360f, Segments(knob), Palette.ToRaylib(slider.Knob));
+        var knobColor = slider.Dragging ? Palette.Brighten(slider.Knob, HoverBrighten) : slider.Knob;
+        Raylib.DrawCircleSector(centre, knob, 0f, 360f, Segments(knob), Palette.ToRaylib(knobColor));
     }
 
     private static Rectangle ToRectangle(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);

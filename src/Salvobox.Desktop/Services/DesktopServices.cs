@@ -1,5 +1,4 @@
 using Salvobox.Engine.Logging;
-using Salvobox.Engine.Services;
 
 namespace Salvobox.Desktop.Services;
 

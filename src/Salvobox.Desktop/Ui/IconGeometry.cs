@@ -45,8 +45,16 @@ internal static class IconGeometry
     public static float Unwrap(float start, float end, float via)
     {
         float span = end - start;
-        while (span <= -MathF.Tau) span += MathF.Tau;
-        while (span >= MathF.Tau) span -= MathF.Tau;
+        while (span <= -MathF.Tau)
+        {
+            span += MathF.Tau;
+        }
+
+        while (span >= MathF.Tau)
+        {
+            span -= MathF.Tau;
+        }
+
         float other = span > 0 ? span - MathF.Tau : span + MathF.Tau;
         float mid = start + span / 2;
         float diff = MathF.Abs(MathF.IEEERemainder(mid - via, MathF.Tau));

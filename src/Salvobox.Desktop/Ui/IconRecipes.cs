@@ -44,6 +44,9 @@ internal static class IconRecipes
         [SpriteNames.Close] = Close,
         [SpriteNames.Skip] = Skip,
         [SpriteNames.Pause] = Pause,
+        [SpriteNames.FastForward] = FastForward,
+        [SpriteNames.Map] = MapPath,
+        [SpriteNames.Stats] = BarChart,
     };
 
     private static void Play(IconPen pen)
@@ -157,6 +160,27 @@ internal static class IconRecipes
             float angle = i * MathF.Tau / 8;
             pen.Line(Polar(0.58f, angle), Polar(0.82f, angle), 0.14f);
         }
+    }
+
+    /// <summary>The map: a winding path of three stops to a flag.</summary>
+    private static void MapPath(IconPen pen)
+    {
+        ReadOnlySpan<Vector2> path = [new(-0.7f, 0.7f), new(-0.1f, 0.45f), new(-0.5f, 0f), new(0.3f, -0.2f), new(0.5f, -0.55f)];
+        pen.PolyLine(path, 0.12f);
+        pen.Circle(path[0], 0.17f);
+        pen.Circle(path[2], 0.17f);
+        pen.Line(new Vector2(0.5f, -0.55f), new Vector2(0.5f, -0.9f), 0.1f);
+        pen.Triangle(new Vector2(0.5f, -0.9f), new Vector2(0.5f, -0.6f), new Vector2(0.85f, -0.75f));
+    }
+
+    /// <summary>Stats: three bars rising on a base line.</summary>
+    private static void BarChart(IconPen pen)
+    {
+        const float bottom = 0.72f;
+        pen.Box(new Vector2(-0.72f, 0.15f), new Vector2(-0.34f, bottom), 0.06f);
+        pen.Box(new Vector2(-0.19f, -0.3f), new Vector2(0.19f, bottom), 0.06f);
+        pen.Box(new Vector2(0.34f, -0.72f), new Vector2(0.72f, bottom), 0.06f);
+        pen.Line(new Vector2(-0.9f, 0.84f), new Vector2(0.9f, 0.84f), 0.1f);
     }
 
     private static void Podium(IconPen pen)
@@ -329,6 +353,23 @@ internal static class IconRecipes
         pen.Box(new Vector2(0.14f, -0.6f), new Vector2(0.5f, 0.6f), 0.08f);
     }
 
+    /// <summary>Two solid triangles nose to tail: the media player's fast-forward, unlike the skip's open chevrons.</summary>
+    private static void FastForward(IconPen pen)
+    {
+        const float r = 0.07f;
+        for (int i = 0; i < 2; i++)
+        {
+            float left = -0.74f + i * 0.74f;
+            var a = new Vector2(left, -0.5f);
+            var b = new Vector2(left, 0.5f);
+            var c = new Vector2(left + 0.74f, 0f);
+            pen.Triangle(a, b, c);
+            pen.Line(a, b, 2 * r);
+            pen.Line(b, c, 2 * r);
+            pen.Line(c, a, 2 * r);
+        }
+    }
+
     private static void Close(IconPen pen)
     {
         const float h = 0.52f;
@@ -338,14 +379,14 @@ internal static class IconRecipes
 
     private static void BuildCrescent()
     {
-        // The disc of radius R at the origin, minus the disc of radius r at C.
-        const float R = 0.72f, r = 0.6f;
+        // The disc of radius outer at the origin, minus the disc of radius inner at C.
+        const float outer = 0.72f, inner = 0.6f;
         var c = new Vector2(0.36f, -0.3f);
         float d = c.Length();
         float towards = MathF.Atan2(c.Y, c.X);
-        float alpha = MathF.Acos((d * d + R * R - r * r) / (2 * d * R));
-        Vector2 first = Polar(R, towards + alpha);
-        Vector2 last = Polar(R, towards - alpha);
+        float alpha = MathF.Acos((d * d + outer * outer - inner * inner) / (2 * d * outer));
+        Vector2 first = Polar(outer, towards + alpha);
+        Vector2 last = Polar(outer, towards - alpha);
         float innerStart = MathF.Atan2(first.Y - c.Y, first.X - c.X);
         float innerEnd = MathF.Atan2(last.Y - c.Y, last.X - c.X);
         // The inner rim runs through the side of C's disc that faces the origin.
@@ -356,8 +397,8 @@ internal static class IconRecipes
         for (int i = 0; i <= CrescentSteps; i++)
         {
             float u = (float)i / CrescentSteps;
-            CrescentOuter[i] = Polar(R, towards + alpha + u * (MathF.Tau - 2 * alpha)) + shift;
-            CrescentInner[i] = c + Polar(r, innerStart + u * (innerEnd - innerStart)) + shift;
+            CrescentOuter[i] = Polar(outer, towards + alpha + u * (MathF.Tau - 2 * alpha)) + shift;
+            CrescentInner[i] = c + Polar(inner, innerStart + u * (innerEnd - innerStart)) + shift;
         }
     }
 }

@@ -2,7 +2,8 @@ namespace Salvobox.Engine.Audio;
 
 /// <summary>
 /// The volumes and the sounds asked for since the host last looked. The master scales everything; the effects
-/// and music buses scale the sounds of their kind under it. Each is from 0 (silent) to 1.
+/// and music buses scale the sounds of their kind under it. Each is from 0 (silent) to 1. <see cref="Music"/>
+/// names the loop that should be playing; the host crossfades to it when it changes.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -28,6 +29,9 @@ public sealed class AudioSystem
         get => musicVolume;
         set => musicVolume = Level(value);
     }
+
+    /// <summary>The music loop to play, by name; null for none.</summary>
+    public string? Music { get; set; }
 
     public IReadOnlyList<SoundCommand> Pending => pending;
 

@@ -20,12 +20,10 @@ public sealed class SoundSource : Component
     public bool IsPlaying { get; private set; }
 
     /// <summary>Plays the clip from its start.</summary>
-    public void Play()
-    {
-        PlayCount++;
-        IsPlaying = true;
-        Scene.Engine.Audio.Request(new SoundCommand(Clip, Play: true));
-    }
+    public void Play() => Start(duckMusic: false);
+
+    /// <summary>Plays the clip from its start with the music lowered under it while it sounds.</summary>
+    public void PlayOverMusic() => Start(duckMusic: true);
 
     public void Stop()
     {
@@ -33,6 +31,14 @@ public sealed class SoundSource : Component
         IsPlaying = false;
         Scene.Engine.Audio.Request(new SoundCommand(Clip, Play: false));
     }
+
+    private void Start(bool duckMusic)
+    {
+        PlayCount++;
+        IsPlaying = true;
+        Scene.Engine.Audio.Request(new SoundCommand(Clip, Play: true, duckMusic));
+    }
 }
 
-public readonly record struct SoundCommand(string Clip, bool Play);
+/// <summary>Play or stop a clip; a play may ask for the music to be lowered while the clip sounds.</summary>
+public readonly record struct SoundCommand(string Clip, bool Play, bool DuckMusic = false);

@@ -23,6 +23,7 @@ public sealed class TouchInput
     private bool pressedSinceLastFrame;
     private bool releasedSinceLastFrame;
     private bool endPending;
+    private Vector2 lastPosition;
 
     /// <summary>Screen position in pixels, origin at the top left.</summary>
     public Vector2 Position { get; private set; }
@@ -32,6 +33,9 @@ public sealed class TouchInput
 
     /// <summary>True while the current press belongs to a UI control.</summary>
     public bool CapturedByUi { get; internal set; }
+
+    /// <summary>True when the pointer went down or moved since the last frame: the player is using it.</summary>
+    public bool Used { get; private set; }
 
     /// <summary>Number of touches the game sees this frame: 0 or 1.</summary>
     public int TouchCount => RawPhase != TouchPhase.None && !CapturedByUi ? 1 : 0;
@@ -87,6 +91,8 @@ public sealed class TouchInput
 
         pressedSinceLastFrame = false;
         releasedSinceLastFrame = false;
+        Used = RawPhase == TouchPhase.Began || Position != lastPosition;
+        lastPosition = Position;
     }
 
     /// <summary>

@@ -124,20 +124,6 @@ internal static class CircleCast
         return best;
     }
 
-    /// <summary>How far a circle inside the grown shape must travel along a unit direction to leave it.</summary>
-    public static float Exit(SweepShape shape, Vector2 point, Vector2 direction, float radius)
-    {
-        // A convex shape is left where a circle coming back from far beyond first meets it.
-        float far = Vector2.Distance(point, shape.Center) + shape.Radius + 2f * radius + 1f;
-        var start = point + direction * far;
-        if (!Cast(shape, start, -direction * far, radius, out float t, out _))
-        {
-            return 0f;
-        }
-
-        return far * (1f - t);
-    }
-
     private static bool HitRound(Vector2 center, float reach, Vector2 from, Vector2 move, ref float t, ref Vector2 normal)
     {
         var m = from - center;

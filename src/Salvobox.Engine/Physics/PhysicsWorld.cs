@@ -1,5 +1,4 @@
 using System.Numerics;
-using Salvobox.Engine.Scene;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -20,7 +19,8 @@ public sealed class PhysicsWorld
     private readonly AetherWorld world = new(AetherVector2.Zero);
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> balls = new();
-    private readonly List<(Collider A, Collider B)> contacts = new();
+    // Sized for many hits in one step, so the list does not grow in play.
+    private readonly List<(Collider A, Collider B)> contacts = new(256);
     private readonly PhysicsLayers layers;
     private readonly SweptMotion motion;
 
@@ -34,7 +34,8 @@ public sealed class PhysicsWorld
 
     public int BodyCount => colliders.Count + balls.Count;
 
-    internal IReadOnlyList<(Collider A, Collider B)> Contacts => contacts;
+    /// <summary>The bounces of the last step, ball first, until they are handed out after it (checks read them).</summary>
+    public IReadOnlyList<(Collider A, Collider B)> Contacts => contacts;
 
     internal void ClearContacts() => contacts.Clear();
 

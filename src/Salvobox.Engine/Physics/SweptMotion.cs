@@ -11,8 +11,8 @@ namespace Salvobox.Engine.Physics;
 /// Moves one ball through a step by swept tests: the library's broad phase names the walls and blocks near
 /// its path, each is swept exactly, and the ball reflects off the first it meets (angle in equals angle out
 /// about the contact normal, speed kept) and goes on with the rest of the step. Nothing ever pushes a ball:
-/// a block that has come down or moved onto one puts the ball back along the way it came, to the first
-/// place where it fits.
+/// a block that has come down or moved onto one ignores it until it is clear, so the ball leaves it along its
+/// own way at its own speed and can never be thrown across other blocks or out through a wall.
 /// </summary>
 internal sealed class SweptMotion
 {
@@ -25,14 +25,10 @@ internal sealed class SweptMotion
     /// <summary>How deep a ball may sit in a shape before it counts as overlapping it.</summary>
     public const float OverlapTolerance = 1e-3f;
 
-    /// <summary>How far back along its way a ball is looked for a free place before it is pushed out sideways.</summary>
-    public const float MaxBackOff = 4f;
-
-    /// <summary>Directions tried, evenly spread, when a ball's way back is barred.</summary>
-    private const int Directions = 16;
-
     private readonly AetherWorld world;
-    private readonly List<SweepShape> near = new();
+    // Sized up front: a list that grows in play leaves garbage.
+    private readonly List<SweepShape> near = new(64);
+    private readonly List<SweepShape> ignored = new(64);
     private readonly QueryReportFixtureDelegate collect;
     private int mask;
 
@@ -51,13 +47,8 @@ internal sealed class SweptMotion
     {
         mask = layerMask;
         var move = velocity * dt;
-        float reach = move.Length() + radius + 0.05f;
-        Gather(position, reach);
-        if (Overlapping(position, radius) != null)
-        {
-            FreePlace(ref position, velocity, radius);
-            Gather(position, reach);
-        }
+        Gather(position, move.Length() + radius + 0.05f);
+        FindOverlaps(ref position, radius);
 
         for (int bounce = 0; bounce < MaxBounces; bounce++)
         {
@@ -67,7 +58,7 @@ internal sealed class SweptMotion
             for (int i = 0; i < near.Count; i++)
             {
                 var shape = near[i];
-                if (CircleCast.Cast(shape, position, move, radius, out float t, out var n) && t < first)
+                if (!ignored.Contains(shape) && CircleCast.Cast(shape, position, move, radius, out float t, out var n) && t < first)
                 {
                     first = t;
                     normal = n;
@@ -85,6 +76,8 @@ internal sealed class SweptMotion
             move = Reflect(move * (1f - first), normal);
             velocity = Reflect(velocity, normal);
             contacts.Add((ball, hit.Collider));
+            // A block the ball has got clear of is solid for it again, for the rest of the step too.
+            ForgetCleared(position, radius);
         }
     }
 
@@ -94,101 +87,51 @@ internal sealed class SweptMotion
         return into < 0f ? v - 2f * into * normal : v;
     }
 
-    private SweepShape? Overlapping(Vector2 position, float radius)
-    {
-        for (int i = 0; i < near.Count; i++)
-        {
-            if (CircleCast.Clearance(near[i], position, out _) < radius - OverlapTolerance)
-            {
-                return near[i];
-            }
-        }
-
-        return null;
-    }
+    private static bool Overlaps(SweepShape shape, Vector2 position, float radius) =>
+        CircleCast.Clearance(shape, position, out _) < radius - OverlapTolerance;
 
     /// <summary>
-    /// Puts a ball that a block has come onto back along its way to the nearest place where it fits; gaps
-    /// narrower than the ball are passed over, because the grown shapes on either side of them overlap. Where
-    /// its way back is barred by a wall, the ball goes to the nearest place it fits in any direction.
+    /// Notes the blocks the ball starts the step inside: only a block that came onto it (sinking into the
+    /// plane, moving or turning) can be there, and it ignores the ball until the ball is clear of it. Walls
+    /// never move; a ball placed in one by a rule of the game is taken out of it by the shortest way.
     /// </summary>
-    private void FreePlace(ref Vector2 position, Vector2 velocity, float radius)
+    private void FindOverlaps(ref Vector2 position, float radius)
     {
-        float speed = velocity.Length();
-        if (speed > 1e-4f && Along(position, -velocity / speed, radius, out float back))
+        ignored.Clear();
+        for (int i = 0; i < near.Count; i++)
         {
-            position -= velocity / speed * back;
-            return;
-        }
-
-        float nearest = float.MaxValue;
-        var best = position;
-        for (int k = 0; k < Directions; k++)
-        {
-            float a = k * MathF.Tau / Directions;
-            var direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            if (Along(position, direction, radius, out float s) && s < nearest)
+            var shape = near[i];
+            if (!Overlaps(shape, position, radius))
             {
-                nearest = s;
-                best = position + direction * s;
-            }
-        }
-
-        if (nearest < float.MaxValue)
-        {
-            position = best;
-            return;
-        }
-
-        // Boxed in everywhere: out by the shortest path, shape by shape.
-        Gather(position, radius + 1f);
-        for (int tries = 0; tries < 16; tries++)
-        {
-            var inside = Overlapping(position, radius);
-            if (inside == null)
-            {
-                return;
+                continue;
             }
 
-            float clearance = CircleCast.Clearance(inside, position, out var normal);
+            if (shape.Collider.Body?.BodyType == BodyType.Kinematic)
+            {
+                ignored.Add(shape);
+                continue;
+            }
+
+            float clearance = CircleCast.Clearance(shape, position, out var normal);
             position += normal * (radius - clearance + Skin);
         }
     }
 
-    /// <summary>
-    /// How far from the point along a unit direction a ball first fits, passing through blocks but never
-    /// through a wall and never further than <see cref="MaxBackOff"/>.
-    /// </summary>
-    private bool Along(Vector2 from, Vector2 direction, float radius, out float distance)
+    private void ForgetCleared(Vector2 position, float radius)
     {
-        var far = from + direction * MaxBackOff;
-        GatherBox(Vector2.Min(from, far), Vector2.Max(from, far), radius + 0.05f);
-        distance = 0f;
-        for (int tries = 0; tries < 32 && distance <= MaxBackOff; tries++)
+        for (int i = ignored.Count - 1; i >= 0; i--)
         {
-            var inside = Overlapping(from + direction * distance, radius);
-            if (inside == null)
+            if (!Overlaps(ignored[i], position, radius))
             {
-                return true;
+                ignored.RemoveAt(i);
             }
-
-            if (inside.Collider.Body?.BodyType != BodyType.Kinematic)
-            {
-                return false;
-            }
-
-            distance += CircleCast.Exit(inside, from + direction * distance, direction, radius) + Skin;
         }
-
-        return false;
     }
 
-    private void Gather(Vector2 center, float reach) => GatherBox(center, center, reach);
-
-    private void GatherBox(Vector2 min, Vector2 max, float margin)
+    private void Gather(Vector2 center, float reach)
     {
         near.Clear();
-        var box = new AABB(new AetherVector2(min.X - margin, min.Y - margin), new AetherVector2(max.X + margin, max.Y + margin));
+        var box = new AABB(new AetherVector2(center.X - reach, center.Y - reach), new AetherVector2(center.X + reach, center.Y + reach));
         world.QueryAABB(collect, ref box);
     }
 

@@ -12,7 +12,8 @@ public sealed class GameScene
 {
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
-    private readonly List<GameObject> pendingRemovals = new();
+    // Sized for a busy volley up front: a list that grows in play leaves its old array behind.
+    private readonly List<GameObject> pendingRemovals = new(256);
     private readonly List<Behaviour> awakening = new();
 
     internal GameScene(GameEngine engine)
@@ -48,9 +49,13 @@ public sealed class GameScene
     public T? ControllerAs<T>()
         where T : Behaviour => Controller as T;
 
+    /// <summary>Objects created in this scene so far: how a measuring tool tells the frames that made objects.</summary>
+    public long ObjectsCreated { get; private set; }
+
     /// <summary>Creates an empty object. Its components join the scene when <see cref="Awaken"/> runs on it.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
+        ObjectsCreated++;
         var obj = new GameObject(this, name);
         if (parent == null)
         {
@@ -233,17 +238,20 @@ public sealed class GameScene
         Physics.Clear();
     }
 
+    /// <summary>
+    /// Hands one contact to the target's behaviours. Every contact of the step reaches both objects, even one
+    /// that a handler removed earlier in this delivery: it was touched while it stood (two balls that break
+    /// one block in the same step both hit it). Only attached bodies make contacts, so nothing removed before
+    /// the step gets one.
+    /// </summary>
     private static void Deliver(GameObject target, GameObject other)
     {
-        if (!target.Exists)
-        {
-            return;
-        }
-
         var components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b && b.Started)
+            // Created is enough: an object made in the middle of a frame (the halves of a split block) collides
+            // in that frame's later steps, before its first-frame hook, and its hits must count.
+            if (components[i] is Behaviour b && b.Created)
             {
                 b.OnContact(other);
             }

@@ -54,6 +54,35 @@ public sealed class DataFolderLock : IDisposable
         return owned;
     }
 
+    /// <summary>
+    /// Whether another game owns the folder now; asks without creating or changing anything, so a host can say
+    /// so before it does anything else (opening a window, say).
+    /// </summary>
+    public static bool IsOwnedElsewhere(string folder)
+    {
+        string path = Path.Combine(Path.GetFullPath(folder), FileName);
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            // A pipe in its place must not hold the host on the open.
+            RegularFile.EnsureWritable(path);
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return false;
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Lets go of the folder.</summary>
     public void Dispose() => stream.Dispose();
 

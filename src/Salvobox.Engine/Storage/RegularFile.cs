@@ -52,8 +52,8 @@ public static class RegularFile
 
     private static SafeFileHandle OpenChecked(string path, int flags)
     {
-        const int ReadWriteForAll = 0x1B6; // 0666, narrowed by the user's umask as for any new file
-        int fd = Open(path, flags | Flags.NonBlocking | Flags.CloseOnExec, ReadWriteForAll);
+        const int readWriteForAll = 0x1B6; // 0666, narrowed by the user's umask as for any new file
+        int fd = Open(path, flags | Flags.NonBlocking | Flags.CloseOnExec, readWriteForAll);
         if (fd < 0)
         {
             int error = Marshal.GetLastPInvokeError();
@@ -78,8 +78,8 @@ public static class RegularFile
 
     private static bool IsRegular(SafeFileHandle handle)
     {
-        const int TypeMask = 0xF000;
-        const int Regular = 0x8000;
+        const int typeMask = 0xF000;
+        const int regularType = 0x8000;
         int? offset = ModeOffset();
         if (offset is not int at)
         {
@@ -94,7 +94,7 @@ public static class RegularFile
         }
 
         int mode = OperatingSystem.IsMacOS() ? BitConverter.ToUInt16(status, at) : BitConverter.ToInt32(status, at);
-        return (mode & TypeMask) == Regular;
+        return (mode & typeMask) == regularType;
     }
 
     /// <summary>Where the file's type and mode sit in the system's status record.</summary>

@@ -3,7 +3,7 @@ namespace Salvobox.Engine.Storage;
 /// <summary>
 /// The one writer of the game's files. In the background form it runs on a thread of its own beside the game
 /// loop, so a frame never waits for the disk: saves are written in the order they were asked for, a save of a
-/// file that is still waiting is replaced by the newer one (the latest contents win), and <see cref="Flush"/>
+/// file that is still waiting is replaced by the newer one (the latest contents win), and <see cref="Flush()"/>
 /// waits until everything asked for is on the disk. The inline form writes at once on the caller's thread.
 /// </summary>
 public sealed class SaveWriter : IDisposable
@@ -30,7 +30,7 @@ public sealed class SaveWriter : IDisposable
     /// <summary>A writer that writes each save at once, on the caller's thread.</summary>
     public static SaveWriter Inline() => new(background: false);
 
-    /// <summary>A writer on its own thread; dispose it (or <see cref="Flush"/>) before the process ends.</summary>
+    /// <summary>A writer on its own thread; dispose it (or <see cref="Flush()"/>) before the process ends.</summary>
     public static SaveWriter Background() => new(background: true);
 
     /// <summary>Whether saves run on the writer's own thread.</summary>

@@ -13,8 +13,14 @@ public sealed class SequenceScheduler
 {
     private readonly GameClock clock;
     private readonly DebugLog log;
-    private readonly List<SequenceHandle> running = new();
-    private readonly Stack<SequenceHandle> spare = new();
+    // Sized for a busy scene (every stack advancing, every block flashing): growing in play would leave garbage.
+    private readonly List<SequenceHandle> running = new(512);
+    private readonly Stack<SequenceHandle> spare = new(512);
+
+    // Reusable sequences are kept per thread, across scenes: a pool per scene would fill afresh in every level.
+    // One that has ended holds nothing, so no scene is kept alive; a game runs on one thread.
+    [ThreadStatic]
+    private static Dictionary<Type, Stack<ReusableSequence>>? reusable;
 
     internal SequenceScheduler(GameClock clock, DebugLog log)
     {
@@ -61,6 +67,22 @@ public sealed class SequenceScheduler
         {
             Recycle(handle);
         }
+    }
+
+    /// <summary>A reusable sequence of this kind, from the ones that have ended on this thread or new; set it up, then launch it.</summary>
+    public T Take<T>()
+        where T : ReusableSequence, new()
+    {
+        reusable ??= new Dictionary<Type, Stack<ReusableSequence>>();
+        if (!reusable.TryGetValue(typeof(T), out var pool))
+        {
+            pool = new Stack<ReusableSequence>(128);
+            reusable.Add(typeof(T), pool);
+        }
+
+        var sequence = pool.Count > 0 ? (T)pool.Pop() : new T();
+        sequence.TakenFrom(pool);
+        return sequence;
     }
 
     /// <summary>Starts a sequence made earlier with <see cref="Create"/>.</summary>

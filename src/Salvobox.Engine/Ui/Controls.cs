@@ -1,5 +1,6 @@
 namespace Salvobox.Engine.Ui;
 
+using System.Numerics;
 using Salvobox.Engine.Scene;
 
 /// <summary>A button: fires when a press that began on it is released over it.</summary>
@@ -12,6 +13,9 @@ public sealed class Button : Component
     public bool Hovered { get; internal set; }
 
     public bool Pressed { get; internal set; }
+
+    /// <summary>True while keys or a gamepad point at this button: the host draws the focus ring round it.</summary>
+    public bool Focused { get; set; }
 
     public int ClickCount { get; private set; }
 
@@ -76,7 +80,10 @@ public sealed class Label : Component
     public bool Shadow { get; set; } = true;
 }
 
-/// <summary>A slider that shows a value between its limits; the game sets it, the player does not drag it.</summary>
+/// <summary>
+/// A slider between its limits. The game may set it; an interactive one also follows a press that begins on
+/// it, while the pointer is held, and tells when the value changes and when the press lets go.
+/// </summary>
 public sealed class Slider : Component
 {
     private float value;
@@ -85,18 +92,94 @@ public sealed class Slider : Component
 
     public float Max { get; set; } = 1f;
 
+    /// <summary>The values lie this far apart from <see cref="Min"/>; 0 for any value.</summary>
+    public float Step { get; set; }
+
     public float Value
     {
         get => value;
-        set => this.value = Math.Clamp(value, Min, Max);
+        set => this.value = Snap(value);
     }
 
     public Color Track { get; set; } = new(1f, 1f, 1f, 0.25f);
+
+    /// <summary>The part of the track from its start to the knob, or none.</summary>
+    public Color? Fill { get; set; }
 
     public Color Knob { get; set; } = Color.White;
 
     /// <summary>Only shows a value, nothing to drag: drawn as a hairline with a short mark at the value.</summary>
     public bool Indicator { get; set; }
+
+    /// <summary>Takes presses: the knob goes where the pointer is.</summary>
+    public bool Interactive { get; set; }
+
+    /// <summary>True from a press on the slider until it lets go.</summary>
+    public bool Dragging { get; internal set; }
+
+    /// <summary>The value moved under the pointer; called with the new value.</summary>
+    public Action<float>? OnChanged { get; set; }
+
+    /// <summary>The press let go; called with the value it left.</summary>
+    public Action<float>? OnReleased { get; set; }
+
+    /// <summary>Where the value lies between the limits, 0 to 1.</summary>
+    public float Fraction
+    {
+        get
+        {
+            float span = Max - Min;
+            return span > 0f ? Math.Clamp((value - Min) / span, 0f, 1f) : 0.5f;
+        }
+    }
+
+    /// <summary>The knob's radius on a slider laid out in <paramref name="rect"/>: half the short side.</summary>
+    public static float KnobRadius(ScreenRect rect) => MathF.Min(rect.Width, rect.Height) / 2f;
+
+    /// <summary>
+    /// The knob's centre in <paramref name="rect"/>: it travels inside the ends, so it never leaves the rectangle.
+    /// A slider wider than tall runs left to right; an upright one grows upward.
+    /// </summary>
+    public Vector2 KnobCentre(ScreenRect rect)
+    {
+        float knob = KnobRadius(rect);
+        float t = Fraction;
+        return rect.Width >= rect.Height
+            ? new(rect.X + knob + (rect.Width - 2f * knob) * t, rect.Y + rect.Height / 2f)
+            : new(rect.X + rect.Width / 2f, rect.Y + rect.Height - knob - (rect.Height - 2f * knob) * t);
+    }
+
+    /// <summary>The value whose knob would stand nearest <paramref name="point"/>, the inverse of <see cref="KnobCentre"/>.</summary>
+    public float ValueAt(ScreenRect rect, Vector2 point)
+    {
+        float knob = KnobRadius(rect);
+        bool across = rect.Width >= rect.Height;
+        float travel = (across ? rect.Width : rect.Height) - 2f * knob;
+        float along = across ? point.X - rect.X - knob : rect.Y + rect.Height - knob - point.Y;
+        float t = travel > 0f ? Math.Clamp(along / travel, 0f, 1f) : 0.5f;
+        return Snap(Min + (Max - Min) * t);
+    }
+
+    /// <summary>Moves the value as the pointer does, and tells when it changed.</summary>
+    internal void Follow(ScreenRect rect, Vector2 point)
+    {
+        float next = ValueAt(rect, point);
+        if (next != value)
+        {
+            value = next;
+            OnChanged?.Invoke(value);
+        }
+    }
+
+    private float Snap(float v)
+    {
+        if (Step > 0f && !float.IsNaN(v))
+        {
+            v = Min + MathF.Round((v - Min) / Step) * Step;
+        }
+
+        return Math.Clamp(v, Min, Math.Max(Min, Max));
+    }
 }
 
 /// <summary>Text standing in the 3D scene at its object's position, turned to face the camera.</summary>

@@ -15,6 +15,7 @@ public sealed class UiElement : Component
     private Vector2 size = new(100f, 100f);
     private bool stretch;
     private bool blocksInput;
+    private UiRegion region;
 
     public Vector2 Anchor
     {
@@ -48,6 +49,20 @@ public sealed class UiElement : Component
         set => Change(ref blocksInput, value);
     }
 
+    /// <summary>Laid out in its parent's rectangle, or in a band of the window beside the portrait column.</summary>
+    public UiRegion Region
+    {
+        get => region;
+        set
+        {
+            if (region != value)
+            {
+                region = value;
+                OwnerOrNull?.Scene.UiChanged();
+            }
+        }
+    }
+
     /// <summary>Where it was laid out on screen at the end of the last frame, in pixels.</summary>
     public ScreenRect Rect { get; internal set; }
 
@@ -56,6 +71,9 @@ public sealed class UiElement : Component
 
     /// <summary>The button on the same object, found at layout.</summary>
     internal Button? Button { get; set; }
+
+    /// <summary>The slider on the same object, found at layout.</summary>
+    internal Slider? Slider { get; set; }
 
     /// <summary>Stores a placement value and, when it differs, asks for a new layout.</summary>
     private void Change<T>(ref T field, T value)

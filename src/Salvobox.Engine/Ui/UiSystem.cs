@@ -32,8 +32,17 @@ public sealed class UiSystem
 
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>The colours of the ring the host draws round the focused button.</summary>
+    public FocusRing FocusRing { get; set; } = FocusRing.Default;
+
     /// <summary>The portrait column the UI was last laid out in, in screen pixels.</summary>
     public ScreenRect Column { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
+
+    /// <summary>
+    /// The column widened by the UI size, as the last layout laid its elements out in: the side regions lie
+    /// beside it, so a larger UI pushes the bands outward instead of into them.
+    /// </summary>
+    public ScreenRect Area { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
 
     private ScreenRect screenRect = new(0, 0, ReferenceWidth, ReferenceHeight);
     private float uiSize = 1f;
@@ -104,16 +113,28 @@ public sealed class UiSystem
         ordered.Clear();
         AppliedUiSize = size;
         Scale = fitScale * size;
-        float width = MathF.Min(screen.X, Column.Width * MathF.Max(size, 1f));
-        var area = size > 1f ? new ScreenRect((screen.X - width) / 2f, Column.Y, width, Column.Height) : Column;
+        Area = AreaOf(screen, size);
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             if (roots[i].HoldsUi)
             {
-                Visit(roots[i], area);
+                Visit(roots[i], Area);
             }
         }
+    }
+
+    /// <summary>The portrait column of a screen widened by a UI size above 100%, never past the window.</summary>
+    public static ScreenRect AreaOf(Vector2 screen, float size)
+    {
+        var column = ColumnOf(screen);
+        if (size <= 1f)
+        {
+            return column;
+        }
+
+        float width = MathF.Min(screen.X, column.Width * size);
+        return new ScreenRect((screen.X - width) / 2f, column.Y, width, column.Height);
     }
 
     /// <summary>True when everything shown is inside the window and every shown button apart from every other.</summary>
@@ -165,7 +186,10 @@ public sealed class UiSystem
         return new ScreenRect((screen.X - width) / 2f, (screen.Y - height) / 2f, width, height);
     }
 
-    /// <summary>Routes this frame's pointer: a press on a shown control is captured, its release over it clicks.</summary>
+    /// <summary>
+    /// Routes this frame's pointer: a press on a shown control is captured, its release over it clicks. A press
+    /// on an interactive slider drags its knob until the pointer lets go, wherever the pointer goes meanwhile.
+    /// </summary>
     internal void HandlePointer(TouchInput input, double realTime)
     {
         now = realTime;
@@ -196,6 +220,12 @@ public sealed class UiSystem
                     pressed.Pressed = true;
                 }
 
+                if (captured?.Slider is { Interactive: true } grabbed)
+                {
+                    grabbed.Dragging = true;
+                    grabbed.Follow(captured.Rect, pos);
+                }
+
                 break;
 
             case TouchPhase.Moved:
@@ -203,6 +233,20 @@ public sealed class UiSystem
                 {
                     held.Pressed = held.Owner.ActiveInHierarchy && ReferenceEquals(top, captured);
                     held.Hovered = held.Pressed;
+                }
+
+                if (captured?.Slider is { Dragging: true } dragged)
+                {
+                    if (dragged.Owner.ActiveInHierarchy)
+                    {
+                        dragged.Follow(captured.Rect, pos);
+                    }
+                    else
+                    {
+                        // Hidden under the pointer: the drag ends where it was, as a release would end it.
+                        Let(dragged);
+                        captured = null;
+                    }
                 }
 
                 break;
@@ -217,12 +261,28 @@ public sealed class UiSystem
                     }
                 }
 
+                if (captured?.Slider is { Dragging: true } let)
+                {
+                    if (let.Owner.ActiveInHierarchy)
+                    {
+                        let.Follow(captured.Rect, pos);
+                    }
+
+                    Let(let);
+                }
+
                 captured = null;
                 break;
         }
     }
 
-    /// <summary>The topmost shown control (button or input-blocking element) under a screen point.</summary>
+    private static void Let(Slider slider)
+    {
+        slider.Dragging = false;
+        slider.OnReleased?.Invoke(slider.Value);
+    }
+
+    /// <summary>The topmost shown control (button, interactive slider or input-blocking element) under a screen point.</summary>
     public UiElement? TopControlAt(Vector2 point)
     {
         for (int i = ordered.Count - 1; i >= 0; i--)
@@ -234,7 +294,7 @@ public sealed class UiSystem
             }
 
             var button = e.Button;
-            if ((button != null && button.Interactable) || e.BlocksInput)
+            if ((button != null && button.Interactable) || e.BlocksInput || e.Slider is { Interactive: true })
             {
                 return e;
             }
@@ -254,6 +314,12 @@ public sealed class UiSystem
         var e = obj.GetComponent<UiElement>();
         if (e != null)
         {
+            parent = e.Region switch
+            {
+                UiRegion.LeftOfColumn => new ScreenRect(0f, 0f, Area.X, screenRect.Height),
+                UiRegion.RightOfColumn => new ScreenRect(Area.X + Area.Width, 0f, screenRect.Width - Area.X - Area.Width, screenRect.Height),
+                _ => parent,
+            };
             if (e.Stretch)
             {
                 rect = parent;
@@ -274,6 +340,7 @@ public sealed class UiSystem
             e.Scale = Scale;
             ordered.Add(e);
             e.Button = obj.GetComponent<Button>();
+            e.Slider = obj.GetComponent<Slider>();
             if (e.Button is { } button)
             {
                 if (button.LaidOutIn != layouts - 1 && button.LaidOutIn != layouts)

@@ -28,6 +28,7 @@ public sealed class AutoPlayer
     private readonly bool keepPlaying;
     private readonly bool secondChance;
     private readonly Random random;
+    private readonly CasualPlayer? casual;
     private readonly List<PlayedMove> moves = new();
     private Phase phase = Phase.Menu;
     private PlayOutcome outcome = PlayOutcome.Playing;
@@ -38,8 +39,10 @@ public sealed class AutoPlayer
     private float angle;
     private double volleyStart;
 
-    public AutoPlayer(GameEngine engine, TextWriter output, int seed, IReadOnlyList<float>? script, bool keepPlaying, bool secondChance = false)
+    /// <param name="casual">When given, it makes the choices instead of the simple policy (see <see cref="CasualPlayer"/>).</param>
+    public AutoPlayer(GameEngine engine, TextWriter output, int seed, IReadOnlyList<float>? script, bool keepPlaying, bool secondChance = false, CasualPlayer? casual = null)
     {
+        this.casual = casual;
         this.engine = engine;
         this.output = output;
         this.script = script ?? Array.Empty<float>();
@@ -79,7 +82,7 @@ public sealed class AutoPlayer
 
         level = gm.level_id;
         difficulty = gm.this_level_user_difficulty;
-        if (gm.level_error != null)
+        if (gm.LevelError != null)
         {
             Finish(PlayOutcome.Error);
             return;
@@ -125,6 +128,13 @@ public sealed class AutoPlayer
                     {
                         Finish(PlayOutcome.Playing);
                         return;
+                    }
+
+                    if (moves.Count >= script.Count && casual?.WantsBlast(gm, engine.Store) == true)
+                    {
+                        // The blast clears the nearest rows; aim at what is left on the next frame.
+                        gm.b_blast!.GetComponent<Button>()?.Click();
+                        break;
                     }
 
                     angle = moves.Count < script.Count ? script[moves.Count] : Choose(gm);
@@ -175,6 +185,11 @@ public sealed class AutoPlayer
         if (phase != Phase.Advert)
         {
             if (gm.b_savevideo?.ActiveInHierarchy != true)
+            {
+                return false;
+            }
+
+            if (casual?.TakesSecondChance() == false)
             {
                 return false;
             }
@@ -267,6 +282,11 @@ public sealed class AutoPlayer
 
     private float Choose(GameManager gm)
     {
+        if (casual != null)
+        {
+            return casual.Aim(gm);
+        }
+
         float best = 0f;
         float bestScore = float.MinValue;
         for (float candidate = -80f; candidate <= 80f; candidate += 4f)

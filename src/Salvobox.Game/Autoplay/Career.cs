@@ -8,6 +8,9 @@ public enum AutoPlayerKind
 
     /// <summary><see cref="StrongPlayer"/>, which tries its candidate angles before each move.</summary>
     Strong,
+
+    /// <summary><see cref="CasualPlayer"/>, which plays as a person does.</summary>
+    Casual,
 }
 
 /// <summary>One level of a career: every attempt at it, in order.</summary>
@@ -127,6 +130,6 @@ public sealed class Career
         };
         return player == AutoPlayerKind.Strong
             ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = Parallelism }.Play()
-            : StrongPlayer.PlaySimple(options);
+            : StrongPlayer.PlaySimple(options with { Player = player });
     }
 }

@@ -55,7 +55,7 @@ public static class BoardBuilder
         for (int slot = 0; slot < BoardSlots; slot++)
         {
             var stack = tiles[slot]?.GetComponent<StackManager>();
-            int direction = stack == null ? 0 : CellTypes.DirectionOf(stack.cell, stack.kind);
+            int direction = stack == null ? 0 : CellTypes.DirectionOf(stack.Cell, stack.Kind);
             if (direction != 0)
             {
                 stack!.MovingStackTrigger(direction);
@@ -81,7 +81,7 @@ public static class BoardBuilder
         if (type?.Shape == null)
         {
             label.SetActive(false);
-            stack.cell = t;
+            stack.Cell = t;
             return stackObject;
         }
 
@@ -113,7 +113,7 @@ public static class BoardBuilder
 
             int strength = Math.Clamp((int)(h == 0 || h + 1 > n ? single : @double), 1, MaxPieceStrength);
             block.strength = strength;
-            block.breaks = type.Break;
+            block.Breaks = type.Break;
             sum += type.Break.Hits(strength);
             pieces++;
         }
@@ -126,8 +126,8 @@ public static class BoardBuilder
         label.Position = new Vector3(p.X + type.LabelX + shape.LabelX, StackManager.LabelLift + StackManager.PiecePitch * pieces, p.Z + type.LabelZ + shape.LabelZ);
         stack.PieceCornerFromLabel = new Vector2(x + shape.PieceDx - label.Position.X, z + shape.PieceDz - label.Position.Z);
         stack.value = sum;
-        stack.cell = t;
-        stack.kind = shape.Kind;
+        stack.Cell = t;
+        stack.Kind = shape.Kind;
         return stackObject;
     }
 }

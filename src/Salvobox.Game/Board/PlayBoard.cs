@@ -30,6 +30,10 @@ public sealed class PlayBoard
     private readonly PlayScreens screens;
     private readonly TurnMachine machine;
 
+    // Splashes whose burst is over, hidden: a block breaks many times a volley, and each new splash object
+    // (its particles, components and children) would be garbage a second later.
+    private readonly Stack<GameObject> spareSplashes = new(64);
+
     public PlayBoard(PlayContext context, PlayField field, PlaySounds sounds, PlayScreens screens, TurnMachine machine)
     {
         this.context = context;
@@ -91,48 +95,12 @@ public sealed class PlayBoard
         {
             if (stack != null && stack.Exists)
             {
-                context.Start(ShiftStack(stack));
+                context.Launch(ShiftStack(stack));
             }
         }
     }
 
-    public IEnumerator<Wait> ShiftStack(GameObject stack)
-    {
-        machine.BoardMoveStarted();
-        float z = stack.Position.Z;
-        if (BeingRemoved(stack))
-        {
-            // A stack that is going (a blast took its blocks) neither warns nor loses.
-        }
-        else if (z < BoardGeometry.LossLineZ)
-        {
-            field.Warnings.SetActive(false);
-            machine.Lose();
-            sounds.Warning.Stop();
-        }
-        else if (z < BoardGeometry.WarningLineZ)
-        {
-            field.Warnings.SetActive(true);
-            sounds.Warning.Play();
-        }
-
-        const float step = -1f / 14f;
-        for (int i = 0; i < 14; i++)
-        {
-            if (!stack.Exists)
-            {
-                continue;
-            }
-
-            var p = stack.Position;
-            stack.Position = p with { Z = p.Z + step };
-            yield return Wait.NextFrame;
-        }
-
-        SnapToRow(stack);
-        machine.BoardMoveEnded();
-        yield return Wait.NextFrame;
-    }
+    public IEnumerator<Wait> ShiftStack(GameObject stack) => context.Take<StackShift>().For(this, stack);
 
     /// <summary>Starts the second chance's push-back of every stack by three rows.</summary>
     public void PushBack()
@@ -206,20 +174,26 @@ public sealed class PlayBoard
     {
         LastBreak = (position, color);
         context.Services.Haptics.HeavyImpact();
-        context.Start(Splash(position, color));
+        context.Launch(Splash(position, color));
     }
 
-    public IEnumerator<Wait> Splash(Vector3 position, Color color)
+    public IEnumerator<Wait> Splash(Vector3 position, Color color) => context.Take<SplashBurst>().For(this, position, color);
+
+    /// <summary>A splash object to throw its burst: one that has ended (hidden, kept for this) or a new one.</summary>
+    private GameObject TakeSplash(Vector3 position)
     {
-        var splash = context.Scene.Instantiate("Prefabs/Splash", position);
-        if (splash.GetComponent<ParticleEmitter>() is { } particles)
+        while (spareSplashes.Count > 0)
         {
-            particles.Color = color;
-            particles.Play();
+            var spare = spareSplashes.Pop();
+            if (spare.Exists)
+            {
+                spare.Position = position;
+                spare.SetActive(true);
+                return spare;
+            }
         }
 
-        yield return Wait.ForSeconds(1f);
-        context.Scene.Remove(splash);
+        return context.Scene.Instantiate("Prefabs/Splash", position);
     }
 
     private void ReportLevelError(int levelId, int lineNumber, string problem)
@@ -247,7 +221,7 @@ public sealed class PlayBoard
             return;
         }
 
-        float own = stack.GetComponent<StackManager>()?.moved_z ?? 0f;
+        float own = stack.GetComponent<StackManager>()?.MovedZ ?? 0f;
         var p = stack.Position;
         stack.Position = p with { Z = MathF.Round(p.Z - own) + own };
     }
@@ -258,4 +232,132 @@ public sealed class PlayBoard
 
     private static bool HoldsBlocks(GameObject? stack) =>
         stack != null && stack.Exists && stack.ActiveInHierarchy && stack.ChildCount >= 2;
+
+    /// <summary>
+    /// One stack's step of the advance: 14 frames toward the player, then onto its row. A stack going (a blast
+    /// took its blocks) neither warns nor loses; one at the loss line loses.
+    /// </summary>
+    private sealed class StackShift : ReusableSequence
+    {
+        private const int Frames = 14;
+        private PlayBoard? board;
+        private GameObject? stack;
+        private int frame = -1;
+
+        public StackShift For(PlayBoard owner, GameObject shifted)
+        {
+            board = owner;
+            stack = shifted;
+            frame = -1;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var b = board!;
+            var s = stack!;
+            if (frame == -1)
+            {
+                Begin(b, s);
+                frame = 0;
+            }
+
+            Current = Wait.NextFrame;
+            while (frame < Frames)
+            {
+                frame++;
+                if (s.Exists)
+                {
+                    var p = s.Position;
+                    s.Position = p with { Z = p.Z + (-1f / 14f) };
+                    return true;
+                }
+            }
+
+            if (frame == Frames)
+            {
+                frame++;
+                SnapToRow(s);
+                b.machine.BoardMoveEnded();
+                return true;
+            }
+
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            board = null;
+            stack = null;
+        }
+
+        private static void Begin(PlayBoard b, GameObject s)
+        {
+            b.machine.BoardMoveStarted();
+            float z = s.Position.Z;
+            if (BeingRemoved(s))
+            {
+                // A stack that is going neither warns nor loses.
+            }
+            else if (z < BoardGeometry.LossLineZ)
+            {
+                b.field.Warnings.SetActive(false);
+                b.machine.Lose();
+                b.sounds.Warning.Stop();
+            }
+            else if (z < BoardGeometry.WarningLineZ)
+            {
+                b.field.Warnings.SetActive(true);
+                b.sounds.Warning.Play();
+            }
+        }
+    }
+
+    /// <summary>A breaking block's splash: its burst of particles in the block's colour for a second, then it is put away.</summary>
+    private sealed class SplashBurst : ReusableSequence
+    {
+        private PlayBoard? board;
+        private GameObject? splash;
+        private Vector3 position;
+        private Color color;
+
+        public SplashBurst For(PlayBoard owner, Vector3 at, Color tint)
+        {
+            board = owner;
+            position = at;
+            color = tint;
+            splash = null;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (splash == null)
+            {
+                splash = board!.TakeSplash(position);
+                if (splash.GetComponent<ParticleEmitter>() is { } particles)
+                {
+                    particles.Color = color;
+                    particles.Play();
+                }
+
+                Current = Wait.ForSeconds(1f);
+                return true;
+            }
+
+            if (splash.Exists)
+            {
+                splash.SetActive(false);
+                board!.spareSplashes.Push(splash);
+            }
+
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            board = null;
+            splash = null;
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using Salvobox.Game.Board;
+using Salvobox.Game.Confirm;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
@@ -8,7 +9,7 @@ using Salvobox.Game.Wallet;
 
 namespace Salvobox.Game.Boosters;
 
-/// <summary>The boosters and what the loss offers: the blast, the second chance for gems or a video, the reset, and the debugger taps.</summary>
+/// <summary>The boosters and what the loss offers: the blast, the second chance for gems or a video, the reset (asked first), and the debugger taps.</summary>
 public sealed class BoosterShop
 {
     public const int DebuggerTaps = 10;
@@ -23,9 +24,13 @@ public sealed class BoosterShop
     private readonly GemWallet wallet;
     private readonly LevelAttempt attempt;
     private readonly AdManager ads;
+    private readonly Confirmation confirmation;
+    private readonly Action reset;
 
-    public BoosterShop(PlayContext context, PlayScreens screens, PlaySounds sounds, TurnMachine machine, TurnCycle turn, Aim aim, PlayBoard board, GemWallet wallet, LevelAttempt attempt, AdManager ads)
+    public BoosterShop(PlayContext context, PlayScreens screens, PlaySounds sounds, TurnMachine machine, TurnCycle turn, Aim aim, PlayBoard board, GemWallet wallet, LevelAttempt attempt, AdManager ads, Confirmation confirmation)
     {
+        this.confirmation = confirmation;
+        reset = ToggleReset;
         this.context = context;
         this.screens = screens;
         this.sounds = sounds;
@@ -47,8 +52,17 @@ public sealed class BoosterShop
     /// <summary>"freeblast" holds one more than the free blasts left, so a blast is free from 2 up.</summary>
     public static bool HasFreeBlast(int freeblast) => freeblast >= 2;
 
-    /// <summary>What the blast button says it costs.</summary>
-    public string BlastCostText => HasFreeBlast(context.Store.GetInt(PlayerKeys.FreeBlast)) ? "free" : NumberText.Of(GemWallet.BlastPrice);
+    /// <summary>What the blast button says it costs: how many are free while any are ("2 free"), else the price.</summary>
+    public string BlastCostText => BlastCost(context.Store.GetInt(PlayerKeys.FreeBlast));
+
+    public static string BlastCost(int freeblast) =>
+        HasFreeBlast(freeblast) ? NumberText.Of(freeblast - 1) + " free" : NumberText.Of(GemWallet.BlastPrice);
+
+    /// <summary>The same level's restart, as the reset button and the pause ask it.</summary>
+    public ConfirmQuestion RestartQuestion => new(
+        "RESTART LEVEL?",
+        attempt.LevelFirstPlay && !machine.Won ? "The level starts again.\nThis first try counts as lost." : "The level starts again\nfrom its first move.",
+        "RESTART");
 
     public void ToggleBlastGem()
     {
@@ -59,11 +73,7 @@ public sealed class BoosterShop
         {
             store.SetInt(PlayerKeys.FreeBlast, free - 1);
             store.Save();
-            if (!HasFreeBlast(free - 1))
-            {
-                screens.PlayHud.BlastCost.Text = NumberText.Of(GemWallet.BlastPrice);
-            }
-
+            screens.PlayHud.BlastCost.Text = BlastCost(free - 1);
             board.BreakBottomRows();
         }
         else if (wallet.TrySpendGems(GemWallet.BlastPrice))
@@ -106,6 +116,14 @@ public sealed class BoosterShop
         }
 
         VideoReward = 0;
+    }
+
+    /// <summary>The reset button: asks first, and starts the level afresh only on the confirming press.</summary>
+    public void AskReset()
+    {
+        sounds.Button.Play();
+        context.Services.Haptics.SelectionChange();
+        confirmation.Ask(RestartQuestion, reset);
     }
 
     /// <summary>Starts the level afresh; an unfinished first play counts as lost for the difficulty.</summary>

@@ -42,7 +42,8 @@ public sealed class GemFlight : Behaviour
 
         if (age < 0f)
         {
-            if (!Game.level_complete)
+            // A replay earns no gems, so nothing flies.
+            if (!Game.level_complete || Game.Attempt.IsReplay)
             {
                 return;
             }

@@ -7,8 +7,8 @@ using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
-using Salvobox.Game.Settings;
 using Salvobox.Game.Services;
+using Salvobox.Game.Settings;
 using Salvobox.Game.Speed;
 using Salvobox.Game.Turn;
 
@@ -54,8 +54,11 @@ public sealed class PlayScene
     private readonly PlaySpeed speed;
     private readonly Action quitGame;
 
-    /// <summary>The next load starts playing at once: the pause's restart asked for it.</summary>
+    /// <summary>The next load starts playing at once: the pause's restart or a replay asked for it.</summary>
     private bool playAtOnce;
+
+    /// <summary>The won level the map asked to play again, kept over the replay's own restarts.</summary>
+    private readonly ReplayRequest replay = new();
 
     /// <param name="quitGame">Asks the host to end the run (the pause's quit).</param>
     public PlayScene(string levelData, string themeData, PlaySpeed speed, Action quitGame)
@@ -75,11 +78,13 @@ public sealed class PlayScene
         var screens = PlayScreens.Build(scene);
         var ads = scene.CreateObject("AdManager").AddComponent(new AdManager());
         var leaderboard = scene.CreateObject("LeaderboardManager").AddComponent(new LeaderboardManager());
-        var gm = gmObject.AddComponent(new GameManager(new PlaySetup(levelData, themeData, field, sounds, screens, ads, leaderboard, speed, () => playAtOnce = true, quitGame)));
+        var gm = gmObject.AddComponent(new GameManager(new PlaySetup(levelData, themeData, field, sounds, screens, ads, leaderboard, speed, () => playAtOnce = true, quitGame, replay)));
         scene.Controller = gm;
         screens.Bind(gm);
         screens.Hints.AddComponent(new LevelHint { Game = gm, Text = screens.HintText });
         screens.GemFlight.AddComponent(new GemFlight { Game = gm, Flyer = screens.GemFlyer, Bar = screens.TopBar });
+        scene.CreateObject("PlayTimer").AddComponent(new Stats.PlayTimer { Game = gm });
+        screens.Sides.Left.Parent!.AddComponent(new WideSides { Game = gm, Sides = screens.Sides });
 
         // The controller starts last, when everything it refers to exists and has been created.
         foreach (var root in scene.Roots.ToArray())

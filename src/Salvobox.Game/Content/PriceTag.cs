@@ -1,7 +1,6 @@
 using Salvobox.Engine;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
-using Salvobox.Game.Controller;
 
 using Salvobox.Game.Wallet;
 

@@ -33,11 +33,15 @@ public static class SpriteNames
     public const string Close = "close";
     public const string Skip = "skip";
     public const string Pause = "pause";
+    public const string FastForward = "fast_forward";
+    public const string Map = "map";
+    public const string Stats = "stats";
 
     /// <summary>Every sprite name, in the order above.</summary>
     public static IReadOnlyList<string> All { get; } = Array.AsReadOnly(
     [
         Play, Settings, Theme, SoundOn, SoundOff, VibeOn, VibeOff, LightDark, LightBright, Leaderboard, Angle,
         Blast, Recall, Reset, Next, ArrowLeft, ArrowRight, Back, Check, Gem, Video, Hand, Star, Warning, Close, Skip, Pause,
+        FastForward, Map, Stats,
     ]);
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Salvobox.Engine.Rendering;
-using Salvobox.Engine.Scene;
 using Salvobox.Engine.Storage;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Pieces;
@@ -18,9 +17,9 @@ public static class BoardJson
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
         json.WriteNumber("level", gm.level_id);
-        if (gm.level_error != null)
+        if (gm.LevelError != null)
         {
-            json.WriteString("error", gm.level_error);
+            json.WriteString("error", gm.LevelError);
         }
 
         json.WriteStartArray("slots");

@@ -7,11 +7,14 @@ using Salvobox.Engine.Timing;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Board;
 using Salvobox.Game.Boosters;
+using Salvobox.Game.Confirm;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controls;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
+using Salvobox.Game.Map;
 using Salvobox.Game.Settings;
+using Salvobox.Game.Stats;
 using Salvobox.Game.Speed;
 using Salvobox.Game.Themes;
 using Salvobox.Game.Turn;
@@ -23,7 +26,7 @@ namespace Salvobox.Game.Controller;
 /// The controller of one attempt at a level: a thin facade that keeps the game's operation and field names
 /// and hands every one to the owner of that state. The owners are made here, once, each given the others
 /// it needs: the board, the turn (its machine, the aim, the cycle of moves, the pause), the wallet, the
-/// themes, the settings and the boosters. Names follow the scene's roles: b_ buttons, l_ labels, s_
+/// themes, the settings, the confirmation and the boosters. Names follow the scene's roles: b_ buttons, l_ labels, s_
 /// sounds, img_ images, e_ effects, IE_ handles of timed sequences.
 /// </summary>
 public sealed class GameManager : Behaviour
@@ -36,6 +39,7 @@ public sealed class GameManager : Behaviour
     private readonly PlaySetup setup;
     private readonly StartUp startUp;
     private readonly KeyboardControls keyboard;
+    private readonly GamepadControls gamepad;
 
     public GameManager(PlaySetup setup)
     {
@@ -43,16 +47,23 @@ public sealed class GameManager : Behaviour
         var context = new PlayContext(this, setup.Speed);
         var (field, sounds, screens) = (setup.Field, setup.Sounds, setup.Screens);
         Machine = new TurnMachine();
-        Wallet = new GemWallet(context, screens.NotEnoughGems);
-        Attempt = new LevelAttempt(context);
+        Stats = new PlayerStats(context);
+        Wallet = new GemWallet(context, screens.NotEnoughGems, Stats);
+        Attempt = new LevelAttempt(context, setup.Replay);
         Board = new PlayBoard(context, field, sounds, screens, Machine);
         Settings = new SettingsPanel(context, screens, field, sounds);
-        Themes = new ThemeBrowser(context, screens, field, sounds, Board, Wallet, setup.ThemeData);
+        Confirm = new Confirmation(context, screens.Confirm, sounds);
+        Themes = new ThemeBrowser(context, screens, field, sounds, Board, Wallet, Confirm, setup.ThemeData);
         Aim = new Aim(context, field, screens, Machine);
-        Turn = new TurnCycle(context, field, sounds, screens, Machine, Board, Aim, Wallet, Attempt, Settings, setup.Leaderboard);
-        Boosters = new BoosterShop(context, screens, sounds, Machine, Turn, Aim, Board, Wallet, Attempt, setup.Ads);
-        Pause = new PauseMenu(context, screens, sounds, Machine, Boosters, setup.PlayAfterReload, setup.QuitGame);
-        keyboard = new KeyboardControls(context, screens, Machine, Aim, Turn, Pause);
+        Turn = new TurnCycle(context, field, sounds, screens, Machine, Board, Aim, Wallet, Attempt, Settings, Stats, setup.Leaderboard);
+        Boosters = new BoosterShop(context, screens, sounds, Machine, Turn, Aim, Board, Wallet, Attempt, setup.Ads, Confirm);
+        Pause = new PauseMenu(context, screens, sounds, Machine, Boosters, Attempt, Confirm, setup.PlayAfterReload, setup.QuitGame);
+        Map = new LevelMap(context, screens, sounds, setup.Replay, setup.PlayAfterReload, StartGame, LevelText.LineCount(setup.LevelData));
+        StatsMenu = new StatsPanel(context, screens, sounds);
+        var bindings = new KeyBindings(context);
+        ControlsPanel = new ControlsPanel(screens, sounds, bindings);
+        keyboard = new KeyboardControls(context, screens, Machine, Aim, Turn, Pause, bindings, ControlsPanel, Confirm);
+        gamepad = new GamepadControls(context, keyboard, ControlsPanel);
         startUp = new StartUp(context, screens, Attempt, Settings, Themes, Board, Turn, Boosters, setup.LevelData);
     }
 
@@ -62,11 +73,19 @@ public sealed class GameManager : Behaviour
     public LevelAttempt Attempt { get; }
     public PlayBoard Board { get; }
     public SettingsPanel Settings { get; }
+    public Confirmation Confirm { get; }
     public ThemeBrowser Themes { get; }
     public Aim Aim { get; }
     public TurnCycle Turn { get; }
     public BoosterShop Boosters { get; }
     public PauseMenu Pause { get; }
+    public PlayerStats Stats { get; }
+    public LevelMap Map { get; }
+    public StatsPanel StatsMenu { get; }
+    public ControlsPanel ControlsPanel { get; }
+
+    /// <summary>The keys, their bindings and the focus of keys and gamepads.</summary>
+    public KeyboardControls Controls => keyboard;
 
     // Services and text resources.
     public AdManager adManager => setup.Ads;
@@ -92,58 +111,59 @@ public sealed class GameManager : Behaviour
     public GameObject Aims => setup.Field.Aims;
     public GameObject Warnings => setup.Field.Warnings;
     public GameObject e_wins => setup.Field.WinEffect;
-    public GameObject img_helphand => screens.HelpHand;
+    public GameObject img_helphand => Screens.HelpHand;
 
     // Labels.
     public Text3D l_ballcounter => setup.Field.BallCounter;
-    public Label l_level => screens.TopBar.Level;
-    public Label l_score => screens.TopBar.Score;
-    public Label l_gem => screens.TopBar.Gems;
-    public Label l_blastcost => screens.PlayHud.BlastCost;
-    public Label l_theme_value => screens.ThemeBrowser.Price;
-    public Label l_theme_name => screens.ThemeBrowser.ThemeName;
-    public Label l_error => screens.Error;
+    public Label l_level => Screens.TopBar.Level;
+    public Label l_score => Screens.TopBar.Score;
+    public Label l_gem => Screens.TopBar.Gems;
+    public Label l_blastcost => Screens.PlayHud.BlastCost;
+    public Label l_theme_value => Screens.ThemeBrowser.Price;
+    public Label l_theme_name => Screens.ThemeBrowser.ThemeName;
+    public Label ErrorLabel => Screens.Error;
 
     /// <summary>The play scene's screens, each a class with its controls.</summary>
-    public PlayScreens screens => setup.Screens;
+    public PlayScreens Screens => setup.Screens;
 
     /// <summary>The screens of the outside services, drawn over everything else.</summary>
-    public ServiceOverlays serviceOverlays => screens.Overlays;
+    public ServiceOverlays Overlays => Screens.Overlays;
 
     // Controls.
-    public Slider control_bar => screens.PlayHud.ControlBar;
-    public GameObject b_setting => screens.StartMenu.Settings;
-    public GameObject b_theme => screens.StartMenu.Theme;
-    public GameObject b_play => screens.StartMenu.Play;
-    public GameObject b_light => screens.StartMenu.Light;
-    public GameObject b_next => screens.Win.Next;
-    public GameObject b_recall => screens.PlayHud.Recall;
-    public GameObject b_lessblocks => screens.PlayHud.LessBlocks;
-    public GameObject b_moreballs => screens.PlayHud.MoreBalls;
-    public GameObject b_reset => screens.PlayHud.Reset;
-    public GameObject b_angle => screens.PlayHud.Angle;
-    public GameObject b_blast => screens.PlayHud.Blast;
-    public GameObject b_pause => screens.PlayHud.Pause;
-    public GameObject b_sound => screens.Settings.Sound;
-    public GameObject b_vibe => screens.Settings.Vibe;
-    public GameObject b_leader => screens.Settings.Leader;
-    public GameObject b_savevideo => screens.LossOffer.SaveVideo;
-    public GameObject b_savegem => screens.LossOffer.SaveGem;
-    public GameObject b_taptoskip => screens.LossOffer.TryAgain;
-    public GameObject b_theme_select => screens.ThemeBrowser.Select;
-    public GameObject b_theme_next => screens.ThemeBrowser.Next;
-    public GameObject b_theme_previous => screens.ThemeBrowser.Previous;
-    public GameObject b_theme_back => screens.ThemeBrowser.Back;
+    public Slider control_bar => Screens.PlayHud.ControlBar;
+    public GameObject b_setting => Screens.StartMenu.Settings;
+    public GameObject b_theme => Screens.StartMenu.Theme;
+    public GameObject b_play => Screens.StartMenu.Play;
+    public GameObject b_light => Screens.StartMenu.Light;
+    public GameObject b_next => Screens.Win.Next;
+    public GameObject b_recall => Screens.PlayHud.Recall;
+    public GameObject FastForwardButton => Screens.PlayHud.FastForward;
+    public GameObject b_lessblocks => Screens.PlayHud.LessBlocks;
+    public GameObject b_moreballs => Screens.PlayHud.MoreBalls;
+    public GameObject b_reset => Screens.PlayHud.Reset;
+    public GameObject b_angle => Screens.PlayHud.Angle;
+    public GameObject b_blast => Screens.PlayHud.Blast;
+    public GameObject PauseButton => Screens.PlayHud.Pause;
+    public GameObject b_sound => Screens.Settings.Sound;
+    public GameObject b_vibe => Screens.Settings.Vibe;
+    public GameObject b_leader => Screens.Settings.Leader;
+    public GameObject b_savevideo => Screens.LossOffer.SaveVideo;
+    public GameObject b_savegem => Screens.LossOffer.SaveGem;
+    public GameObject b_taptoskip => Screens.LossOffer.TryAgain;
+    public GameObject b_theme_select => Screens.ThemeBrowser.Select;
+    public GameObject b_theme_next => Screens.ThemeBrowser.Next;
+    public GameObject b_theme_previous => Screens.ThemeBrowser.Previous;
+    public GameObject b_theme_back => Screens.ThemeBrowser.Back;
 
     // Images and sprites.
     public string img_vibeOn => SpriteNames.VibeOn;
     public string img_vibeOff => SpriteNames.VibeOff;
     public string img_soundOn => SpriteNames.SoundOn;
     public string img_soundOff => SpriteNames.SoundOff;
-    public GameObject img_background => screens.LossOffer.Background;
-    public GameObject img_secondchance => screens.LossOffer.Offer;
-    public GameObject img_theme_check => screens.ThemeBrowser.Check;
-    public GameObject img_theme_star => screens.ThemeBrowser.Star;
+    public GameObject img_background => Screens.LossOffer.Background;
+    public GameObject img_secondchance => Screens.LossOffer.Offer;
+    public GameObject img_theme_check => Screens.ThemeBrowser.Check;
+    public GameObject img_theme_star => Screens.ThemeBrowser.Star;
 
     // Sounds.
     public SoundSource s_button => setup.Sounds.Button;
@@ -157,7 +177,7 @@ public sealed class GameManager : Behaviour
 
     // State, read from its owners.
     public GameObject?[] tiles => Board.Tiles;
-    public string? level_error => Board.LevelError;
+    public string? LevelError => Board.LevelError;
     public int level_id => Attempt.LevelId;
     public int this_level_user_difficulty => Attempt.ThisLevelUserDifficulty;
     public bool level_first_play => Attempt.LevelFirstPlay;
@@ -196,6 +216,8 @@ public sealed class GameManager : Behaviour
     {
         // The service keeps the hide callback for the whole run: it holds the engine, never this level.
         var engine = Scene.Engine;
+        Owner.AddComponent(new ControlsReader(keyboard, gamepad));
+        Scene.Awaken(Owner);
         startUp.Run(shown => engine.Scene.ControllerAs<GameManager>()?.OnHideGame(shown));
     }
 
@@ -212,13 +234,12 @@ public sealed class GameManager : Behaviour
     // The turn.
     public override void OnFrame()
     {
-        keyboard.ReadKeys();
         if (Aim.ReadTouch())
         {
             Turn.Fire();
         }
 
-        screens.TopBar.ShowGems(Wallet.Gems);
+        Screens.TopBar.ShowGems(Wallet.Gems);
     }
 
     public void PressKey(GameKey key) => keyboard.PressKey(key);
@@ -226,6 +247,9 @@ public sealed class GameManager : Behaviour
     public IEnumerator<Wait> shoot_ball() => Turn.ShootBalls();
     public IEnumerator<Wait> physics_speed_up() => Turn.SpeedUpPhysics();
     public void RecallBalls() => Turn.RecallBalls();
+
+    /// <summary>The fast-forward: 1x, 2x, 3x while a volley is out; the move's end puts it back.</summary>
+    public void ToggleFastForward() => Turn.ToggleFastForward();
     public void PlaceLaunchPoint(Vector3 at) => Turn.PlaceLaunchPoint(at);
     public void process_end_move() => Turn.EndMove();
     public IEnumerator<Wait> check_game_win() => Turn.PollWin();
@@ -262,6 +286,10 @@ public sealed class GameManager : Behaviour
     public void ToggleLight(bool from_button) => Settings.ToggleLight(from_button);
     public IEnumerator<Wait> shift_light() => Settings.ShiftLight();
     public void ToggleLeaderboard() => Settings.ToggleLeaderboard();
+
+    // The level map and the stats.
+    public void ToggleLevelMap() => Map.Open();
+    public void ToggleStats(Screen from) => StatsMenu.Open(from);
 
     // Gems and boosters.
     public void ToggleBlastGem() => Boosters.ToggleBlastGem();

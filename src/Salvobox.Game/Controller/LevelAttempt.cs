@@ -2,12 +2,20 @@ using Salvobox.Engine.Storage;
 
 namespace Salvobox.Game.Controller;
 
-/// <summary>The level this attempt plays, the difficulty its blocks are built with, and whether it is the level's first play.</summary>
+/// <summary>
+/// The level this attempt plays, the difficulty its blocks are built with, and whether it is the level's first
+/// play or a replay of a won level from the map.
+/// </summary>
 public sealed class LevelAttempt
 {
     private readonly PlayContext context;
+    private readonly ReplayRequest replay;
 
-    public LevelAttempt(PlayContext context) => this.context = context;
+    public LevelAttempt(PlayContext context, ReplayRequest replay)
+    {
+        this.context = context;
+        this.replay = replay;
+    }
 
     public int LevelId { get; private set; } = -1;
 
@@ -17,18 +25,37 @@ public sealed class LevelAttempt
     /// <summary>This attempt is the level's first play (known from its second volley on).</summary>
     public bool LevelFirstPlay { get; private set; }
 
+    /// <summary>
+    /// A won level played again: built with the difficulty recorded at its first play, it records nothing but
+    /// its best result (no difficulty, previous result, level, gems or reports).
+    /// </summary>
+    public bool IsReplay { get; private set; }
+
     private PreferenceStore Store => context.Store;
 
-    /// <summary>Reads the stored level and the difficulty recorded at its first play, or the current one.</summary>
+    /// <summary>
+    /// Reads the stored level, or the won level asked for replay, and the difficulty recorded at its first
+    /// play, or the current one for a level that had none (a level won with one volley).
+    /// </summary>
     public void Read()
     {
-        LevelId = Store.GetInt(PlayerKeys.Level);
+        int current = Store.GetInt(PlayerKeys.Level);
+        IsReplay = replay.Level >= 1 && replay.Level < current;
+        LevelId = IsReplay ? replay.Level : current;
         int recorded = Store.GetInt(PlayerKeys.LevelDifficulty(LevelId));
         ThisLevelUserDifficulty = recorded == 0 ? Store.GetInt(PlayerKeys.DifficultyAdjust) : Math.Max(recorded, Difficulty.DifficultyFloor);
     }
 
+    /// <summary>The replay is over: the next scene plays the current level.</summary>
+    public void EndReplay() => replay.End();
+
     public void AdjustDifficulty()
     {
+        if (IsReplay)
+        {
+            return;
+        }
+
         float a = Store.GetInt(PlayerKeys.DifficultyAdjust);
         int t = Store.GetInt(PlayerKeys.TotalFirstPlay);
         string levelKey = PlayerKeys.LevelDifficulty(LevelId);

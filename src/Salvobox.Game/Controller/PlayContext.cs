@@ -40,5 +40,12 @@ public sealed class PlayContext
 
     public SequenceHandle Start(IEnumerator<Wait> sequence) => host.StartSequence(sequence);
 
+    /// <summary>Starts a sequence that nobody will stop; its bookkeeping is reused.</summary>
+    public void Launch(IEnumerator<Wait> sequence) => host.LaunchSequence(sequence);
+
+    /// <summary>A reusable sequence of this kind, to set up and launch.</summary>
+    public T Take<T>()
+        where T : ReusableSequence, new() => host.Scene.Sequences.Take<T>();
+
     public SequenceHandle Create(IEnumerator<Wait> sequence) => host.CreateSequence(sequence);
 }

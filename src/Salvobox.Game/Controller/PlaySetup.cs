@@ -5,7 +5,7 @@ using Salvobox.Game.Speed;
 
 namespace Salvobox.Game.Controller;
 
-/// <summary>What the play scene hands the controller: its texts, world, sounds, screens, services, the run's play speed and its two requests.</summary>
+/// <summary>What the play scene hands the controller: its texts, world, sounds, screens, services, the run's play speed and its requests (play at once, quit, a replay).</summary>
 public sealed record PlaySetup(
     string LevelData,
     string ThemeData,
@@ -16,4 +16,5 @@ public sealed record PlaySetup(
     LeaderboardManager Leaderboard,
     PlaySpeed Speed,
     Action PlayAfterReload,
-    Action QuitGame);
+    Action QuitGame,
+    ReplayRequest Replay);

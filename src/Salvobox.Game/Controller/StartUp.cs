@@ -76,6 +76,7 @@ public sealed class StartUp
         attempt.Read();
         DisplayMenu();
         themes.ReadTheme();
+        screens.Sides.ShowTheme(Themes.ThemeText.ThemeColors(themes.ThemeInfo));
         board.BuildLevel(levelData, attempt.LevelId, attempt.ThisLevelUserDifficulty, themes.ThemeInfo);
     }
 
@@ -128,10 +129,17 @@ public sealed class StartUp
         settings.ToggleLight(false);
         turn.ShowBallCount();
         var bar = screens.TopBar;
-        bar.Level.Text = "LEVEL " + attempt.LevelId.ToString(CultureInfo.InvariantCulture);
+        bar.Level.Text = (attempt.IsReplay ? "REPLAY " : "LEVEL ") + attempt.LevelId.ToString(CultureInfo.InvariantCulture);
+        if (attempt.IsReplay)
+        {
+            // The win of a replay leads back to the current level, not to a next one.
+            screens.Win.Next.FindChild("b_next_text")!.GetComponent<Engine.Ui.Label>()!.Text = "CONTINUE";
+        }
+
         bar.Score.Text = "0";
         screens.PlayHud.BlastCost.Text = boosters.BlastCostText;
         settings.ApplyStored();
+        context.Engine.Audio.Music = Content.MusicNames.Menu;
         screens.StartMenu.Show();
     }
 

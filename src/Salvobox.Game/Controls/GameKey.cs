@@ -1,12 +1,12 @@
 namespace Salvobox.Game.Controls;
 
-/// <summary>Keys a desktop player may use; each does what a click on the screen would and changes no rule.</summary>
+/// <summary>What a key or gamepad button asks for; each does what a click on the screen would and changes no rule.</summary>
 public enum GameKey
 {
     /// <summary>Closes an open panel or the theme browser; in play, opens the pause (and closes it again).</summary>
     Back,
 
-    /// <summary>Presses the main button on screen (play, next level or skip); while aiming, fires the volley.</summary>
+    /// <summary>Presses the focused button (the main one when a screen opens: play, next level, try again); aiming with none focused, fires the volley.</summary>
     Confirm,
 
     /// <summary>Presses the recall button while it shows.</summary>
@@ -20,4 +20,13 @@ public enum GameKey
 
     /// <summary>Opens or closes the pause.</summary>
     Pause,
+
+    /// <summary>Moves the focus to the next button of the screen.</summary>
+    Next,
+
+    /// <summary>Moves the focus to the previous button of the screen.</summary>
+    Previous,
+
+    /// <summary>In a volley, steps the fast-forward on (1x, 2x, 3x, and round again).</summary>
+    FastForward,
 }

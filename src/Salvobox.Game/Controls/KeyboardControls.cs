@@ -1,13 +1,18 @@
 using Salvobox.Engine.Input;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
+using Salvobox.Game.Confirm;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Turn;
 
 namespace Salvobox.Game.Controls;
 
-/// <summary>The keyboard: the arrows turn the aim, and each other key presses what is on screen.</summary>
+/// <summary>
+/// The keyboard, and what every key or gamepad button asks for. In play the bound keys turn the aim, fire
+/// and press the play's buttons, and Tab reaches the HUD's buttons; on every other screen the arrows and Tab
+/// move the focus, Enter or Space press the focused button, and Escape goes back.
+/// </summary>
 public sealed class KeyboardControls
 {
     /// <summary>Degrees the aim turns for one tap of an arrow key.</summary>
@@ -27,59 +32,134 @@ public sealed class KeyboardControls
     private readonly Aim aim;
     private readonly TurnCycle turn;
     private readonly PauseMenu pause;
+    private readonly ControlsPanel panel;
+    private readonly ControlHints hints;
+    private readonly Confirmation confirmation;
 
-    public KeyboardControls(PlayContext context, PlayScreens screens, TurnMachine machine, Aim aim, TurnCycle turn, PauseMenu pause)
+    public KeyboardControls(PlayContext context, PlayScreens screens, TurnMachine machine, Aim aim, TurnCycle turn, PauseMenu pause, KeyBindings bindings, ControlsPanel panel, Confirmation confirmation)
     {
+        this.confirmation = confirmation;
         this.context = context;
         this.screens = screens;
         this.machine = machine;
         this.aim = aim;
         this.turn = turn;
         this.pause = pause;
+        this.panel = panel;
+        Bindings = bindings;
+        Focus = new FocusNavigator(screens);
+        hints = new ControlHints(screens, bindings);
     }
 
-    /// <summary>True when an aim may be taken now: playing, nothing in flight, no drag going on and no service screen up.</summary>
-    private bool CanAimByKeys => machine.State == TurnMachine.StatePlaying && !machine.InputLocked && !aim.Dragging && !screens.Overlays.AnyOpen;
+    public FocusNavigator Focus { get; }
 
-    /// <summary>Reads this frame's keys: the arrows first, so that a fire key in the same frame fires the new aim.</summary>
+    public KeyBindings Bindings { get; }
+
+    /// <summary>True when the play HUD is the screen seen: the keys aim and fire rather than move a focus.</summary>
+    public bool InPlay => Focus.Base == screens.PlayHud && !machine.Paused;
+
+    /// <summary>True when an aim may be taken now: playing, nothing in flight, no drag going on and no service screen up.</summary>
+    private bool CanAimByKeys => machine.State == TurnMachine.StatePlaying && !machine.InputLocked && !aim.Dragging && !screens.Overlays.AnyOpen && !confirmation.Asking;
+
+    /// <summary>Brings the focus and the hints up to date with what is on screen.</summary>
+    public void Refresh()
+    {
+        var device = context.Engine.LastDevice;
+        Focus.Refresh(device);
+        hints.Refresh(device);
+    }
+
+    /// <summary>Reads this frame's keys: the aim first, so that a fire key in the same frame fires the new aim.</summary>
     public void ReadKeys()
     {
         var keys = context.Engine.Keys;
-        AimByKeys(keys);
+        Refresh();
+        if (panel.TakeKey(keys))
+        {
+            return;
+        }
+
+        bool inPlay = InPlay;
+        if (inPlay)
+        {
+            int direction = (Down(keys, PlayAction.AimRight) ? 1 : 0) - (Down(keys, PlayAction.AimLeft) ? 1 : 0);
+            if (direction != 0 && Bindings.KeyOf(direction > 0 ? PlayAction.AimRight : PlayAction.AimLeft) is Key key)
+            {
+                TurnAim(direction, keys.WasPressed(key), keys.HeldFor(key));
+            }
+        }
+
         if (keys.WasPressed(Key.Escape))
         {
             PressKey(GameKey.Back);
         }
 
-        if (keys.WasPressed(Key.Space) || keys.WasPressed(Key.Enter))
+        if (keys.WasPressed(Key.Tab))
+        {
+            PressKey(keys.IsDown(Key.Shift) ? GameKey.Previous : GameKey.Next);
+        }
+
+        if (!inPlay)
+        {
+            if (keys.WasPressed(Key.Up) || keys.WasPressed(Key.Left))
+            {
+                PressKey(GameKey.Previous);
+            }
+
+            if (keys.WasPressed(Key.Down) || keys.WasPressed(Key.Right))
+            {
+                PressKey(GameKey.Next);
+            }
+        }
+
+        if (keys.WasPressed(Key.Enter) || (inPlay ? Bindings.WasPressed(keys, PlayAction.Fire) : keys.WasPressed(Key.Space)))
         {
             PressKey(GameKey.Confirm);
         }
 
-        if (keys.WasPressed(Key.R))
+        if (Bindings.WasPressed(keys, PlayAction.Recall))
         {
             PressKey(GameKey.Recall);
         }
 
-        if (keys.WasPressed(Key.B))
+        if (Bindings.WasPressed(keys, PlayAction.Blast))
         {
             PressKey(GameKey.Blast);
         }
 
-        if (keys.WasPressed(Key.T))
+        if (Bindings.WasPressed(keys, PlayAction.Tilt))
         {
             PressKey(GameKey.Tilt);
         }
 
-        if (keys.WasPressed(Key.P))
+        if (Bindings.WasPressed(keys, PlayAction.FastForward))
+        {
+            PressKey(GameKey.FastForward);
+        }
+
+        if (Bindings.WasPressed(keys, PlayAction.Pause))
         {
             PressKey(GameKey.Pause);
         }
     }
 
+    /// <summary>Does what the key asks for, then follows the focus to whatever the key brought up.</summary>
     public void PressKey(GameKey key)
     {
-        // A service screen over the game takes the keys: back closes it, nothing else reaches the game.
+        Refresh();
+        Act(key);
+        Refresh();
+    }
+
+    private void Act(GameKey key)
+    {
+        if (key is GameKey.Next or GameKey.Previous)
+        {
+            Focus.Move(key == GameKey.Next ? 1 : -1);
+            return;
+        }
+
+        // A service screen over the game takes the keys: back closes it, confirm presses its focused button.
         var overlays = screens.Overlays;
         if (overlays.AnyOpen)
         {
@@ -87,18 +167,52 @@ public sealed class KeyboardControls
             {
                 overlays.CloseTop();
             }
+            else if (key == GameKey.Confirm)
+            {
+                Focus.Press();
+            }
 
             return;
         }
 
-        // The pause takes the keys too: back takes a restart's question back, or resumes.
+        // The controls screen, over the settings or the pause: back takes a wait for a key back, or closes it.
+        if (panel.IsOpen)
+        {
+            if (key == GameKey.Back)
+            {
+                panel.Back();
+            }
+            else if (key == GameKey.Confirm)
+            {
+                Focus.Press();
+            }
+
+            return;
+        }
+
+        // A question takes the keys next: confirm answers yes, back answers no, nothing else reaches the game.
+        if (confirmation.Asking)
+        {
+            if (key == GameKey.Back)
+            {
+                confirmation.Cancel();
+            }
+            else if (key == GameKey.Confirm)
+            {
+                Press(screens.Confirm.Accept);
+            }
+
+            return;
+        }
+
+        // The pause takes the keys too: back and the pause key resume.
         if (machine.Paused)
         {
             if (key is GameKey.Back or GameKey.Pause)
             {
                 pause.Back();
             }
-            else if (key == GameKey.Confirm)
+            else if (key == GameKey.Confirm && !Focus.Press())
             {
                 Press(screens.Pause.Resume);
             }
@@ -109,32 +223,20 @@ public sealed class KeyboardControls
         switch (key)
         {
             case GameKey.Back:
-                if (Shown(screens.ThemeBrowser.Back))
+                if (Focus.Top?.BackButton is { } back)
                 {
-                    Press(screens.ThemeBrowser.Back);
-                }
-                else if (Shown(screens.Settings.Sound) && Shown(screens.StartMenu.Settings))
-                {
-                    Press(screens.StartMenu.Settings);
-                }
-                else
-                {
-                    PressIfShown(screens.PlayHud.Pause);
+                    PressIfShown(back);
                 }
 
                 break;
 
             case GameKey.Confirm:
-                foreach (var button in new[] { screens.StartMenu.Play, screens.Win.Next, screens.LossOffer.TryAgain })
+                if (Focus.Press())
                 {
-                    if (Shown(button))
-                    {
-                        Press(button);
-                        return;
-                    }
+                    return;
                 }
 
-                if (CanAimByKeys)
+                if (InPlay && CanAimByKeys)
                 {
                     screens.HelpHand.SetActive(false);
                     turn.Fire();
@@ -157,38 +259,48 @@ public sealed class KeyboardControls
             case GameKey.Pause:
                 PressIfShown(screens.PlayHud.Pause);
                 break;
+
+            case GameKey.FastForward:
+                PressIfShown(screens.PlayHud.FastForward);
+                break;
         }
     }
 
-    private void AimByKeys(KeyboardInput keys)
+    /// <summary>
+    /// Turns the aim by a held direction (an arrow, the d-pad): a step when it goes down, then, held past the
+    /// repeat delay, a turn that speeds up to the top speed.
+    /// </summary>
+    public void TurnAim(int direction, bool pressedNow, float heldFor)
     {
-        int direction = (keys.IsDown(Key.Right) ? 1 : 0) - (keys.IsDown(Key.Left) ? 1 : 0);
-        if (direction == 0 || !CanAimByKeys)
-        {
-            return;
-        }
-
-        var key = direction > 0 ? Key.Right : Key.Left;
         float turnBy = 0f;
-        if (keys.WasPressed(key))
+        if (pressedNow)
         {
             turnBy = KeyAimStep;
         }
-        else if (keys.HeldFor(key) > KeyAimRepeatDelay)
+        else if (heldFor > KeyAimRepeatDelay)
         {
-            float speed = MathF.Min(KeyAimStartSpeed + KeyAimGain * (keys.HeldFor(key) - KeyAimRepeatDelay), KeyAimTopSpeed);
+            float speed = MathF.Min(KeyAimStartSpeed + KeyAimGain * (heldFor - KeyAimRepeatDelay), KeyAimTopSpeed);
             turnBy = speed * context.Clock.UnscaledDeltaTime;
         }
 
-        if (turnBy <= 0f)
+        TurnAimBy(direction * turnBy);
+    }
+
+    /// <summary>Turns the aim by some degrees, when an aim may be taken; the focus goes back to the board.</summary>
+    public void TurnAimBy(float degrees)
+    {
+        if (degrees == 0f || !CanAimByKeys)
         {
             return;
         }
 
+        Focus.Clear();
         screens.HelpHand.SetActive(false);
         aim.ShowLine();
-        aim.MoveAim(aim.Angle + direction * turnBy);
+        aim.MoveAim(aim.Angle + degrees);
     }
+
+    private bool Down(KeyboardInput keys, PlayAction action) => Bindings.KeyOf(action) is Key key && keys.IsDown(key);
 
     private static bool Shown(GameObject button) => button.Exists && button.ActiveInHierarchy;
 

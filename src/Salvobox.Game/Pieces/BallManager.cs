@@ -1,5 +1,4 @@
 using System.Numerics;
-using Salvobox.Engine;
 using Salvobox.Engine.Physics;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Timing;
@@ -10,7 +9,8 @@ namespace Salvobox.Game.Pieces;
 /// <summary>
 /// One ball of a volley: keeps it flat at full speed and off an endless sideways line, puts it back when it
 /// escapes the box, counts it when it comes home to the player's wall after hitting something, sends it home
-/// when it is wedged or has flown its longest, and glides it to the next launch point.
+/// when it is wedged or runs round a path that hits nothing, and glides it to the next launch point. A volley
+/// that is still breaking blocks is never cut short: the player ends a long one with the recall.
 /// </summary>
 public sealed class BallManager : Behaviour
 {
@@ -30,11 +30,11 @@ public sealed class BallManager : Behaviour
     public const float WedgedReach = 0.15f;
 
     /// <summary>
-    /// Seconds of game time a ball stays in play at most; then it goes home as a wedged ball does. A ball on a
-    /// path that repeats, or shut in behind a row, would otherwise keep the move going for minutes; with this,
-    /// a move of a full volley lasts under a minute of game time.
+    /// Seconds of game time a ball may go without hitting a block, unless it is on its way home; then it is on
+    /// a path that repeats for ever and goes home as a wedged ball does. The slowest way from the far wall
+    /// home, at <see cref="LeastAngle"/>, takes under 14 s, so no ball that is getting somewhere reaches it.
     /// </summary>
-    public const float LongestFlight = 45f;
+    public const float OrbitSeconds = 20f;
 
     private static readonly float LeastSin = MathF.Sin(LeastAngle * MathF.PI / 180f);
     private static readonly float LeastCos = MathF.Cos(LeastAngle * MathF.PI / 180f);
@@ -46,14 +46,20 @@ public sealed class BallManager : Behaviour
     private RigidBody? body;
     private Vector3 stayedAt;
     private float stayedFor;
-    private float flownFor;
+    private float sinceHit;
+
+    /// <summary>How often the ball was turned off a line along the player's wall.</summary>
+    public int Turns { get; private set; }
+
+    /// <summary>Which rule, if any, sent the ball home.</summary>
+    public BallRescue Rescue { get; private set; }
 
     public override void OnCreate()
     {
         gameManager = Scene.ControllerAs<GameManager>();
         body = Owner.GetComponent<RigidBody>();
         stayedAt = Owner.Position;
-        StartSequence(SpeedUp());
+        LaunchSequence(SpeedUp());
     }
 
     public override void OnContact(GameObject other)
@@ -69,6 +75,11 @@ public sealed class BallManager : Behaviour
                 break;
             default:
                 initial_touch = false;
+                if (other.GetComponent<BlockManager>() != null)
+                {
+                    sinceHit = 0f;
+                }
+
                 return;
         }
 
@@ -90,7 +101,7 @@ public sealed class BallManager : Behaviour
         {
             already_returned = true;
             body?.RemoveBody();
-            StartSequence(BackToPosition(20));
+            LaunchSequence(BackToPosition(20));
         }
 
         if (body == null || !body.HasBody)
@@ -126,14 +137,8 @@ public sealed class BallManager : Behaviour
             return;
         }
 
-        flownFor += GameClock.FixedStep;
-        if (flownFor >= LongestFlight)
-        {
-            GoHome();
-            return;
-        }
-
         WatchForWedging();
+        WatchForOrbits();
     }
 
     /// <summary>Turns a ball running within <see cref="LeastAngle"/> of the player's wall to that angle, toward the player.</summary>
@@ -144,6 +149,7 @@ public sealed class BallManager : Behaviour
         if (s > 0.1f && MathF.Abs(v.Z) < s * LeastSin * 0.999f)
         {
             body!.Velocity = new Vector3((v.X < 0f ? -s : s) * LeastCos, 0f, -s * LeastSin);
+            Turns++;
         }
     }
 
@@ -161,23 +167,43 @@ public sealed class BallManager : Behaviour
         stayedFor += GameClock.FixedStep;
         if (stayedFor >= WedgedSeconds)
         {
-            GoHome();
+            GoHome(BallRescue.Wedged);
         }
     }
 
     /// <summary>
-    /// Takes a wedged or long-flown ball out of play and glides it home as a recall would. It still counts as
+    /// A ball that has hit no block for <see cref="OrbitSeconds"/> goes home, unless it is armed and running
+    /// toward the player's wall: then it gets there or hits something on the way.
+    /// </summary>
+    private void WatchForOrbits()
+    {
+        if (already_returned)
+        {
+            return;
+        }
+
+        sinceHit += GameClock.FixedStep;
+        bool homeward = !initial_touch && body!.Velocity.Z < 0f;
+        if (sinceHit >= OrbitSeconds && !homeward)
+        {
+            GoHome(BallRescue.Orbit);
+        }
+    }
+
+    /// <summary>
+    /// Takes a wedged or orbiting ball out of play and glides it home as a recall would. It still counts as
     /// back, so the move ends when the others are home; if it is the last and no ball came back, the launch
     /// point stays.
     /// </summary>
-    private void GoHome()
+    private void GoHome(BallRescue rescue)
     {
+        Rescue = rescue;
         var gm = gameManager;
         if (gm == null)
         {
             already_returned = true;
             body?.RemoveBody();
-            StartSequence(BackToPosition(20));
+            LaunchSequence(BackToPosition(20));
             return;
         }
 
@@ -194,7 +220,7 @@ public sealed class BallManager : Behaviour
     {
         already_returned = true;
         body?.RemoveBody();
-        StartSequence(BackToPosition(glideFrames));
+        LaunchSequence(BackToPosition(glideFrames));
         gm.ball_back++;
         if (gm.ball_back >= gm.total_ball_count)
         {
@@ -202,52 +228,97 @@ public sealed class BallManager : Behaviour
         }
     }
 
-    public IEnumerator<Wait> BackToPosition(int time)
+    public IEnumerator<Wait> BackToPosition(int time) => Scene.Sequences.Take<Glide>().For(this, time);
+
+    public IEnumerator<Wait> SpeedUp() => Scene.Sequences.Take<SpeedKeeping>().For(this);
+
+    /// <summary>The glide home, kept for reuse (every ball of every volley glides): in equal steps over the frames, then the ball goes.</summary>
+    private sealed class Glide : ReusableSequence
     {
-        var marker = gameManager?.BallMarker;
-        var m = marker?.Position ?? Owner.Position;
-        var p = Owner.Position;
-        float dx = m.X - p.X;
-        float dz = m.Z - p.Z;
-        if (time <= 0)
+        private BallManager? ball;
+        private int time;
+        private int frame = -1;
+        private Vector3 from;
+        private float dx;
+        private float dz;
+
+        public Glide For(BallManager glider, int frames)
         {
-            Scene.Remove(Owner);
-            yield break;
+            ball = glider;
+            time = frames;
+            frame = -1;
+            return this;
         }
 
-        for (int i = 0; i < time; i++)
+        public override bool MoveNext()
         {
-            Owner.Position = new Vector3(p.X + dx * i / time, PhysicsWorld.TravelHeight, p.Z + dz * i / time);
-            yield return Wait.NextFrame;
-        }
-
-        Scene.Remove(Owner);
-    }
-
-    public IEnumerator<Wait> SpeedUp()
-    {
-        int counter = 1;
-        yield return Wait.ForSeconds(0.2f);
-        while (true)
-        {
-            if (body == null || !body.HasBody)
+            var b = ball!;
+            var owner = b.Owner;
+            if (frame == -1)
             {
-                yield break;
+                var marker = b.gameManager?.BallMarker;
+                var m = marker?.Position ?? owner.Position;
+                from = owner.Position;
+                dx = m.X - from.X;
+                dz = m.Z - from.Z;
+                frame = 0;
             }
 
-            var v = body.Velocity;
-            float s = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
-            body.Velocity = s > 0.1f
-                ? new Vector3(v.X / s * Speed, 0f, v.Z / s * Speed)
-                : new Vector3(3f / 25f * Speed, 0f, v.Z / 25f * Speed);
+            if (frame < time)
+            {
+                int i = frame++;
+                owner.Position = new Vector3(from.X + dx * i / time, PhysicsWorld.TravelHeight, from.Z + dz * i / time);
+                Current = Wait.NextFrame;
+                return true;
+            }
+
+            b.Scene.Remove(owner);
+            return false;
+        }
+
+        protected override void Clear() => ball = null;
+    }
+
+    /// <summary>Keeps the ball at its speed, every 0.2 s of game time, while it has its body; kept for reuse like the glide.</summary>
+    private sealed class SpeedKeeping : ReusableSequence
+    {
+        private BallManager? ball;
+        private int counter;
+
+        public SpeedKeeping For(BallManager kept)
+        {
+            ball = kept;
+            counter = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (counter > 0)
+            {
+                var body = ball!.body;
+                if (body == null || !body.HasBody)
+                {
+                    return false;
+                }
+
+                var v = body.Velocity;
+                float s = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+                body.Velocity = s > 0.1f
+                    ? new Vector3(v.X / s * Speed, 0f, v.Z / s * Speed)
+                    : new Vector3(3f / 25f * Speed, 0f, v.Z / 25f * Speed);
+            }
 
             counter++;
             if (counter >= 3000)
             {
-                yield break;
+                return false;
             }
 
-            yield return Wait.ForSeconds(0.2f);
+            Current = Wait.ForSeconds(0.2f);
+            return true;
         }
+
+        protected override void Clear() => ball = null;
     }
 }

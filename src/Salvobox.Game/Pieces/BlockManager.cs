@@ -24,13 +24,13 @@ public sealed class BlockManager : Behaviour
     public bool rotate;
 
     /// <summary>What the block leaves when it breaks; the build gives it its cell type's rule.</summary>
-    public BreakRule breaks = BreakRule.Shatter;
+    public BreakRule Breaks = BreakRule.Shatter;
 
     /// <summary>The other half of a split block, while this block is one of the two.</summary>
-    public BlockManager? partner;
+    public BlockManager? Partner;
 
     /// <summary>The strength the block had before its first hit, which a split halves.</summary>
-    public int built_strength;
+    public int BuiltStrength;
 
     private GameObject? stack_object;
     private StackManager? stack;
@@ -65,14 +65,24 @@ public sealed class BlockManager : Behaviour
         if (!hitYet)
         {
             hitYet = true;
-            built_strength = Math.Max(built_strength, strength);
+            BuiltStrength = Math.Max(BuiltStrength, strength);
         }
 
         strength--;
         stack.value--;
+        if (!Owner.Exists)
+        {
+            // A second ball in the step that broke this block: its hit counts and sounds, but the block
+            // breaks, sinks its stack and splashes only once.
+            gameManager?.s_hit?.Play();
+            stack.StackFlushTrigger();
+            return;
+        }
+
         if (strength <= 0)
         {
-            breaks.Break(this, stack);
+            Breaks.Break(this, stack);
+            gameManager?.Stats.BlockBroken();
         }
 
         stack.StackFlushTrigger();

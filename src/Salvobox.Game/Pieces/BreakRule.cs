@@ -36,7 +36,7 @@ public abstract class BreakRule
             var piece = block.Owner.Parent!;
             var p = piece.Position;
             // A half leaves its level standing while the other half still does.
-            if (block.partner is not { strength: > 0 })
+            if (block.Partner is not { strength: > 0 })
             {
                 stack.MovingStackDownTrigger();
             }
@@ -62,11 +62,11 @@ public abstract class BreakRule
             int place = IndexOf(piece);
             scene.Remove(piece);
 
-            int strength = Math.Max(1, HalfOf(block.built_strength));
+            int strength = Math.Max(1, HalfOf(block.BuiltStrength));
             var left = Half(scene, CellShape.HalfLeft, p, piece.Parent!, place, block, strength);
             var right = Half(scene, CellShape.HalfRight, p, piece.Parent!, place + 1, block, strength);
-            left.partner = right;
-            right.partner = left;
+            left.Partner = right;
+            right.Partner = left;
         }
 
         private static BlockManager Half(GameScene scene, string template, Vector3 at, GameObject stack, int place, BlockManager whole, int strength)
@@ -79,7 +79,7 @@ public abstract class BreakRule
             half.initial_color = whole.initial_color;
             body.GetComponent<MeshRenderer>()!.Color = whole.initial_color;
             half.strength = strength;
-            half.built_strength = strength;
+            half.BuiltStrength = strength;
             return half;
         }
 

@@ -23,10 +23,10 @@ public sealed class StackManager : Behaviour
     public int initial_y = -1;
     public int color = -1;
     /// <summary>The cell's type character, as the level writes it.</summary>
-    public char cell = '0';
+    public char Cell = '0';
 
     /// <summary>A stack of its own cell, or of rectangles that cover two cells (which stay put).</summary>
-    public StackKind kind;
+    public StackKind Kind;
     public int value;
     public bool empty;
     public int step;
@@ -34,7 +34,7 @@ public sealed class StackManager : Behaviour
     public int move_time = 120;
 
     /// <summary>How far the stack's own back-and-forth move has taken it in z from its row, counted exactly.</summary>
-    public float moved_z;
+    public float MovedZ;
 
     /// <summary>
     /// The label's height under which the stack is spent: it stands 0.5 above the balls' level for each level
@@ -48,7 +48,6 @@ public sealed class StackManager : Behaviour
     /// <summary>How far the label stands above the top of the level it counts (the builder places it so).</summary>
     public const float LabelLift = 0.01f;
 
-    private readonly Stack<Flash> spareFlashes = new();
     private Text3D? label;
     private int shownValue = int.MinValue;
     private Mesh? printedOn;
@@ -70,7 +69,7 @@ public sealed class StackManager : Behaviour
     public GameObject? LabelObject { get; private set; }
 
     /// <summary>The stack's type as level designers write it: the cell character, or "hl" and "hv" for the rectangles.</summary>
-    public string TypeCode => kind.Code(cell);
+    public string TypeCode => Kind.Code(Cell);
 
     public override void OnCreate()
     {
@@ -183,7 +182,7 @@ public sealed class StackManager : Behaviour
                     if (alongZ)
                     {
                         Owner.Position = p with { Z = p.Z + stepLength };
-                        moved_z = sign * (leg == 0 ? i + 1 : steps - i - 1) / steps;
+                        MovedZ = sign * (leg == 0 ? i + 1 : steps - i - 1) / steps;
                     }
                     else
                     {
@@ -213,48 +212,33 @@ public sealed class StackManager : Behaviour
     /// <summary>The flash of one block: it lights up, then closes a growing share of the gap back to its colour each frame.</summary>
     public IEnumerator<Wait> StackFlash(GameObject child)
     {
-        var flash = spareFlashes.Count > 0 ? spareFlashes.Pop() : new Flash(spareFlashes);
+        var flash = Scene.Sequences.Take<Flash>();
         flash.Begin(child);
         return flash;
     }
 
-    public void MovingStackDownTrigger() => StartSequence(MoveStackDownByOne());
+    public void MovingStackDownTrigger() => LaunchSequence(MoveStackDownByOne());
 
-    public IEnumerator<Wait> MoveStackDownByOne()
-    {
-        for (int i = 0; i < 10; i++)
-        {
-            var p = Owner.Position;
-            Owner.Position = p with { Y = p.Y - 0.05f };
-            yield return Wait.NextFrame;
-        }
-    }
+    /// <summary>The stack's sinking by one level when a block breaks: 0.05 a frame for 10 frames.</summary>
+    public IEnumerator<Wait> MoveStackDownByOne() => Scene.Sequences.Take<Sinking>().For(Owner);
 
     /// <summary>
     /// A flash, kept for reuse: a hit flashes every block of its stack, many times a second in a long volley,
     /// and a fresh iterator for each would be garbage every frame.
     /// </summary>
-    private sealed class Flash : IEnumerator<Wait>
+    private sealed class Flash : ReusableSequence
     {
-        private readonly Stack<Flash> pool;
         private GameObject? child;
         private MeshRenderer? renderer;
         private Color ini;
         private int i = -1;
-        private bool inPool;
-
-        public Flash(Stack<Flash> pool) => this.pool = pool;
-
-        public Wait Current => Wait.NextFrame;
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Begin(GameObject piece)
         {
             child = piece;
             renderer = null;
             i = -1;
-            inPool = false;
+            Current = Wait.NextFrame;
             if (piece.ChildCount == 0)
             {
                 return;
@@ -272,7 +256,7 @@ public sealed class StackManager : Behaviour
             }
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             i++;
             if (renderer == null || child == null || i >= 10 || !child.Exists)
@@ -292,17 +276,41 @@ public sealed class StackManager : Behaviour
             return true;
         }
 
-        public void Reset() => i = -1;
-
-        public void Dispose()
+        protected override void Clear()
         {
-            if (!inPool)
-            {
-                inPool = true;
-                child = null;
-                renderer = null;
-                pool.Push(this);
-            }
+            child = null;
+            renderer = null;
         }
+    }
+
+    /// <summary>A sinking, kept for reuse: every broken block sinks its stack.</summary>
+    private sealed class Sinking : ReusableSequence
+    {
+        private const int Frames = 10;
+        private GameObject? stack;
+        private int frame;
+
+        public Sinking For(GameObject sunk)
+        {
+            stack = sunk;
+            frame = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (frame >= Frames)
+            {
+                return false;
+            }
+
+            frame++;
+            var p = stack!.Position;
+            stack.Position = p with { Y = p.Y - 0.05f };
+            Current = Wait.NextFrame;
+            return true;
+        }
+
+        protected override void Clear() => stack = null;
     }
 }

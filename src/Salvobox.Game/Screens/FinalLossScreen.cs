@@ -6,6 +6,7 @@ public sealed class FinalLossScreen : Screen
     private FinalLossScreen(LossPanel panel)
         : base("final loss", [panel.Background, panel.Panel, panel.LastWord, panel.TryAgain])
     {
+        Modal = true;
     }
 
     public static FinalLossScreen Build(LossPanel panel) => Hidden(new FinalLossScreen(panel));

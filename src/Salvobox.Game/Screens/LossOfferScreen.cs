@@ -13,6 +13,10 @@ public sealed class LossOfferScreen : Screen
         SaveVideo = panel.SaveVideo;
         SaveGem = panel.SaveGem;
         TryAgain = panel.TryAgain;
+        Modal = true;
+
+        // A quick Enter or A after the loss tries again, as it always did; the offer is one step away.
+        FocusStart = panel.TryAgain;
     }
 
     public GameObject Background { get; }

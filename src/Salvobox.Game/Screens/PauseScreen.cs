@@ -8,21 +8,19 @@ using static Salvobox.Game.Screens.ScreenStyle;
 namespace Salvobox.Game.Screens;
 
 /// <summary>
-/// The pause over play: resume, restart the level (a second press confirms), the sound, vibration and
-/// palette switches, quit to the menu and quit the game. Its backdrop takes every press, so nothing of the
+/// The pause over play: resume, restart the level (the confirmation asks first), the sound, vibration and
+/// palette switches and the controls, quit to the menu and quit the game, with a line on the keys under it. Its backdrop takes every press, so nothing of the
 /// play below can be reached while it shows.
 /// </summary>
 public sealed class PauseScreen : Screen
 {
-    private const string RestartText = "RESTART LEVEL";
-    private const string ConfirmText = "PRESS AGAIN";
-
-    private readonly Label restartLabel;
-
-    private PauseScreen(GameObject background, GameObject panel, GameObject resume, GameObject restart, Label restartLabel, GameObject settings, GameObject switches, GameObject sound, GameObject vibe, GameObject light, GameObject confirm, GameObject quitToMenu, GameObject quitGame)
-        : base("pause", [background, panel, resume, restart, settings, quitToMenu, quitGame], shownByRules: [switches, confirm])
+    private PauseScreen(GameObject background, GameObject panel, GameObject resume, GameObject restart, GameObject settings, GameObject switches, GameObject sound, GameObject vibe, GameObject light, GameObject controls, GameObject quitToMenu, GameObject quitGame, Label keyHint)
+        : base("pause", [background, panel, resume, restart, settings, quitToMenu, quitGame], shownByRules: [switches])
     {
-        this.restartLabel = restartLabel;
+        Modal = true;
+        SetFocusOrder(resume, restart, settings, sound, vibe, light, controls, quitToMenu, quitGame);
+        KeysButton = controls;
+        KeyHint = keyHint;
         Resume = resume;
         Restart = restart;
         Settings = settings;
@@ -30,7 +28,6 @@ public sealed class PauseScreen : Screen
         Sound = sound;
         Vibe = vibe;
         Light = light;
-        Confirm = confirm;
         QuitToMenu = quitToMenu;
         QuitGame = quitGame;
     }
@@ -51,25 +48,15 @@ public sealed class PauseScreen : Screen
 
     public GameObject Light { get; }
 
-    /// <summary>The question a first press on restart asks; a second press restarts, Escape takes it back.</summary>
-    public GameObject Confirm { get; }
+    /// <summary>Opens the controls screen over the pause.</summary>
+    public GameObject KeysButton { get; }
+
+    /// <summary>The line under the panel that names the keys or the gamepad's buttons.</summary>
+    public Label KeyHint { get; }
 
     public GameObject QuitToMenu { get; }
 
     public GameObject QuitGame { get; }
-
-    /// <summary>True while the restart waits for its confirming press.</summary>
-    public bool Confirming => Confirm.ActiveSelf;
-
-    public void SetConfirming(bool confirming)
-    {
-        Confirm.SetActive(confirming);
-        restartLabel.Text = confirming ? ConfirmText : RestartText;
-        if (confirming)
-        {
-            Switches.SetActive(false);
-        }
-    }
 
     public static PauseScreen Build(UiBuilder ui, GameObject canvas)
     {
@@ -83,20 +70,21 @@ public sealed class PauseScreen : Screen
             ui.Button(panel, name, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(300f, 64f), face, icon, text: text);
 
         var resume = Row("b_resume", 120f, Play, SpriteNames.Play, "RESUME");
-        var restart = Row("b_restart", 200f, Retry, SpriteNames.Reset, RestartText);
-        var restartLabel = restart.FindChild("b_restart_text")!.GetComponent<Label>()!;
+        var restart = Row("b_restart", 200f, Retry, SpriteNames.Reset, "RESTART LEVEL");
         var settings = Row("b_pause_settings", 280f, ButtonFace, SpriteNames.Settings, "SETTINGS");
 
         var switches = ui.Object(panel, "PauseSwitches");
         ui.Element(switches).Stretch = true;
-        var sound = ui.Button(switches, "b_pause_sound", new Vector2(0.5f, 0f), new Vector2(-88f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.SoundOn);
-        var vibe = ui.Button(switches, "b_pause_vibe", new Vector2(0.5f, 0f), new Vector2(0f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.VibeOn);
-        var light = ui.Button(switches, "b_pause_light", new Vector2(0.5f, 0f), new Vector2(88f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.LightDark);
+        var sound = ui.Button(switches, "b_pause_sound", new Vector2(0.5f, 0f), new Vector2(-132f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.SoundOn);
+        var vibe = ui.Button(switches, "b_pause_vibe", new Vector2(0.5f, 0f), new Vector2(-44f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.VibeOn);
+        var light = ui.Button(switches, "b_pause_light", new Vector2(0.5f, 0f), new Vector2(44f, 358f), new Vector2(64f, 64f), ButtonFace, SpriteNames.LightDark);
         ui.Icon(light, "BrightIcon", SpriteNames.LightBright, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 38f), Color.White).Owner.SetActive(false);
-        var confirm = ui.Label(panel, "PauseConfirm", new Vector2(0.5f, 0f), new Vector2(0f, 358f), new Vector2(360f, 60f), "Restart the level?\nPress again, or Esc to stay", 22f).Owner;
+        var controls = ui.Button(switches, "b_pause_controls", new Vector2(0.5f, 0f), new Vector2(132f, 358f), new Vector2(64f, 64f), ButtonFace, text: "KEYS");
+        controls.GetChild(0).GetComponent<Label>()!.FontSize = 18f;
 
         var quitToMenu = Row("b_quit_menu", 436f, ButtonFace, SpriteNames.Back, "QUIT TO MENU");
         var quitGame = Row("b_quit_game", 516f, ButtonFace, SpriteNames.Close, "QUIT GAME");
-        return Hidden(new PauseScreen(background, panel, resume, restart, restartLabel, settings, switches, sound, vibe, light, confirm, quitToMenu, quitGame));
+        var keyHint = ui.Caption(panel, "PauseKeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 36f), new Vector2(420f, 40f), "", 21f, PanelFace);
+        return Hidden(new PauseScreen(background, panel, resume, restart, settings, switches, sound, vibe, light, controls, quitToMenu, quitGame, keyHint));
     }
 }

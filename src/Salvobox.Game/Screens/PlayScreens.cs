@@ -1,11 +1,12 @@
 using System.Numerics;
 using Salvobox.Engine;
 using Salvobox.Engine.Scene;
-using Salvobox.Engine.Storage;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Controls;
 using Salvobox.Game.Services;
+using Salvobox.Game.Settings;
 using static Salvobox.Game.Screens.ScreenStyle;
 
 namespace Salvobox.Game.Screens;
@@ -19,11 +20,14 @@ public sealed class PlayScreens
 {
     private readonly Toast toast;
 
-    private PlayScreens(UiBuilder ui, GameObject canvas, PreferenceStore store)
+    private PlayScreens(UiBuilder ui, GameObject canvas, GameScene scene)
     {
+        // The bands beside the column first: everything else is drawn over them.
+        Sides = SidePanels.Build(ui, canvas);
         TopBar = TopBar.Build(ui, canvas);
+        var store = scene.Engine.Store;
         StartMenu = StartMenuScreen.Build(ui, canvas, store);
-        Settings = SettingsScreen.Build(ui, canvas);
+        Settings = SettingsScreen.Build(ui, canvas, StartMenu.Settings);
         PlayHud = PlayHudScreen.Build(ui, canvas, store);
         BuildHelp(ui, canvas);
         Win = WinScreen.Build(ui, canvas);
@@ -31,7 +35,11 @@ public sealed class PlayScreens
         LossOffer = LossOfferScreen.Build(loss);
         FinalLoss = FinalLossScreen.Build(loss);
         ThemeBrowser = ThemeBrowserScreen.Build(ui, canvas);
+        LevelMap = LevelMapScreen.Build(ui, canvas);
+        Stats = StatsScreen.Build(ui, canvas);
         Pause = PauseScreen.Build(ui, canvas);
+        Controls = ControlsScreen.Build(ui, canvas);
+        Confirm = ConfirmScreen.Build(ui, canvas);
         Error = ui.Caption(canvas, "l_error", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(480f, 320f), "", 26f, PanelFace);
         Error.Color = new Color(1f, 0.75f, 0.7f);
         Error.Owner.SetActive(false);
@@ -41,6 +49,9 @@ public sealed class PlayScreens
         var message = ui.Caption(holder, "ToastText", new Vector2(0.5f, 0.13f), Vector2.Zero, new Vector2(320f, 52f), "", 26f, PanelFace);
         toast = holder.AddComponent(new Toast { Message = message });
         Overlays = ServiceOverlays.Build(ui, canvas);
+        All = [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser, LevelMap, Stats, Pause, Controls, Confirm];
+        // The ring round the focused button: the accent against the button, a near-black band against the rest.
+        scene.Engine.Ui.FocusRing = new FocusRing(FocusBright, FocusDark);
     }
 
     public TopBar TopBar { get; }
@@ -61,6 +72,19 @@ public sealed class PlayScreens
 
     public PauseScreen Pause { get; }
 
+    public LevelMapScreen LevelMap { get; }
+
+    public StatsScreen Stats { get; }
+
+    /// <summary>The backdrop and the panels beside the column in a wide window.</summary>
+    public SidePanels Sides { get; }
+
+    /// <summary>The play keys and their bindings.</summary>
+    public ControlsScreen Controls { get; }
+
+    /// <summary>The question before a restart or a large purchase, drawn over every screen but the services'.</summary>
+    public ConfirmScreen Confirm { get; }
+
     /// <summary>The hand that shows the first level's aim, with its hint.</summary>
     public GameObject HelpHand { get; private set; } = null!;
 
@@ -80,13 +104,16 @@ public sealed class PlayScreens
     /// <summary>The screens of the outside services, drawn over everything else.</summary>
     public ServiceOverlays Overlays { get; }
 
-    /// <summary>Every screen, in the order they are built.</summary>
-    public IEnumerable<Screen> All => [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser, Pause];
+    /// <summary>Every screen, in the order they are built (the last on top): the focus looks for the top shown one.</summary>
+    public IReadOnlyList<Screen> All { get; }
+
+    /// <summary>The first level's line on the keys (or the gamepad), under the help hand's hint.</summary>
+    public Label KeyHint { get; private set; } = null!;
 
     public static PlayScreens Build(GameScene scene)
     {
         var ui = new UiBuilder(scene);
-        return new PlayScreens(ui, ui.Root("Canvas"), scene.Engine.Store);
+        return new PlayScreens(ui, ui.Root("Canvas"), scene);
     }
 
     /// <summary>Gives every button its handler on the controller.</summary>
@@ -103,7 +130,8 @@ public sealed class PlayScreens
         On(Settings.UiSize, gm.CycleUiSize);
         On(PlayHud.Angle, gm.ToggleAngle);
         On(PlayHud.Recall, gm.RecallBalls);
-        On(PlayHud.Reset, gm.ToggleReset);
+        On(PlayHud.FastForward, gm.ToggleFastForward);
+        On(PlayHud.Reset, gm.Boosters.AskReset);
         On(PlayHud.Blast, gm.ToggleBlastGem);
         On(PlayHud.Pause, () => gm.Pause.Open(click: true));
         On(LossOffer.SaveGem, gm.ToggleSaveGem);
@@ -123,6 +151,39 @@ public sealed class PlayScreens
         On(Pause.Light, () => gm.ToggleLight(true));
         On(Pause.QuitToMenu, gm.Pause.QuitToMenu);
         On(Pause.QuitGame, gm.Pause.QuitGame);
+        On(StartMenu.Map, gm.ToggleLevelMap);
+        On(StartMenu.Stats, () => gm.ToggleStats(StartMenu));
+        On(LevelMap.Back, gm.Map.Back);
+        On(LevelMap.Previous, () => gm.Map.TurnPage(false));
+        On(LevelMap.Next, () => gm.Map.TurnPage(true));
+        for (int i = 0; i < LevelMap.Cells.Count; i++)
+        {
+            int index = i;
+            On(LevelMap.Cells[i].Button, () => gm.Map.PressCell(index));
+        }
+
+        On(LevelMap.PlayLevel, gm.Map.PlayChosen);
+        On(LevelMap.Stats, () => gm.ToggleStats(LevelMap));
+        On(Stats.Back, gm.StatsMenu.Back);
+        On(Settings.KeysButton, gm.ControlsPanel.Open);
+        On(Pause.KeysButton, gm.ControlsPanel.Open);
+        On(Controls.Reset, gm.ControlsPanel.ResetToDefaults);
+        On(Controls.Back, gm.ControlsPanel.Close);
+        for (int i = 0; i < Controls.Rows.Count; i++)
+        {
+            var action = (PlayAction)i;
+            On(Controls.Rows[i], () => gm.ControlsPanel.Listen(action));
+        }
+
+        On(Confirm.Accept, gm.Confirm.Accept);
+        On(Confirm.Cancel, gm.Confirm.Cancel);
+        foreach (var bus in (ReadOnlySpan<VolumeBus>)[VolumeBus.Effects, VolumeBus.Music])
+        {
+            var slider = (bus == VolumeBus.Music ? Settings.MusicVolume : Settings.EffectsVolume).Slider;
+            slider.OnChanged = _ => gm.Settings.VolumeChanged(bus);
+            slider.OnReleased = _ => gm.Settings.VolumeReleased(bus);
+        }
+
         TopBar.Level.Owner.AddComponent(new Button { OnClick = gm.ToggleMediationCheck });
     }
 
@@ -140,7 +201,7 @@ public sealed class PlayScreens
         var pill = ui.Panel(help, "HelpPill", new Vector2(0.5f, 1f), new Vector2(0f, 62f), new Vector2(460f, 88f), PanelFace, 0.5f);
         ui.Label(pill, "HelpText", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(440f, 40f), LevelHint.Hints[1]!, 28f);
         // The keyboard's way, shown with the hand in the first level only.
-        ui.Label(pill, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(440f, 32f), "or ← → to aim, Space to fire", 22f);
+        KeyHint = ui.Label(pill, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(440f, 32f), "or ← → to aim, Space to fire", 22f);
         help.SetActive(false);
         HelpHand = help;
 

@@ -17,4 +17,8 @@ public static class ScreenStyle
     public static readonly Color Retry = new(0.3f, 0.32f, 0.42f);
     public static readonly Color Failed = new(1f, 0.45f, 0.45f);
     public static readonly Color GemBlue = new(0.4f, 0.85f, 1f);
+
+    /// <summary>The focus ring's two bands: one of them stands out against every face and background.</summary>
+    public static readonly Color FocusBright = new(1f, 0.85f, 0.3f);
+    public static readonly Color FocusDark = new(0.04f, 0.04f, 0.07f);
 }

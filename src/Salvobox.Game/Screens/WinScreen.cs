@@ -8,7 +8,11 @@ namespace Salvobox.Game.Screens;
 public sealed class WinScreen : Screen
 {
     private WinScreen(GameObject next)
-        : base("win", [next]) => Next = next;
+        : base("win", [next])
+    {
+        Next = next;
+        Modal = true;
+    }
 
     public GameObject Next { get; }
 

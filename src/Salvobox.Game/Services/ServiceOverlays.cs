@@ -33,6 +33,10 @@ public sealed class ServiceOverlays : Behaviour
     private GameObject rating = null!;
     private GameObject notice = null!;
     private Label noticeText = null!;
+    private GameObject[] advertButtons = [];
+    private GameObject[] debuggerButtons = [];
+    private GameObject[] leaderboardButtons = [];
+    private GameObject[] ratingButtons = [];
     private float noticeLeft;
     private int shownSeconds = -1;
 
@@ -52,6 +56,17 @@ public sealed class ServiceOverlays : Behaviour
     public bool AnyOpen =>
         Ads?.ShowingUnit != null || Ads?.DebuggerOpen == true || Boards?.IsOpen == true || Rating?.IsOpen == true;
 
+    /// <summary>
+    /// The buttons of the screen on top, in focus order, or none; the last is focused when it opens (close, or
+    /// "not now": keys never rate or leave an advert by a stray press).
+    /// </summary>
+    public IReadOnlyList<GameObject> FocusOrder =>
+        Ads?.ShowingUnit != null ? advertButtons
+        : Ads?.DebuggerOpen == true ? debuggerButtons
+        : Boards?.IsOpen == true ? leaderboardButtons
+        : Rating?.IsOpen == true ? ratingButtons
+        : Array.Empty<GameObject>();
+
     public static ServiceOverlays Build(UiBuilder ui, GameObject canvas)
     {
         var root = ui.Object(canvas, "ServiceOverlays");
@@ -65,26 +80,31 @@ public sealed class ServiceOverlays : Behaviour
         var close = ui.Button(advertCard, "AdvertClose", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(400f, 64f), new Color(1f, 1f, 1f, 0.16f), "close", text: "CLOSE");
         view.advertClose = close.GetChild(1).GetComponent<Label>()!;
         close.GetComponent<Button>()!.OnClick = () => view.Ads?.CloseAdvert();
+        view.advertButtons = [close];
 
         view.debugger = view.Screen(ui, root, "DebuggerScreen", "MEDIATION DEBUGGER", out var debugCard);
         view.debuggerText = ui.Label(debugCard, "DebuggerText", new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(430f, 240f), "", 22f);
-        ui.Button(debugCard, "DebuggerClose", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 64f), new Color(1f, 1f, 1f, 0.16f), "close", text: "CLOSE")
-            .GetComponent<Button>()!.OnClick = () => view.Ads?.CloseMediationDebugger();
+        var debugClose = ui.Button(debugCard, "DebuggerClose", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 64f), new Color(1f, 1f, 1f, 0.16f), "close", text: "CLOSE");
+        debugClose.GetComponent<Button>()!.OnClick = () => view.Ads?.CloseMediationDebugger();
+        view.debuggerButtons = [debugClose];
 
         view.leaderboard = view.Screen(ui, root, "LeaderboardScreen", "LEADERBOARD", out var boardCard);
         ui.Icon(boardCard, "LeaderboardIcon", "leaderboard", new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(70f, 70f), Gold);
         view.leaderboardText = ui.Label(boardCard, "LeaderboardText", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(420f, 90f), "", 28f);
-        ui.Button(boardCard, "LeaderboardClose", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 64f), new Color(1f, 1f, 1f, 0.16f), "close", text: "CLOSE")
-            .GetComponent<Button>()!.OnClick = () => view.Boards?.Close();
+        var boardClose = ui.Button(boardCard, "LeaderboardClose", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 64f), new Color(1f, 1f, 1f, 0.16f), "close", text: "CLOSE");
+        boardClose.GetComponent<Button>()!.OnClick = () => view.Boards?.Close();
+        view.leaderboardButtons = [boardClose];
 
         view.rating = view.Screen(ui, root, "RatingScreen", "ENJOYING SALVOBOX?", out var rateCard);
         ui.Label(rateCard, "RatingText", new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(420f, 50f), "Tap a star to rate the game", 24f);
+        var rateButtons = new GameObject[6];
         for (int stars = 1; stars <= 5; stars++)
         {
             int given = stars;
             var star = ui.Button(rateCard, "Star" + stars, new Vector2(0.5f, 0.56f), new Vector2((stars - 3) * 76f, 0f), new Vector2(68f, 68f), new Color(1f, 1f, 1f, 0.08f), "star", circle: true);
             var press = star.GetComponent<Button>()!;
             press.OnClick = () => view.Rating?.Rate(given);
+            rateButtons[stars - 1] = star;
             view.starButtons[stars - 1] = press;
             view.starIcons[stars - 1] = star.GetChild(0).GetComponent<Image>()!;
         }
@@ -94,8 +114,9 @@ public sealed class ServiceOverlays : Behaviour
         view.noticeText = ui.Label(view.notice, "StorageNoticeText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 140f), "", 19f);
         view.notice.SetActive(false);
 
-        ui.Button(rateCard, "RatingNotNow", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 64f), new Color(1f, 1f, 1f, 0.16f), text: "NOT NOW")
-            .GetComponent<Button>()!.OnClick = () => view.Rating?.NotNow();
+        rateButtons[5] = ui.Button(rateCard, "RatingNotNow", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 64f), new Color(1f, 1f, 1f, 0.16f), text: "NOT NOW");
+        rateButtons[5].GetComponent<Button>()!.OnClick = () => view.Rating?.NotNow();
+        view.ratingButtons = rateButtons;
         return view;
     }
 
@@ -257,17 +278,32 @@ public sealed class ServiceOverlays : Behaviour
         }
     }
 
-    /// <summary>The stars up to the one under the pointer light up: the rating a press there would give.</summary>
+    /// <summary>
+    /// The stars up to the one under the pointer light up: the rating a press there would give. With no star
+    /// under the pointer, the stars up to the focused one light, the rating Enter would give.
+    /// </summary>
     private void LightStars()
     {
-        int lit = 0;
+        int hovered = 0;
+        int focused = 0;
         for (int i = 0; i < starButtons.Length; i++)
         {
-            if (starButtons[i] is { } b && (b.Hovered || b.Pressed))
+            if (starButtons[i] is not { } b)
             {
-                lit = i + 1;
+                continue;
+            }
+
+            if (b.Hovered || b.Pressed)
+            {
+                hovered = i + 1;
+            }
+            else if (b.Focused)
+            {
+                focused = i + 1;
             }
         }
+
+        int lit = hovered > 0 ? hovered : focused;
 
         for (int i = 0; i < starIcons.Length; i++)
         {

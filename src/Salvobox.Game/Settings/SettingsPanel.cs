@@ -11,8 +11,9 @@ using static Salvobox.Game.Settings.BoxPalette;
 namespace Salvobox.Game.Settings;
 
 /// <summary>
-/// The settings: the panel of the start menu, the sound and vibration switches, the box palette, the
-/// leaderboard button and the light that turns after every move. The pause screen's switches show the same.
+/// The settings: the panel of the start menu, the sound and vibration switches, the effects and music volumes
+/// under the sound switch, the box palette, the leaderboard button and the light that turns after every move.
+/// The pause screen's switches show the same.
 /// </summary>
 public sealed class SettingsPanel
 {
@@ -37,6 +38,13 @@ public sealed class SettingsPanel
         ShowSwitch(screens.Settings.Sound, screens.Pause.Sound, store.GetInt(PlayerKeys.Sound) >= 0 ? SpriteNames.SoundOn : SpriteNames.SoundOff);
         context.Engine.Audio.MasterVolume = store.GetInt(PlayerKeys.Sound) >= 0 ? 1f : 0f;
         context.Services.Haptics.Enabled = store.GetInt(PlayerKeys.Vibe) >= 0;
+        foreach (var bus in (ReadOnlySpan<VolumeBus>)[VolumeBus.Effects, VolumeBus.Music])
+        {
+            int percent = PlayerKeys.VolumePercent(store.GetInt(KeyOf(bus)));
+            ControlOf(bus).Show(percent);
+            SetBus(bus, percent);
+        }
+
         ShowUiSize(UiSizes.Stored(store.GetInt(PlayerKeys.UiSize)));
     }
 
@@ -55,6 +63,31 @@ public sealed class SettingsPanel
     {
         context.Engine.Ui.UiSize = percent / 100f;
         screens.Settings.UiSizeText.Text = UiSizes.Caption(percent);
+    }
+
+    /// <summary>The player moved a volume's slider: the bus follows at once; nothing is stored until the slider lets go.</summary>
+    public void VolumeChanged(VolumeBus bus)
+    {
+        var control = ControlOf(bus);
+        control.ShowPercent();
+        SetBus(bus, control.Percent);
+    }
+
+    /// <summary>The slider let go: the volume is stored (once a drag, not every frame of it), and the effects give a click at their new level.</summary>
+    public void VolumeReleased(VolumeBus bus)
+    {
+        var store = context.Store;
+        int stored = PlayerKeys.StoredVolume(ControlOf(bus).Percent);
+        if (store.GetInt(KeyOf(bus)) != stored)
+        {
+            store.SetInt(KeyOf(bus), stored);
+            store.Save();
+        }
+
+        if (bus == VolumeBus.Effects)
+        {
+            sounds.Button.Play();
+        }
     }
 
     public void ToggleSetting()
@@ -130,6 +163,23 @@ public sealed class SettingsPanel
             var e = light.EulerAngles;
             light.EulerAngles = e with { Y = e.Y + 1f };
             yield return Wait.NextFrame;
+        }
+    }
+
+    private static string KeyOf(VolumeBus bus) => bus == VolumeBus.Music ? PlayerKeys.MusicVolume : PlayerKeys.EffectsVolume;
+
+    private VolumeControl ControlOf(VolumeBus bus) => bus == VolumeBus.Music ? screens.Settings.MusicVolume : screens.Settings.EffectsVolume;
+
+    private void SetBus(VolumeBus bus, int percent)
+    {
+        var audio = context.Engine.Audio;
+        if (bus == VolumeBus.Music)
+        {
+            audio.MusicVolume = percent / 100f;
+        }
+        else
+        {
+            audio.EffectsVolume = percent / 100f;
         }
     }
 

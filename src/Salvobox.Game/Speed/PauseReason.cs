@@ -14,4 +14,7 @@ public enum PauseReason
     /// minimised (the desktop host reports that through the social stand-in's hide callback).
     /// </summary>
     Hidden = 2,
+
+    /// <summary>A confirmation asks before a step that cannot be taken back.</summary>
+    Question = 4,
 }

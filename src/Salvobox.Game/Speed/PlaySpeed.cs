@@ -75,12 +75,12 @@ public sealed class PlaySpeed
     }
 
     /// <summary>
-    /// A new level's scene: normal speed, and the pause screen's reason gone with its screen; the reason from
-    /// outside the level (the game hidden) still holds.
+    /// A new level's scene: normal speed, and the reasons of the pause screen and of a question gone with their
+    /// screens; the reason from outside the level (the game hidden) still holds.
     /// </summary>
     public void NewScene()
     {
-        reasons &= ~PauseReason.Menu;
+        reasons &= ~(PauseReason.Menu | PauseReason.Question);
         EndMove();
     }
 

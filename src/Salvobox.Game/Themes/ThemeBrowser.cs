@@ -3,6 +3,7 @@ using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Services;
 using Salvobox.Engine.Timing;
 using Salvobox.Game.Board;
+using Salvobox.Game.Confirm;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
@@ -20,9 +21,13 @@ public sealed class ThemeBrowser
     private readonly PlaySounds sounds;
     private readonly PlayBoard board;
     private readonly GemWallet wallet;
+    private readonly Confirmation confirmation;
+    private readonly Action buyShown;
 
-    public ThemeBrowser(PlayContext context, PlayScreens screens, PlayField field, PlaySounds sounds, PlayBoard board, GemWallet wallet, string themeData)
+    public ThemeBrowser(PlayContext context, PlayScreens screens, PlayField field, PlaySounds sounds, PlayBoard board, GemWallet wallet, Confirmation confirmation, string themeData)
     {
+        this.confirmation = confirmation;
+        buyShown = BuyShown;
         this.context = context;
         this.screens = screens;
         this.field = field;
@@ -64,6 +69,7 @@ public sealed class ThemeBrowser
     {
         var fields = ThemeLine(in_theme_id);
         var colors = ThemeText.ThemeColors(fields);
+        screens.Sides.ShowTheme(colors);
         foreach (var stack in board.Tiles)
         {
             if (stack == null || !stack.Exists)
@@ -119,7 +125,7 @@ public sealed class ThemeBrowser
         }
 
         NewThemeId = n;
-        screens.ThemeBrowser.ShowOwned(Owned(n));
+        screens.ThemeBrowser.ShowMark(MarkOf(n));
         ShowColors(n);
     }
 
@@ -134,6 +140,21 @@ public sealed class ThemeBrowser
             return;
         }
 
+        if (wallet.Gems >= GemWallet.ThemePrice && GemWallet.AsksFirst(GemWallet.ThemePrice))
+        {
+            int gems = wallet.Gems;
+            confirmation.Ask(
+                new ConfirmQuestion("BUY THEME?", $"{ThemeText.Name(ThemeLine(NewThemeId))} for {NumberText.Of(GemWallet.ThemePrice)} gems.\nYou have {NumberText.Of(gems)}.", "BUY"),
+                buyShown);
+            return;
+        }
+
+        BuyShown();
+    }
+
+    /// <summary>Buys the theme shown, when the gems cover it, and puts it in use.</summary>
+    private void BuyShown()
+    {
         if (!wallet.TrySpendGems(GemWallet.ThemePrice))
         {
             return;
@@ -152,7 +173,7 @@ public sealed class ThemeBrowser
         screens.ThemeBrowser.Show();
         // The palette switch stays: a theme is previewed in either palette.
         screens.StartMenu.Light.SetActive(true);
-        screens.ThemeBrowser.ShowOwned(true);
+        screens.ThemeBrowser.ShowMark(ThemeMark.InUse);
         context.Start(ThemeCameraShift(1));
         Click();
     }
@@ -209,6 +230,8 @@ public sealed class ThemeBrowser
 
         NewThemeId = ThemeId;
     }
+
+    private ThemeMark MarkOf(int theme) => theme == ThemeId ? ThemeMark.InUse : Owned(theme) ? ThemeMark.Owned : ThemeMark.ForSale;
 
     private bool Owned(int theme) => context.Store.GetInt(PlayerKeys.ThemeOwned(theme)) == 1;
 

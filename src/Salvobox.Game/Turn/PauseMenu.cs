@@ -1,4 +1,5 @@
 using Salvobox.Game.Boosters;
+using Salvobox.Game.Confirm;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
@@ -8,22 +9,28 @@ namespace Salvobox.Game.Turn;
 
 /// <summary>
 /// The pause: opened by its button, Escape, P or the window losing focus; it stops the world's clock while it
-/// shows. Resume, restart the level (a second press confirms it), the switches, quit to the menu, quit the game.
+/// shows. Resume, restart the level (asked first), the switches, quit to the menu, quit the game.
 /// </summary>
 public sealed class PauseMenu
 {
+    private readonly LevelAttempt attempt;
     private readonly PlayContext context;
     private readonly PauseScreen screen;
     private readonly PlaySounds sounds;
     private readonly TurnMachine machine;
     private readonly BoosterShop boosters;
+    private readonly Confirmation confirmation;
+    private readonly Action restart;
     private readonly Action playAfterReload;
     private readonly Action quitGame;
 
     /// <param name="playAfterReload">Asks the next load of the play scene to start playing at once.</param>
     /// <param name="quitGame">Asks the host to end the run.</param>
-    public PauseMenu(PlayContext context, PlayScreens screens, PlaySounds sounds, TurnMachine machine, BoosterShop boosters, Action playAfterReload, Action quitGame)
+    public PauseMenu(PlayContext context, PlayScreens screens, PlaySounds sounds, TurnMachine machine, BoosterShop boosters, LevelAttempt attempt, Confirmation confirmation, Action playAfterReload, Action quitGame)
     {
+        this.attempt = attempt;
+        this.confirmation = confirmation;
+        restart = RestartNow;
         this.context = context;
         screen = screens.Pause;
         this.sounds = sounds;
@@ -49,24 +56,16 @@ public sealed class PauseMenu
         machine.Resume();
     }
 
-    /// <summary>The first press asks; the second starts the level again and plays at once.</summary>
+    /// <summary>The press asks; its confirming press starts the level again and plays at once.</summary>
     public void Restart()
     {
         Click();
-        if (!screen.Confirming)
-        {
-            screen.SetConfirming(true);
-            return;
-        }
-
-        playAfterReload();
-        boosters.ToggleReset();
+        confirmation.Ask(boosters.RestartQuestion, restart);
     }
 
     public void ToggleSettings()
     {
         Click();
-        screen.SetConfirming(false);
         screen.Switches.SetActive(!screen.Switches.ActiveSelf);
     }
 
@@ -74,6 +73,8 @@ public sealed class PauseMenu
     public void QuitToMenu()
     {
         Click();
+        // A replay ends here: the menu is the current level's.
+        attempt.EndReplay();
         boosters.ToggleReset();
     }
 
@@ -83,18 +84,8 @@ public sealed class PauseMenu
         quitGame();
     }
 
-    /// <summary>Escape: takes a restart's question back, or else resumes.</summary>
-    public void Back()
-    {
-        if (screen.Confirming)
-        {
-            Click();
-            screen.SetConfirming(false);
-            return;
-        }
-
-        Resume();
-    }
+    /// <summary>Escape: resumes (a restart's question, over the pause, takes Escape before it).</summary>
+    public void Back() => Resume();
 
     private void Begin()
     {
@@ -105,8 +96,13 @@ public sealed class PauseMenu
     private void End()
     {
         screen.Hide();
-        screen.SetConfirming(false);
         context.Speed.Resume(PauseReason.Menu);
+    }
+
+    private void RestartNow()
+    {
+        playAfterReload();
+        boosters.ToggleReset();
     }
 
     private void Click() => sounds.Button.Play();

@@ -8,8 +8,9 @@ using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
-using Salvobox.Game.Wallet;
 using Salvobox.Game.Speed;
+using Salvobox.Game.Stats;
+using Salvobox.Game.Wallet;
 
 namespace Salvobox.Game.Turn;
 
@@ -36,6 +37,7 @@ public sealed class TurnCycle
     private readonly GemWallet wallet;
     private readonly LevelAttempt attempt;
     private readonly Settings.SettingsPanel settings;
+    private readonly PlayerStats stats;
     private readonly LeaderboardManager leaderboard;
 
     /// <summary>Counts the ends of moves, so that a volley knows whether its own move has already ended.</summary>
@@ -47,8 +49,9 @@ public sealed class TurnCycle
     /// <summary>The level just won is one after which the player is asked for a rating.</summary>
     private bool ratingDue;
 
-    public TurnCycle(PlayContext context, PlayField field, PlaySounds sounds, PlayScreens screens, TurnMachine machine, PlayBoard board, Aim aim, GemWallet wallet, LevelAttempt attempt, Settings.SettingsPanel settings, LeaderboardManager leaderboard)
+    public TurnCycle(PlayContext context, PlayField field, PlaySounds sounds, PlayScreens screens, TurnMachine machine, PlayBoard board, Aim aim, GemWallet wallet, LevelAttempt attempt, Settings.SettingsPanel settings, PlayerStats stats, LeaderboardManager leaderboard)
     {
+        this.stats = stats;
         this.context = context;
         this.field = field;
         this.sounds = sounds;
@@ -105,8 +108,15 @@ public sealed class TurnCycle
 
     public void StartGame()
     {
-        context.Services.Progression.Progression(ProgressionStatus.Start, "Game", "Normal", LevelName);
+        // A replay is no progress: it reports nothing.
+        if (!attempt.IsReplay)
+        {
+            context.Services.Progression.Progression(ProgressionStatus.Start, "Game", "Normal", LevelName);
+        }
+
+        stats.AttemptStarted(attempt);
         Click();
+        context.Engine.Audio.Music = Content.MusicNames.ForLevel(attempt.LevelId);
         context.Start(Tilt(true));
         screens.StartMenu.Hide();
         screens.Settings.Hide();
@@ -130,7 +140,7 @@ public sealed class TurnCycle
         hud.ControlBar.Owner.SetActive(false);
         hud.LessBlocks.SetActive(false);
         hud.MoreBalls.SetActive(false);
-        hud.Recall.SetActive(true);
+        hud.ShowVolleyControls();
 
         SpeedUp = context.Start(SpeedUpPhysics());
         Volley = context.Start(ShootBalls());
@@ -153,6 +163,7 @@ public sealed class TurnCycle
             float t = MathF.Tan(aim.Angle * MathF.PI / 180f);
             float c = LaunchImpulse / MathF.Sqrt(1f + t * t);
             b.GetComponent<RigidBody>()?.AddImpulse(new Vector3(t * c, 0f, c));
+            stats.BallFired();
             BallCount--;
             ShowBallCount();
             if (ball % 2 == 0)
@@ -180,12 +191,29 @@ public sealed class TurnCycle
         }
     }
 
+    /// <summary>
+    /// The fast-forward control (its button, F, or any other key bound to it): 1x, 2x, 3x and round again, while
+    /// a volley is out and the game is not paused. The end of the move puts it back to 1x.
+    /// </summary>
+    public void ToggleFastForward()
+    {
+        var hud = screens.PlayHud;
+        if (machine.Paused || !hud.FastForward.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Click();
+        hud.ShowFastForward(context.Speed.CycleFastForward());
+    }
+
     public void RecallBalls()
     {
         machine.Recall();
         Volley?.Stop();
         SpeedUp?.Stop();
         context.Speed.EndMove();
+        screens.PlayHud.ShowFastForward(context.Speed.FastForward);
         PlaceLaunchPoint(field.BallEndMarker.Position);
         if (machine.State == TurnMachine.StatePlaying)
         {
@@ -228,7 +256,7 @@ public sealed class TurnCycle
         field.BallEndMarker.SetActive(true);
         field.BallMarker.SetActive(false);
         screens.PlayHud.ControlBar.Owner.SetActive(true);
-        screens.PlayHud.Recall.SetActive(false);
+        screens.PlayHud.HideVolleyControls();
         machine.EndMove();
         board.Advance();
         context.Start(settings.ShiftLight());
@@ -342,6 +370,8 @@ public sealed class TurnCycle
     /// </summary>
     public void NextLevel()
     {
+        // After a replay the next scene is the current level again.
+        attempt.EndReplay();
         if (ratingDue)
         {
             ratingDue = false;
@@ -377,16 +407,21 @@ public sealed class TurnCycle
 
         RecallBalls();
         int level = attempt.LevelId;
-        context.Store.SetInt(PlayerKeys.Level, PlayerData.AddCapped(level, 1));
-        // The count keeps the old balance until the flying gems land in it.
-        screens.TopBar.HoldGems(wallet.Gems);
-        wallet.Earn(GemWallet.GemsPerWin);
-        if (attempt.LevelFirstPlay)
+        stats.LevelWon(attempt, GameShot);
+        // A replay records nothing but its best result: no level, gems, result, score, report or prompt.
+        if (!attempt.IsReplay)
         {
-            context.Store.SetInt(PlayerKeys.PreviousResult, machine.SecondChanceUsed ? -1 : 1);
+            context.Store.SetInt(PlayerKeys.Level, PlayerData.AddCapped(level, 1));
+            // The count keeps the old balance until the flying gems land in it.
+            screens.TopBar.HoldGems(wallet.Gems);
+            wallet.Earn(GemWallet.GemsPerWin);
+            if (attempt.LevelFirstPlay)
+            {
+                context.Store.SetInt(PlayerKeys.PreviousResult, machine.SecondChanceUsed ? -1 : 1);
+            }
         }
 
-        sounds.Win.Play();
+        sounds.Win.PlayOverMusic();
         if (field.WinEffect.GetComponent<WinEffect>() is { } effect)
         {
             effect.TakeColors(board.ThemeColors);
@@ -395,18 +430,29 @@ public sealed class TurnCycle
 
         field.WinEffect.SetActive(true);
         context.Store.Save();
-        // The prompt waits for the player's press on Next, so it never covers the win itself.
-        ratingDue = Array.IndexOf(RatingLevels, level) >= 0;
+        if (!attempt.IsReplay)
+        {
+            // The prompt waits for the player's press on Next, so it never covers the win itself.
+            ratingDue = Array.IndexOf(RatingLevels, level) >= 0;
+            leaderboard.PostScoreOnLeaderBoard(PlayerData.AddCapped(level, 1), 1);
+            context.Services.Progression.Progression(ProgressionStatus.Complete, "Game", "Normal", LevelName, 1);
+        }
 
-        leaderboard.PostScoreOnLeaderBoard(PlayerData.AddCapped(level, 1), 1);
-        context.Services.Progression.Progression(ProgressionStatus.Complete, "Game", "Normal", LevelName, 1);
         context.Services.Haptics.Success();
         context.Start(ShowWinLater());
     }
 
     private void ShowLoss(Screen screen)
     {
-        sounds.Lose.Play();
+        if (attempt.LevelFirstPlay)
+        {
+            // A first play lost counts as one that needed help, as a reset one does: whatever follows (a second
+            // chance won, a try again), the next level's first play must not raise the difficulty for it.
+            context.Store.SetInt(PlayerKeys.PreviousResult, -1);
+            context.Store.Save();
+        }
+
+        sounds.Lose.PlayOverMusic();
         screens.PlayHud.Hide();
         screen.Show();
     }

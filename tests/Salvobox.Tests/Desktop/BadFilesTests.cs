@@ -1,9 +1,7 @@
-using System.Text;
 using Salvobox.Desktop;
 using Salvobox.Desktop.Services;
 using Salvobox.Desktop.Window;
 using Salvobox.Engine.Logging;
-using Salvobox.Engine.Services;
 
 namespace Salvobox.Tests.Desktop;
 

@@ -1,4 +1,6 @@
 using Salvobox.Desktop;
+using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 
 namespace Salvobox.Tests.Desktop;
 
@@ -109,6 +111,27 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void AutoplayWithPlayerCasual_PlaysTheCasualPlayersGame_WithoutItTheSimpleOnes()
+    {
+        string[] run = ["--headless", "--data-dir", "{work}/data", "--level", "30", "--autoplay", "--seed", "3"];
+        var casual = StrongPlayer.PlaySimple(new GameOptions { Level = 30, Seed = 3, Player = AutoPlayerKind.Casual });
+        var simple = StrongPlayer.PlaySimple(levelText: null, 30, seed: 3);
+
+        var (casualCode, casualOutput, _) = Run([.. run, "--player", "casual"]);
+        Directory.Delete(Path.Combine(work, "data"), recursive: true);
+        var (simpleCode, simpleOutput, _) = Run(run);
+
+        Assert.Equal((Program.Done, Program.Done), (casualCode, simpleCode));
+        Assert.NotEqual(casual.Angles, simple.Angles);
+        Assert.Equal(casual.Lines(), Lines(casualOutput));
+        Assert.Equal(simple.Lines(), Lines(simpleOutput));
+    }
+
+    private static string[] Lines(string output) =>
+        output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("move: ", StringComparison.Ordinal) || l.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
+
+    [Fact]
     public void Timing_SaysHowLongTheHeadlessLoopTookForTheFramesPlayed()
     {
         var (code, _, error) = Run(["--headless", "--data-dir", "{work}/data", "--level", "20", "--frames", "90", "--timing"]);
@@ -179,5 +202,29 @@ public sealed class CommandLineTests : IDisposable
         using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
         mkfifo.WaitForExit();
         Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    [Fact]
+    public void WindowRun_WithoutADisplay_PrintsOnlyItsOneLineAndFails()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        try
+        {
+            var (code, output, error) = Run(["--data-dir", "{work}/data", "--frames", "1"]);
+
+            Assert.Equal(Program.Failure, code);
+            Assert.Equal("", output);
+            Assert.Equal("Salvobox cannot open a window: there is no display (DISPLAY is not set). --headless runs without one.", error.TrimEnd());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
     }
 }

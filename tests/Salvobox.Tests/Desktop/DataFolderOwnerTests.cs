@@ -1,6 +1,5 @@
-using Salvobox.Desktop.Services;
 using Salvobox.Desktop;
-using Salvobox.Engine.Services;
+using Salvobox.Desktop.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Salvobox.Desktop.Services;
 using Salvobox.Engine;
 using Salvobox.Engine.Scene;
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Engine.Ui;
 using Salvobox.Game;

@@ -1,5 +1,4 @@
 using Salvobox.Desktop.Services;
-using Salvobox.Engine.Services;
 using Salvobox.Game;
 using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;

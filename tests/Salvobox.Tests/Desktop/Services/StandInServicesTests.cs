@@ -1,11 +1,10 @@
 using System.Text.Json;
 using Salvobox.Desktop.Services;
 using Salvobox.Engine.Logging;
-using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Controls;
 using Salvobox.Tests.Game;
 using Salvobox.Tests.Game.Turn;
-using Salvobox.Game.Controls;
 
 namespace Salvobox.Tests.Desktop.Services;
 
@@ -48,7 +47,7 @@ public sealed class StandInServicesTests : IDisposable
         h.Click(h.Gm.b_setting);
         h.Click(h.Gm.b_leader);
         Assert.True(boards.IsOpen);
-        Assert.True(h.Gm.serviceOverlays!.AnyOpen);
+        Assert.True(h.Gm.Overlays!.AnyOpen);
         h.Gm.PressKey(GameKey.Back);
         Assert.False(boards.IsOpen);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Salvobox.Engine;
 using Salvobox.Engine.Input;
 using Salvobox.Engine.Ui;
 using Salvobox.Tests.Game;

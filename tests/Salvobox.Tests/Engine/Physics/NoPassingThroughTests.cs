@@ -2,7 +2,6 @@ using System.Numerics;
 using Salvobox.Engine.Physics;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
-using Salvobox.Game.Controller;
 using Salvobox.Tests.Game;
 using Salvobox.Tests.Game.Turn;
 

@@ -97,6 +97,27 @@ public class SweptBallTests
         Assert.InRange(ball.Position.X, -5f + Radius, 5f - Radius);
     }
 
+    [Fact]
+    public void BlockMadeBetweenTwoSteps_OfOneFrame_HearsTheBallThatHitsIt()
+    {
+        // As the halves of a split block are made while a step's contacts are handed out: the frame's next
+        // steps come before the new block's first-frame hook, and its hit must still reach it.
+        var engine = Box();
+        var (_, _, ballTouches) = Ball(engine, 0.45f, 0f, 0f, 30f);
+        StepPhysics(engine);
+        var block = Block(engine, "half", 0f, 3f);
+        var blockTouches = block.GetComponent<Touches>()!;
+
+        for (int i = 0; i < 5 && blockTouches.Names.Count == 0; i++)
+        {
+            engine.Scene.Physics.Step(Step);
+            engine.Scene.DeliverContacts();
+        }
+
+        Assert.Equal(new[] { "Ball" }, blockTouches.Names);
+        Assert.Equal(new[] { "half" }, ballTouches.Names);
+    }
+
     [Theory]
     [InlineData(30f)]
     [InlineData(300f)]
@@ -142,13 +163,27 @@ public class SweptBallTests
         Assert.Equal(30f, Speed(body), 3);
     }
 
+    /// <summary>Steps until the ball is clear of the block standing at x = left to right, z = -0.9 to 0; checks every step's travel.</summary>
+    private static void StepUntilClear(GameEngine engine, GameObject ball, RigidBody body, float left = -0.45f, float right = 0.45f)
+    {
+        for (int i = 0; i < 50 && Clearance(ball.Position, left, right) < Radius - 1e-3f; i++)
+        {
+            var before = ball.Position;
+            StepPhysics(engine);
+            Assert.True(Vector3.Distance(before, ball.Position) <= Speed(body) * Step + 1e-4f, $"the ball jumped from {before} to {ball.Position}");
+        }
+
+        Assert.True(Clearance(ball.Position, left, right) >= Radius - 1e-3f, "the ball never got clear of the block");
+    }
+
     [Theory]
-    // Coming from the near side, from the left and along a diagonal: each time put back on its own side,
-    // where it meets the block's face (normal nx, nz, at distance d from the block's centre) and bounces.
-    [InlineData(0.3f, -1.5f, 0f, 30f, 0f, -1f, 0.45f)]
-    [InlineData(-0.8f, -0.5f, 30f, 0f, -1f, 0f, 0.45f)]
-    [InlineData(-0.9f, -1.5f, 21.2132f, 21.2132f, 0f, -1f, 0.45f)]
-    public void BlockComingDownOnABall_PutsItBackTheWayItCame(float x, float z, float vx, float vz, float nx, float nz, float d)
+    // Coming from the near side, from the left and along a diagonal: each time the ball goes on its way
+    // through the block that came down on it, touching nothing, and is out on the far side.
+    [InlineData(0.3f, -1.5f, 0f, 30f)]
+    [InlineData(-0.8f, -0.5f, 30f, 0f)]
+    [InlineData(-0.9f, -1.5f, 21.2132f, 21.2132f)]
+    [InlineData(0.1f, -0.5f, 0f, 2f)]
+    public void BlockComingDownOnABall_LetsItGoOnItsWayUntilClear_ThenIsSolidAgain(float x, float z, float vx, float vz)
     {
         var engine = Box();
         // The block waits above the plane of travel, as a stack's next piece does: x -0.45 to 0.45, z -0.9 to 0.
@@ -162,21 +197,25 @@ public class SweptBallTests
 
         Assert.Equal(0f, Clearance(ball.Position));
         block.Position = new Vector3(-0.45f, 0f, 0f);
-        StepPhysics(engine);
+        StepUntilClear(engine, ball, body);
 
-        var p = ball.Position;
-        var normal = new Vector3(nx, 0f, nz);
-        var centre = new Vector3(0f, PhysicsWorld.TravelHeight, -0.45f);
-        Assert.True(Clearance(p) >= Radius - 1e-3f, $"the ball was left in the block at ({p.X}, {p.Z})");
-        Assert.True(Vector3.Dot(p - centre, normal) >= d + Radius - 1e-3f, $"the ball came out on another side, at ({p.X}, {p.Z})");
+        Assert.Empty(touches.Names);
+        Assert.Equal(velocity, body.Velocity);
+        Assert.True(Vector3.Dot(ball.Position - new Vector3(0f, 0f, -0.45f), velocity) > 0f, "the ball came out behind where it was");
+
+        // Sent back, it bounces off the block like off any other.
+        body.Velocity = -velocity * (30f / velocity.Length());
+        for (int i = 0; i < 5; i++)
+        {
+            StepPhysics(engine);
+            Assert.True(Clearance(ball.Position) >= Radius - 1e-3f, $"the ball went back into the block, to {ball.Position}");
+        }
+
         Assert.Equal(new[] { "sinking" }, touches.Names);
-        var bounced = velocity - 2f * Vector3.Dot(velocity, normal) * normal;
-        Assert.Equal(bounced.X, body.Velocity.X, 3);
-        Assert.Equal(bounced.Z, body.Velocity.Z, 3);
     }
 
     [Fact]
-    public void BlockComingDownOnABallBesideAnother_NeverLeavesItInTheGap()
+    public void BlockComingDownOnABallBesideAnother_NeverThrowsItIntoTheOther()
     {
         var engine = Box();
         // Standing block x -1.45 to -0.55, sinking block -0.45 to 0.45: a gap of 0.1 between them.
@@ -189,32 +228,35 @@ public class SweptBallTests
         }
 
         sinking.Position = new Vector3(-0.45f, 0f, 0f);
-        StepPhysics(engine);
+        StepUntilClear(engine, ball, body);
 
-        // Back to the right of the sinking block, the way it came, and off its right face.
-        Assert.True(ball.Position.X >= 0.45f + Radius - 1e-3f, $"the ball was put at x = {ball.Position.X}");
-        Assert.Equal(new[] { "sinking" }, touches.Names);
+        // On through the sinking block, off the standing one, and back out to the right of the sinking one.
+        Assert.Equal(new[] { "standing" }, touches.Names);
+        Assert.True(ball.Position.X >= 0.45f + Radius - 1e-3f, $"the ball was left at x = {ball.Position.X}");
         Assert.Equal(new Vector3(30f, 0f, 0f), body.Velocity);
     }
 
-    [Fact]
-    public void BlockComingDownOnABallByAWall_PutsItAsideNeverThroughTheWall()
+    [Theory]
+    // The block will stand 0.1 from the right wall (x 4 to 4.9, z -0.9 to 0): the ball runs away from the
+    // wall, or into it and back.
+    [InlineData(-3f)]
+    [InlineData(30f)]
+    public void BlockComingDownOnABallByAWall_NeverPutsItThroughTheWall(float vx)
     {
         var engine = Box();
-        // The block will stand 0.1 from the right wall (x 4 to 4.9, z -0.9 to 0); the ball runs away from the wall.
         var sinking = Block(engine, "sinking", 4f, 0f, y: 0.5f);
-        var (ball, body, _) = Ball(engine, 4.8f, -0.45f, -3f, 0f);
-        StepPhysics(engine);
-
+        var (ball, body, touches) = Ball(engine, 4.8f, -0.45f, vx, 0f);
         sinking.Position = new Vector3(4f, 0f, 0f);
-        StepPhysics(engine);
 
-        var p = ball.Position;
-        Assert.True(p.X <= 5f - Radius, $"the ball went into the wall, to x = {p.X}");
-        Assert.True(Clearance(p, 4f, 4.9f) >= Radius - 1e-3f, $"the ball was left in the block at ({p.X}, {p.Z})");
-        // The nearest place it fits: just off the block's far or near face, not round the far side of the block.
-        Assert.True(p.X > 4f, $"the ball was taken round the block, to ({p.X}, {p.Z})");
-        Assert.Equal(new Vector3(-3f, 0f, 0f), body.Velocity);
+        for (int i = 0; i < 30 && Clearance(ball.Position, 4f, 4.9f) < Radius - 1e-3f; i++)
+        {
+            StepPhysics(engine);
+            Assert.True(ball.Position.X <= 5f - Radius + 1e-3f, $"the ball went into the wall, to x = {ball.Position.X}");
+        }
+
+        Assert.True(ball.Position.X <= 4f - Radius + 1e-3f, $"the ball was left at x = {ball.Position.X}");
+        Assert.Equal(-MathF.Abs(vx), body.Velocity.X, 4);
+        Assert.Equal(vx > 0f ? new[] { "right" } : Array.Empty<string>(), touches.Names);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
-using Salvobox.Desktop.Services;
 using System.Text.Json;
+using Salvobox.Desktop.Services;
 using Salvobox.Engine.Logging;
-using Salvobox.Engine.Services;
 
 namespace Salvobox.Tests.Engine.Storage;
 

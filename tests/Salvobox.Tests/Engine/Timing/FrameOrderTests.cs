@@ -1,5 +1,4 @@
 using System.Numerics;
-using Salvobox.Engine;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Timing;
 

@@ -55,6 +55,49 @@ public class ContrastTests
         return faces;
     }
 
+    /// <summary>
+    /// The focus ring round every button, in both palettes: one of its two bands stands out 4.5:1 against
+    /// whatever lies around the button, and its bright band 3:1 against the button's own face, so the ring
+    /// reads on any screen and apart from the button it circles.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void FocusRing_StandsOutRoundEveryButton_InThisPalette(int light)
+    {
+        using var h = GameHarness.Start(3, FullStack, seed: s => s.SetInt("light", light));
+        h.Step();
+        var ring = h.Engine.Ui.FocusRing;
+        var objects = Everything(h.Engine.Scene.Roots).ToList();
+        var sceneColours = objects.Where(o => o.ActiveInHierarchy)
+            .SelectMany(o => o.Components.OfType<MeshRenderer>()).Select(r => r.Color with { A = 1f })
+            .Append(h.Gm.CameraInner!.Background with { A = 1f })
+            .Distinct().ToList();
+        var buttons = objects.Where(o => o.GetComponent<Button>() != null).ToList();
+        Assert.Contains(h.Gm.b_play, buttons);
+        Assert.Contains(h.Gm.Screens.Controls.Back, buttons);
+        var problems = new List<string>();
+        foreach (var button in buttons)
+        {
+            var faces = Faces(button);
+            var own = faces[^1];
+            var around = faces.Take(faces.Count - 1).ToList();
+            foreach (var behind in sceneColours)
+            {
+                var backdrop = around.Aggregate(behind, (below, face) => Over(face, below));
+                double outside = Math.Max(Ratio(ring.Bright, backdrop), Ratio(ring.Dark, backdrop));
+                double inside = Ratio(ring.Bright, Over(own, backdrop));
+                if (outside < Needed || inside < 3.0)
+                {
+                    problems.Add($"{button.Name}: {outside:0.00}:1 around, {inside:0.00}:1 on its face, over {behind}");
+                    break;
+                }
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void TheMeasure_KnowsBlackOnWhiteAndGreyOnGrey()
     {

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Ui;
-using Salvobox.Game.Controller;
 using Salvobox.Tests.Game.Turn;
 
 namespace Salvobox.Tests.Game.Content;

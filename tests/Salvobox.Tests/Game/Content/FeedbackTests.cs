@@ -2,9 +2,9 @@ using Salvobox.Engine;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Wallet;
 using Salvobox.Tests.Game.Menus;
 using Salvobox.Tests.Game.Turn;
-using Salvobox.Game.Wallet;
 
 namespace Salvobox.Tests.Game.Content;
 

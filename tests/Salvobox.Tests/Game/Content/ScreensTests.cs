@@ -1,4 +1,3 @@
-using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
 using Salvobox.Tests.Game.Turn;
@@ -46,6 +45,22 @@ public class ScreensTests
                 h.StepUntil(() => gm.state == GameManager.StateWon, 60, "the win");
                 h.Step(90);
                 break;
+            case "map":
+                h.Click(gm.Screens.StartMenu.Map);
+                break;
+            case "stats from the map":
+                h.Click(gm.Screens.StartMenu.Map);
+                h.Click(gm.Screens.LevelMap.Stats);
+                break;
+            case "back from stats to the map":
+                h.Click(gm.Screens.StartMenu.Map);
+                h.Click(gm.Screens.LevelMap.Stats);
+                h.Click(gm.Screens.Stats.Back);
+                break;
+            case "back from the map":
+                h.Click(gm.Screens.StartMenu.Map);
+                h.Click(gm.Screens.LevelMap.Back);
+                break;
             case "back from themes":
                 h.Click(gm.b_theme);
                 h.Click(gm.b_theme_back);
@@ -60,7 +75,11 @@ public class ScreensTests
     /// </summary>
     [Theory]
     [InlineData("start", "start menu", "")]
-    [InlineData("settings", "settings", "b_play b_setting b_light Title")]
+    [InlineData("settings", "settings", "b_play b_setting b_light b_map b_stats Title")]
+    [InlineData("map", "level map", "")]
+    [InlineData("stats from the map", "stats", "")]
+    [InlineData("back from stats to the map", "level map", "")]
+    [InlineData("back from the map", "start menu", "")]
     [InlineData("themes", "theme browser", "b_light")]
     [InlineData("back from themes", "start menu", "")]
     [InlineData("play", "play HUD", "")]
@@ -71,7 +90,7 @@ public class ScreensTests
     {
         using var h = GameHarness.Start(3, LeftStack);
         Reach(h, situation);
-        var all = h.Gm.screens!.All.ToList();
+        var all = h.Gm.Screens!.All.ToList();
         var expected = all.Single(s => s.Name == screenShown);
 
         Assert.True(Shown(expected), $"the {expected.Name} is not shown whole at '{situation}'");
@@ -89,7 +108,7 @@ public class ScreensTests
     public void EveryScreenHasAName_AndEveryControlOfTheCanvasBelongsToAScreenOrTheTopBar()
     {
         using var h = GameHarness.Start(3, LeftStack);
-        var screens = h.Gm.screens!.All.ToList();
+        var screens = h.Gm.Screens!.All.ToList();
         Assert.Equal(screens.Count, screens.Select(s => s.Name).Distinct().Count());
 
         var inScreens = screens.SelectMany(s => s.Controls.Concat(s.ShownByRules)).ToHashSet();

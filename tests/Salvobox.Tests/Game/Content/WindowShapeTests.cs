@@ -40,11 +40,97 @@ public class WindowShapeTests
         h.Engine.ScreenSize = new Vector2(width, height);
         h.Step();
         AssertButtonsOnScreenApart(h, width, height, "menu");
+        AssertSidePanelsInTheirBands(h, width, height, "menu");
 
         h.Tap(Salvobox.Engine.Input.Key.Enter);
         h.StepUntil(() => h.Gm.state == GameManager.StatePlaying, 200, "the tilt");
         AssertButtonsOnScreenApart(h, width, height, "play");
         AssertBoxOnScreen(h, width, height);
+        AssertSidePanelsInTheirBands(h, width, height, "play");
+    }
+
+    /// <summary>
+    /// The side panels show in every landscape window of 16:9 or wider and in no other (a larger UI, which
+    /// takes some of their room, may hide them: <paramref name="mayHide"/>); a shown one lies on screen in
+    /// its band, clear of the column as the UI size widened it (so of every button and of the box), of the
+    /// other panel, and holds everything drawn on it.
+    /// </summary>
+    private static void AssertSidePanelsInTheirBands(GameHarness h, int width, int height, string screen, bool mayHide = false)
+    {
+        var sides = h.Gm.Screens.Sides;
+        bool wide = width * 9 >= height * 16 - 9;
+        var column = h.Engine.Ui.Area;
+        Assert.True(column.X <= UiSystem.ColumnOf(new Vector2(width, height)).X + 0.5f, $"{screen}: the UI's column {column} is narrower than the portrait column");
+        var buttons = h.Engine.Ui.Elements.Where(e => e.Owner.ActiveInHierarchy && e.Owner.GetComponent<Button>() != null).ToList();
+        var box = BoxOnScreen(h);
+        var rects = new List<ScreenRect>();
+        foreach (var panel in sides.Panels)
+        {
+            Assert.True(panel.ActiveInHierarchy == wide || (mayHide && !panel.ActiveInHierarchy), $"{screen}: {panel.Name} shown {panel.ActiveInHierarchy} on {width} x {height}");
+            if (!panel.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var r = panel.GetComponent<UiElement>()!.Rect;
+            rects.Add(r);
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f,
+                $"{screen}: {panel.Name} at {r} is off the {width} x {height} screen");
+            Assert.False(Overlap(r, column), $"{screen}: {panel.Name} at {r} reaches into the column {column}");
+            Assert.False(Overlap(r, box), $"{screen}: {panel.Name} at {r} covers the box at {box}");
+            foreach (var b in buttons)
+            {
+                Assert.False(Overlap(r, b.Rect), $"{screen}: {panel.Name} at {r} overlaps {b.Owner.Name} at {b.Rect}");
+            }
+
+            foreach (var part in h.Engine.Ui.Elements.Where(e => e.Owner.ActiveInHierarchy && IsUnder(e.Owner, panel)))
+            {
+                var p = part.Rect;
+                Assert.True(p.X >= r.X - 0.5f && p.Y >= r.Y - 0.5f && p.X + p.Width <= r.X + r.Width + 0.5f && p.Y + p.Height <= r.Y + r.Height + 0.5f,
+                    $"{screen}: {part.Owner.Name} at {p} leaves its panel {panel.Name} at {r} on {width} x {height}");
+            }
+        }
+
+        if (rects.Count == 2)
+        {
+            Assert.False(Overlap(rects[0], rects[1]), $"{screen}: the side panels overlap on {width} x {height}");
+        }
+    }
+
+    private static bool IsUnder(Salvobox.Engine.Scene.GameObject obj, Salvobox.Engine.Scene.GameObject panel)
+    {
+        for (var o = obj.Parent; o != null; o = o.Parent)
+        {
+            if (o == panel)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect c) =>
+        a.X < c.X + c.Width - 0.5f && c.X < a.X + a.Width - 0.5f && a.Y < c.Y + c.Height - 0.5f && c.Y < a.Y + a.Height - 0.5f;
+
+    /// <summary>The screen rectangle round the box's outer corners, floor to rim.</summary>
+    private static ScreenRect BoxOnScreen(GameHarness h)
+    {
+        var camera = h.Gm.CameraInner!;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (float x in new[] { -5.5f, 5.5f })
+        {
+            foreach (float z in new[] { -7.5f, 7.5f })
+            {
+                foreach (float y in new[] { 0f, 1f })
+                {
+                    camera.WorldToScreenPoint(new Vector3(x, y, z), out var p);
+                    (minX, minY, maxX, maxY) = (MathF.Min(minX, p.X), MathF.Min(minY, p.Y), MathF.Max(maxX, p.X), MathF.Max(maxY, p.Y));
+                }
+            }
+        }
+
+        return new ScreenRect(minX, minY, maxX - minX, maxY - minY);
     }
 
     public static TheoryData<int, int, int> SizedWindows()
@@ -69,7 +155,7 @@ public class WindowShapeTests
         h.Engine.ScreenSize = new Vector2(width, height);
         h.Step();
         float applied = h.Engine.Ui.AppliedUiSize;
-        Assert.Equal(size + "%", h.Gm.screens.Settings.UiSizeText.Text);
+        Assert.Equal(size + "%", h.Gm.Screens.Settings.UiSizeText.Text);
         if (size <= 100 || width > height)
         {
             // Smaller always fits; larger has the room beside the portrait column in a landscape window.
@@ -80,13 +166,18 @@ public class WindowShapeTests
             Assert.InRange(applied, 1f, size / 100f);
         }
 
+        // Up to 125% the panels beside a wide window's column keep room enough; at 150% they may give way.
+        bool mayHide = size > 125;
         AssertButtonsOnScreenApart(h, width, height, $"menu at {size}%");
         AssertShownOnScreen(h, width, height, $"menu at {size}%");
+        AssertSidePanelsInTheirBands(h, width, height, $"menu at {size}%", mayHide);
+        AssertClearOfButtons(h, h.Gm.Screens.StartMenu.Title, $"menu at {size}%");
 
         h.Click(h.Gm.b_setting);
         h.Step();
         AssertButtonsOnScreenApart(h, width, height, $"settings at {size}%");
         AssertShownOnScreen(h, width, height, $"settings at {size}%");
+        AssertClearOfButtons(h, h.Gm.Screens.Settings.Volumes, $"settings at {size}%");
         h.Click(h.Gm.b_setting);
         h.Step();
 
@@ -94,6 +185,7 @@ public class WindowShapeTests
         h.StepUntil(() => h.Gm.state == GameManager.StatePlaying, 200, "the tilt");
         AssertButtonsOnScreenApart(h, width, height, $"play at {size}%");
         AssertShownOnScreen(h, width, height, $"play at {size}%");
+        AssertSidePanelsInTheirBands(h, width, height, $"play at {size}%", mayHide);
     }
 
     [Fact]
@@ -103,13 +195,13 @@ public class WindowShapeTests
         h.Engine.ScreenSize = new Vector2(1920, 1080);
         h.Step();
         Assert.Equal(0, h.Store.GetInt(PlayerKeys.UiSize));
-        float play = h.Gm.screens.StartMenu.Play.GetComponent<UiElement>()!.Rect.Width;
+        float play = h.Gm.Screens.StartMenu.Play.GetComponent<UiElement>()!.Rect.Width;
         h.Click(h.Gm.b_setting);
-        h.Click(h.Gm.screens.Settings.UiSize);
+        h.Click(h.Gm.Screens.Settings.UiSize);
         h.Step();
         Assert.Equal(125, h.Store.GetInt(PlayerKeys.UiSize));
-        Assert.Equal("125%", h.Gm.screens.Settings.UiSizeText.Text);
-        Assert.Equal(play * 1.25f, h.Gm.screens.StartMenu.Play.GetComponent<UiElement>()!.Rect.Width, 1);
+        Assert.Equal("125%", h.Gm.Screens.Settings.UiSizeText.Text);
+        Assert.Equal(play * 1.25f, h.Gm.Screens.StartMenu.Play.GetComponent<UiElement>()!.Rect.Width, 1);
     }
 
     /// <summary>Every shown element but the sheets that stretch over the window lies inside it.</summary>
@@ -137,6 +229,21 @@ public class WindowShapeTests
                     Assert.True(p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= height, $"box corner ({x}, {y}, {z}) at {p} is off the {width} x {height} screen");
                 }
             }
+        }
+    }
+
+    /// <summary>A shown panel covers no shown button but its own.</summary>
+    private static void AssertClearOfButtons(GameHarness h, Salvobox.Engine.Scene.GameObject panel, string screen)
+    {
+        if (!panel.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var r = panel.GetComponent<UiElement>()!.Rect;
+        foreach (var b in h.Engine.Ui.Elements.Where(e => e.Owner.ActiveInHierarchy && e.Owner.GetComponent<Button>() != null && !IsUnder(e.Owner, panel)))
+        {
+            Assert.False(Overlap(r, b.Rect), $"{screen}: {panel.Name} at {r} covers {b.Owner.Name} at {b.Rect}");
         }
     }
 

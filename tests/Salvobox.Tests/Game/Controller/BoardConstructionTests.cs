@@ -1,10 +1,10 @@
 using System.Numerics;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Ui;
+using Salvobox.Game.Board;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
 using Salvobox.Tests.Game.Turn;
-using Salvobox.Game.Board;
 
 namespace Salvobox.Tests.Game.Controller;
 
@@ -48,14 +48,14 @@ public class BoardConstructionTests
         Assert.Equal(13, s10.GetComponent<StackManager>()!.value);
 
         var s29 = gm.tiles[29]!.GetComponent<StackManager>()!;
-        Assert.Equal(('h', StackKind.OneCell, 10), (s29.cell, s29.kind, s29.value));
+        Assert.Equal(('h', StackKind.OneCell, 10), (s29.Cell, s29.Kind, s29.value));
         Assert.Equal(new[] { ("Square", 0f, 3), ("Square", 0.5f, 7) }, Pieces(gm, 29));
         Assert.Equal(4, s29.x);
         Assert.Equal(4, s29.y);
         Assert.Contains("MOVINGSTACK 3", h.Log);
 
         var empty = gm.tiles[0]!;
-        Assert.Equal('0', empty.GetComponent<StackManager>()!.cell);
+        Assert.Equal('0', empty.GetComponent<StackManager>()!.Cell);
         Assert.False(empty.FindChild("l_num")!.ActiveSelf);
 
         // Empty cells clear themselves on the first frame and then read as empty.
@@ -105,14 +105,14 @@ public class BoardConstructionTests
         // Level 56: an "h" becomes a still rectangle; level 53: a "V" in row 3 stands one row nearer.
         using var h56 = GameHarness.Start(56, GameHarness.Level(10, (2, 3, "h2")));
         var rect = h56.Gm.tiles[23]!.GetComponent<StackManager>()!;
-        Assert.Equal(StackKind.TwoAcross, rect.kind);
+        Assert.Equal(StackKind.TwoAcross, rect.Kind);
         Assert.DoesNotContain(h56.Log, l => l.StartsWith("MOVINGSTACK"));
 
         using var h53 = GameHarness.Start(53, GameHarness.Level(10, (3, 4, "V2")));
         var v = h53.Gm.tiles[34]!;
         Assert.Equal(2f, v.Position.Z);
         Assert.Equal(3, v.GetComponent<StackManager>()!.y);
-        Assert.Equal(StackKind.TwoDeep, v.GetComponent<StackManager>()!.kind);
+        Assert.Equal(StackKind.TwoDeep, v.GetComponent<StackManager>()!.Kind);
     }
 
     [Theory]
@@ -139,7 +139,7 @@ public class BoardConstructionTests
 
         using var b = GameHarness.Start(16, GameHarness.Level(10, (0, 0, "b5"), (0, 1, "z1"), (0, 2, "t2"), (0, 3, "n3"), (0, 4, "10"), (0, 5, "83")));
         Assert.Contains("Difficulty_analysis: #blocks: 5 TotalStrength: 14 Strength/block: 2.8 bomb: 1 metal: 0 ball: 1blast: 1 split: 1 net: 1", b.Log);
-        Assert.Equal(1, b.Gm.tiles.Count(t => t!.ChildCount > 1 && t.GetComponent<StackManager>()! is { cell: '1', kind: StackKind.OneCell }));
+        Assert.Equal(1, b.Gm.tiles.Count(t => t!.ChildCount > 1 && t.GetComponent<StackManager>()! is { Cell: '1', Kind: StackKind.OneCell }));
     }
 
     [Fact]

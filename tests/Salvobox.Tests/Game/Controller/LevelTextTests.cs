@@ -50,8 +50,8 @@ public class LevelTextTests
         var before = h.Store.Values.ToDictionary(p => p.Key, p => p.Value);
         var line = Assert.Single(h.Log, l => l.StartsWith("Level 2 cannot be built"));
         Assert.Equal("Level 2 cannot be built: the matrix has 1 row, it needs 8.", line);
-        Assert.True(h.Gm.l_error!.Owner.ActiveSelf);
-        Assert.Equal(line, h.Gm.l_error.Text);
+        Assert.True(h.Gm.ErrorLabel!.Owner.ActiveSelf);
+        Assert.Equal(line, h.Gm.ErrorLabel.Text);
         Assert.False(h.Gm.b_play!.ActiveSelf);
         Assert.All(h.Gm.tiles, t => Assert.Null(t));
         h.Step(30);

@@ -1,4 +1,3 @@
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Ui;
 using Salvobox.Tests.Game.Turn;
 
@@ -23,7 +22,7 @@ public class StartUpTests
         Assert.Equal("LEVEL 1", gm.l_level!.Text);
         Assert.Equal("x 50", gm.l_ballcounter!.Text);
         Assert.Equal("0", gm.l_score!.Text);
-        Assert.Equal("free", gm.l_blastcost!.Text);
+        Assert.Equal("2 free", gm.l_blastcost!.Text);
         Assert.True(gm.b_play!.ActiveSelf);
         Assert.Contains("DisplayMenu", h.Log);
 

@@ -1,6 +1,4 @@
-using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
-using Salvobox.Game.Controller;
 using Salvobox.Game.Themes;
 
 namespace Salvobox.Tests.Game.Controller;

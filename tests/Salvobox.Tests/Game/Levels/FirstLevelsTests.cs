@@ -1,5 +1,4 @@
 using Salvobox.Game.Autoplay;
-using Salvobox.Game.Turn;
 using Salvobox.Tests.Game.Turn;
 
 namespace Salvobox.Tests.Game.Levels;

@@ -1,3 +1,4 @@
+using Salvobox.Engine.Input;
 using Salvobox.Engine.Scene;
 using Salvobox.Game.Controller;
 using Salvobox.Tests.Game.Turn;
@@ -38,10 +39,10 @@ public class BoostersTests
         var gm = h.Gm;
         h.Play();
         Assert.Equal(3, h.Store.GetInt("freeblast"));
-        Assert.Equal("free", gm.l_blastcost!.Text);
+        Assert.Equal("2 free", gm.l_blastcost!.Text);
         Assert.Equal(200, h.Store.GetInt("gem"));
 
-        (int FreeBlast, string Label, int Gems)[] after = { (2, "free", 200), (1, "100", 200), (1, "100", 100), (1, "100", 0) };
+        (int FreeBlast, string Label, int Gems)[] after = { (2, "1 free", 200), (1, "100", 200), (1, "100", 100), (1, "100", 0) };
         for (int blast = 0; blast < after.Length; blast++)
         {
             var nearest = h.StackAt(7 - 2 * blast, 0);
@@ -65,7 +66,7 @@ public class BoostersTests
     public void Blast_CostLabel_ReadsFromTheStoreAtEveryLevelStart()
     {
         using var h = GameHarness.Start(3, Column, seed: s => s.SetInt("freeblast", 2));
-        Assert.Equal("free", h.Gm.l_blastcost!.Text);
+        Assert.Equal("1 free", h.Gm.l_blastcost!.Text);
         h.Play();
         h.Click(h.Gm.b_blast);
         Assert.Equal("100", h.Gm.l_blastcost.Text);
@@ -281,19 +282,75 @@ public class BoostersTests
     }
 
     [Fact]
-    public void ResetButton_RestartsTheSameLevel()
+    public void ResetButton_AsksFirst_AndTheConfirmingPressRestartsTheSameLevel()
     {
         using var h = GameHarness.Start(3, MenuMoves.LeftStack);
         h.Play();
         h.ShootAndRecall();
+        h.ShootAndRecall();
         int loads = h.Engine.SceneLoads;
+        var gm = h.Gm;
 
-        h.Click(h.Gm.b_reset);
+        h.Click(gm.b_reset);
+        h.Step();
+
+        Assert.Same(gm, h.Gm);
+        Assert.Equal(loads, h.Engine.SceneLoads);
+        Assert.True(gm.Screens.Confirm.Asking);
+        Assert.Equal("RESTART", gm.Screens.Confirm.AcceptText);
+        Assert.Contains("counts as lost", gm.Screens.Confirm.Text, StringComparison.Ordinal);
+        Assert.True(h.Engine.Clock.Paused);
+
+        h.Click(gm.Screens.Confirm.Accept);
         h.Step();
 
         Assert.Equal(loads + 1, h.Engine.SceneLoads);
         Assert.Equal(3, h.Gm.level_id);
         Assert.Equal(-1f, h.StackAt(7, 0).Position.Z, 4);
+        Assert.Equal(-1, h.Store.GetInt("previous_result"));
+        Assert.False(h.Engine.Clock.Paused);
+        Assert.False(h.Gm.Screens.Confirm.Asking);
+    }
+
+    [Theory]
+    [InlineData("cancel button")]
+    [InlineData("escape")]
+    public void ResetButton_Cancelled_KeepsTheLevelAndItsData(string how)
+    {
+        using var h = GameHarness.Start(3, MenuMoves.LeftStack);
+        h.Play();
+        h.ShootAndRecall();
+        var gm = h.Gm;
+        int loads = h.Engine.SceneLoads;
+        float z = h.StackAt(7, 0).Position.Z;
+        var before = h.Store.Values.ToDictionary(kv => kv.Key, kv => kv.Value);
+        int saves = h.Store.SaveCount;
+        h.Click(gm.b_reset);
+        h.Step();
+        // One move in, the level's first play is not under way yet: a restart would record nothing, and the question says no more.
+        Assert.DoesNotContain("counts as lost", gm.Screens.Confirm.Text, StringComparison.Ordinal);
+
+        if (how == "escape")
+        {
+            h.Tap(Key.Escape);
+        }
+        else
+        {
+            h.Click(gm.Screens.Confirm.Cancel);
+        }
+
+        h.Step(30);
+
+        Assert.Same(gm, h.Gm);
+        Assert.Equal(loads, h.Engine.SceneLoads);
+        Assert.False(gm.Screens.Confirm.Asking);
+        Assert.False(h.Engine.Clock.Paused);
+        // Escape answered the question; it did not go on to open the pause.
+        Assert.False(gm.Screens.Pause.Resume.ActiveInHierarchy);
+        Assert.Equal(GameManager.StatePlaying, gm.state);
+        Assert.Equal(z, h.StackAt(7, 0).Position.Z, 4);
+        Assert.Equal(before, h.Store.Values.ToDictionary(kv => kv.Key, kv => kv.Value));
+        Assert.Equal(saves, h.Store.SaveCount);
     }
 
     [Fact]

@@ -42,6 +42,16 @@ public class HandlerSaveTests
                 gm.ToggleTheme();
                 gm.ToggleThemeNext(true);
                 gm.ToggleThemeNext(true);
+                return g =>
+                {
+                    g.ToggleThemeSelect();
+                    g.Confirm.Accept();
+                };
+            case "theme select asked":
+                h.Store.SetInt("gem", 500);
+                gm.ToggleTheme();
+                gm.ToggleThemeNext(true);
+                gm.ToggleThemeNext(true);
                 return g => g.ToggleThemeSelect();
             case "theme select too few":
                 gm.ToggleTheme();
@@ -71,6 +81,18 @@ public class HandlerSaveTests
                 h.ShootAndRecall();
                 h.ShootAndRecall();
                 return g => g.ToggleReset();
+            case "reset asked":
+                h.Play();
+                h.ShootAndRecall();
+                return g => g.Boosters.AskReset();
+            case "reset asked and cancelled":
+                h.Play();
+                h.ShootAndRecall();
+                return g =>
+                {
+                    g.Boosters.AskReset();
+                    g.Confirm.Cancel();
+                };
             case "mediation check":
                 return g => g.ToggleMediationCheck();
             default:
@@ -90,6 +112,7 @@ public class HandlerSaveTests
     [InlineData("theme back", 0, false)]
     [InlineData("theme select owned", 1, true)]
     [InlineData("theme select bought", 1, true)]
+    [InlineData("theme select asked", 0, false)]
     [InlineData("theme select too few", 0, false)]
     [InlineData("blast free", 1, true)]
     [InlineData("blast paid", 1, true)]
@@ -97,6 +120,8 @@ public class HandlerSaveTests
     [InlineData("reset first play", 1, true)]
     // A restart saves even when it has nothing to record.
     [InlineData("reset replay", 1, false)]
+    [InlineData("reset asked", 0, false)]
+    [InlineData("reset asked and cancelled", 0, false)]
     [InlineData("mediation check", 0, false)]
     public void MenuHandler_SavesOncePerTapThatWrites(string handler, int saves, bool writes)
     {

@@ -1,5 +1,4 @@
 using Salvobox.Engine.Input;
-using Salvobox.Game.Controller;
 using Salvobox.Game.Controls;
 
 namespace Salvobox.Tests.Game.Menus;

@@ -1,11 +1,10 @@
-using System.Numerics;
 using Salvobox.Engine.Input;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
-using Salvobox.Tests.Game.Turn;
 using Salvobox.Game.Controls;
 using Salvobox.Game.Turn;
+using Salvobox.Tests.Game.Turn;
 
 namespace Salvobox.Tests.Game.Menus;
 

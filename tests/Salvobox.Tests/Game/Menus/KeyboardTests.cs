@@ -1,8 +1,8 @@
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
-using Salvobox.Tests.Game.Turn;
 using Salvobox.Game.Controls;
+using Salvobox.Tests.Game.Turn;
 
 namespace Salvobox.Tests.Game.Menus;
 

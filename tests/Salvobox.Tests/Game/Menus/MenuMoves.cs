@@ -3,7 +3,6 @@ using Salvobox.Desktop.Services;
 using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
-using Salvobox.Engine.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Tests.Game.Turn;
 

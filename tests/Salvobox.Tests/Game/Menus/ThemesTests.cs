@@ -1,7 +1,9 @@
 using System.Numerics;
+using Salvobox.Engine.Input;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Screens;
 using Salvobox.Tests.Game.Turn;
 
 namespace Salvobox.Tests.Game.Menus;
@@ -46,11 +48,13 @@ public class ThemesTests
         }
     }
 
-    private static void AssertOwnedMarker(GameManager gm, bool owned)
+    /// <summary>The select button shows exactly one mark: "IN USE", the tick of an owned theme, or the gem and price.</summary>
+    private static void AssertMark(GameManager gm, ThemeMark mark)
     {
-        Assert.Equal(owned, gm.img_theme_check!.ActiveSelf);
-        Assert.Equal(!owned, gm.img_theme_star!.ActiveSelf);
-        Assert.Equal(!owned, gm.l_theme_value!.Owner.ActiveSelf);
+        Assert.Equal(mark == ThemeMark.InUse, gm.Screens.ThemeBrowser.InUse.ActiveSelf);
+        Assert.Equal(mark == ThemeMark.Owned, gm.img_theme_check!.ActiveSelf);
+        Assert.Equal(mark == ThemeMark.ForSale, gm.img_theme_star!.ActiveSelf);
+        Assert.Equal(mark == ThemeMark.ForSale, gm.l_theme_value!.Owner.ActiveSelf);
     }
 
     [Fact]
@@ -63,7 +67,7 @@ public class ThemesTests
         h.Click(gm.b_theme);
 
         AssertBrowserOpen(gm, open: true);
-        AssertOwnedMarker(gm, owned: true);
+        AssertMark(gm, ThemeMark.InUse);
         Assert.Equal(2, gm.new_theme_id);
         AssertBoardShows(h, 2);
         Assert.Equal(1, h.Haptics().Selections);
@@ -93,8 +97,8 @@ public class ThemesTests
         Assert.Equal(current, gm.theme_id);
         Assert.Equal(current, h.Store.GetInt("theme"));
         AssertBoardShows(h, previewed);
-        // Themes 1 and 2 are owned by everybody.
-        AssertOwnedMarker(gm, owned: previewed <= 2);
+        // Themes 1 and 2 are owned by everybody; the one in use says so.
+        AssertMark(gm, previewed == current ? ThemeMark.InUse : previewed <= 2 ? ThemeMark.Owned : ThemeMark.ForSale);
         AssertBrowserOpen(gm, open: true);
         // A preview is silent, still and stores nothing.
         Assert.Equal(selections, h.Haptics().Selections);
@@ -118,6 +122,19 @@ public class ThemesTests
 
         h.Click(gm.b_theme_select);
 
+        // The first press only asks, naming the price and the balance.
+        var question = gm.Screens.Confirm;
+        Assert.True(question.Asking);
+        Assert.Equal("BUY THEME?", question.Title);
+        Assert.Contains("500 gems", question.Text, StringComparison.Ordinal);
+        Assert.Contains("You have " + gems, question.Text, StringComparison.Ordinal);
+        Assert.Equal(gems, h.Store.GetInt("gem"));
+        Assert.Equal(0, h.Store.GetInt("theme3"));
+        Assert.Equal(saves, h.Store.SaveCount);
+
+        h.Click(question.Accept);
+
+        Assert.False(question.Asking);
         Assert.Equal(left, h.Store.GetInt("gem"));
         Assert.Equal(1, h.Store.GetInt("theme3"));
         Assert.Equal(3, h.Store.GetInt("theme"));
@@ -158,10 +175,77 @@ public class ThemesTests
         Assert.Equal(saves, h.Store.SaveCount);
         Assert.DoesNotContain(h.Progression().Events, e => e.Contains("ThemePurchased", StringComparison.Ordinal));
         AssertBrowserOpen(gm, open: true);
-        AssertOwnedMarker(gm, owned: false);
+        AssertMark(gm, ThemeMark.ForSale);
         AssertBoardShows(h, 3);
+        // Out of reach, nothing is asked: the toast says so at once.
+        Assert.False(gm.Screens.Confirm.Asking);
         // The tap still clicks and pulses.
         Assert.Equal(selections + 1, h.Haptics().Selections);
+    }
+
+    [Theory]
+    [InlineData("cancel button")]
+    [InlineData("escape")]
+    public void SelectUnowned_QuestionCancelled_SpendsNothingAndKeepsThePreview(string how)
+    {
+        using var h = Start();
+        var gm = h.Gm;
+        h.Store.SetInt("gem", 600);
+        h.Click(gm.b_theme);
+        h.Click(gm.b_theme_next);
+        h.Click(gm.b_theme_next);
+        var before = h.Store.Values.ToDictionary(kv => kv.Key, kv => kv.Value);
+        int saves = h.Store.SaveCount;
+        h.Click(gm.b_theme_select);
+        Assert.True(gm.Screens.Confirm.Asking);
+
+        if (how == "escape")
+        {
+            h.Tap(Key.Escape);
+        }
+        else
+        {
+            h.Click(gm.Screens.Confirm.Cancel);
+        }
+
+        Assert.False(gm.Screens.Confirm.Asking);
+        Assert.Equal(before, h.Store.Values.ToDictionary(kv => kv.Key, kv => kv.Value));
+        Assert.Equal(saves, h.Store.SaveCount);
+        // Escape answered the question and did not go on to close the browser.
+        AssertBrowserOpen(gm, open: true);
+        Assert.Equal(3, gm.new_theme_id);
+        AssertMark(gm, ThemeMark.ForSale);
+        AssertBoardShows(h, 3);
+        Assert.DoesNotContain(h.Progression().Events, e => e.Contains("ThemePurchased", StringComparison.Ordinal));
+
+        // Asked again, the confirming press buys it.
+        h.Click(gm.b_theme_select);
+        h.Click(gm.Screens.Confirm.Accept);
+        Assert.Equal(100, h.Store.GetInt("gem"));
+        Assert.Equal(3, h.Store.GetInt("theme"));
+    }
+
+    [Fact]
+    public void Browser_AfterABuy_MarksTheBoughtThemeInUseAndTheOldOneOwned()
+    {
+        using var h = Start();
+        var gm = h.Gm;
+        h.Store.SetInt("gem", 500);
+        h.Click(gm.b_theme);
+        h.Click(gm.b_theme_next);
+        h.Click(gm.b_theme_next);
+        h.Click(gm.b_theme_select);
+        h.Click(gm.Screens.Confirm.Accept);
+
+        h.Click(gm.b_theme);
+        AssertMark(gm, ThemeMark.InUse);
+        h.Click(gm.b_theme_previous);
+        AssertMark(gm, ThemeMark.Owned);
+        h.Click(gm.b_theme_previous);
+        AssertMark(gm, ThemeMark.Owned);
+        h.Click(gm.b_theme_next);
+        h.Click(gm.b_theme_next);
+        AssertMark(gm, ThemeMark.InUse);
     }
 
     [Theory]
@@ -371,6 +455,10 @@ public class ThemesTests
         h.Click(next ? gm.b_theme_next : gm.b_theme_previous);
         Assert.Equal(reached, gm.new_theme_id);
         h.Click(gm.b_theme_select);
+        if (reached > 2)
+        {
+            h.Click(gm.Screens.Confirm.Accept);
+        }
 
         Assert.Equal(reached, h.Store.GetInt("theme"));
         Assert.DoesNotContain(h.Store.Values.Keys, k => k.StartsWith("theme", StringComparison.Ordinal) && int.TryParse(k[5..], out int n) && (n < 1 || n > 8));

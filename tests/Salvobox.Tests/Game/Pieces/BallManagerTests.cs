@@ -1,6 +1,6 @@
 using System.Numerics;
-using Salvobox.Engine.Scene;
 using Salvobox.Engine.Physics;
+using Salvobox.Engine.Scene;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
@@ -256,6 +256,7 @@ public class BallManagerTests
         var v = ballObject.Body().Velocity;
         Assert.Equal(ex, v.X, 3);
         Assert.Equal(ez, v.Z, 3);
+        Assert.Equal(ez != vz ? 1 : 0, ballObject.BallOf().Turns);
     }
 
     [Fact]
@@ -306,6 +307,7 @@ public class BallManagerTests
         h.StepUntil(() => ball.already_returned, 200, "the wedged ball to go home");
 
         Assert.InRange(h.Engine.Clock.Time - start, BallManager.WedgedSeconds - 0.05, BallManager.WedgedSeconds + 0.1);
+        Assert.Equal(BallRescue.Wedged, ball.Rescue);
         Assert.False(ballObject.Body().HasBody);
         Assert.Equal(1, gm.ball_count);
         Assert.Equal(0, gm.ball_back);
@@ -317,25 +319,49 @@ public class BallManagerTests
     }
 
     [Fact]
-    public void BallShutInAfterItsLongestFlight_GoesHomeCountedAndEndsTheMove()
+    public void BallRunningRoundAPathThatHitsNoBlock_GoesHomeAfterTheOrbitTimeCountedAndEndsTheMove()
     {
         using var h = Board();
         var gm = AllOut(h, 1);
-        // A room two units across with no way out: the ball runs round it, never wedged, never home.
+        // A room two units across with no way out and nothing to hit: the ball runs round it, never wedged, never home.
         WalledIn(h, "room", new Vector3(2f, 0f, -2f), 1.05f, 2.2f);
         var ballObject = h.NewBall(new Vector3(2f, 0.15f, -2f));
         ballObject.Body().Velocity = new Vector3(18f, 0f, 24f);
         var ball = ballObject.BallOf();
         double start = h.Engine.Clock.Time;
 
-        h.StepUntil(() => ball.already_returned, 60 * 50, "the shut-in ball to go home");
+        h.StepUntil(() => ball.already_returned, 60 * 30, "the orbiting ball to go home");
 
-        Assert.InRange(h.Engine.Clock.Time - start, BallManager.LongestFlight - 0.05, BallManager.LongestFlight + 0.1);
+        // Sent home once the orbit time is up and the ball is not running toward the player's wall: within a crossing of the room.
+        Assert.InRange(h.Engine.Clock.Time - start, BallManager.OrbitSeconds - 0.05, BallManager.OrbitSeconds + 0.2);
+        Assert.Equal(BallRescue.Orbit, ball.Rescue);
         Assert.False(ball.initial_touch);
         Assert.False(ballObject.Body().HasBody);
         // Counted back, it ended the move: the counters are reset for the next volley.
         Assert.Equal(1, gm.ball_count);
         Assert.Equal(0, gm.ball_back);
+    }
+
+    [Fact]
+    public void BallShutInWithABlockItKeepsHitting_StaysInPlayPastAMinute()
+    {
+        // A stack far too strong to break in the test, at row 3, column 4 (centre -0.5, 2.5), walled in.
+        using var h = GameHarness.Start(3, GameHarness.Level(1000000, (3, 4, "19")));
+        h.Step();
+        AllOut(h, 1);
+        var stack = h.StackAt(3, 4);
+        WalledIn(h, "room", new Vector3(-0.5f, 0f, 2.5f), 1.05f, 2.2f);
+        var ballObject = h.NewBall(new Vector3(0.25f, 0.15f, 3.25f));
+        ballObject.Body().Velocity = new Vector3(-18f, 0f, -24f);
+        var ball = ballObject.BallOf();
+        int value = stack.Manager().value;
+
+        h.Step(60 * 65);
+
+        Assert.False(ball.already_returned);
+        Assert.True(ballObject.Body().HasBody);
+        Assert.Equal(BallRescue.None, ball.Rescue);
+        Assert.True(stack.Manager().value < value - 50, $"the ball hit the block only {value - stack.Manager().value} times");
     }
 
     [Theory]

@@ -179,4 +179,29 @@ public class BlockManagerTests
         Assert.False(ball.BallOf().initial_touch);
         Assert.True(ball.Body().Velocity.Z < 0f);
     }
+    [Theory]
+    // Multiplier 30: strengths 3 and 6. Each ball's hit counts in full; a block broken by the first still
+    // takes the second, though it breaks, sinks its stack and splashes once.
+    [InlineData(5, 0, 0f)]
+    [InlineData(1, 2, -0.5f)]
+    public void TwoBallsHittingOneBlockInOneStep_CountTwoHits(int strength, int sounds, float sunk)
+    {
+        using var h = Board(30, "13", out var stack);
+        var block = stack.Block(0);
+        block.strength = strength;
+        int value = stack.Manager().value;
+        var balls = new[] { h.NewBall(new Vector3(-0.8f, 0.15f, 0f)), h.NewBall(new Vector3(-0.2f, 0.15f, 0f)) };
+        foreach (var ball in balls)
+        {
+            ball.Body().Velocity = new Vector3(0f, 0f, 30f);
+        }
+
+        h.StepUntil(() => balls.All(b => b.Body().Velocity.Z < 0f), 30, "both balls to bounce");
+        Assert.Equal(value - 2, stack.Manager().value);
+        Assert.Equal(sounds, h.Gm.s_hit!.PlayCount);
+        Assert.True(h.Splashes().Count <= 1, "one splash at most");
+        Assert.All(balls, b => Assert.False(b.BallOf().initial_touch));
+        h.Step(12);
+        Assert.Equal(sunk, stack.Position.Y, 4);
+    }
 }

@@ -1,5 +1,4 @@
 using Salvobox.Desktop.Services;
-using Salvobox.Engine.Services;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Services;
 using Salvobox.Tests.Game.Turn;
@@ -115,7 +114,7 @@ public class AdManagerTests
 
         h.Click(h.Gm.b_savevideo);
         Assert.NotNull(Ads(h).ShowingUnit);
-        Assert.True(h.Gm.serviceOverlays!.AnyOpen);
+        Assert.True(h.Gm.Overlays!.AnyOpen);
         h.Step(60 * 3 + 5);
         Assert.True(Ads(h).RewardEarned);
         Assert.Equal(GameManager.StateLost, h.Gm.state);

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Salvobox.Desktop.Services;
-using Salvobox.Engine.Services;
 
 namespace Salvobox.Tests.Game.Services;
 

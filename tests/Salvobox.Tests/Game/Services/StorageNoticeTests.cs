@@ -25,7 +25,7 @@ public sealed class StorageNoticeTests : IDisposable
         h.Store.Flush();
         h.Step();
 
-        var overlays = h.Gm.serviceOverlays!;
+        var overlays = h.Gm.Overlays!;
         string shown = overlays.StorageNotice ?? throw new Xunit.Sdk.XunitException("no notice on screen");
         Assert.Contains("could not be saved", shown);
         // The notice says where, on lines short enough for the screen.
@@ -60,7 +60,7 @@ public sealed class StorageNoticeTests : IDisposable
         using var h = GameHarness.Start(2, GameHarness.EmptyLevel(), dataDir: dataDir);
         h.Step();
 
-        string shown = h.Gm.serviceOverlays!.StorageNotice ?? throw new Xunit.Sdk.XunitException("no notice on screen");
+        string shown = h.Gm.Overlays!.StorageNotice ?? throw new Xunit.Sdk.XunitException("no notice on screen");
         string aside = Assert.Single(Directory.GetFiles(dataDir, "player.json.corrupt-*"));
         string flat = shown.Replace("\n", "");
         Assert.Contains(said, shown.Replace("\n", " "));

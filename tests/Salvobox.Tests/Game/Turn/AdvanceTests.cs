@@ -183,7 +183,7 @@ public class AdvanceTests
         var splash = Assert.Single(h.Splashes());
         double made = h.Engine.Clock.Time;
 
-        h.StepUntil(() => !splash.Exists, 120, "the splash to go");
+        h.StepUntil(() => !splash.ActiveInHierarchy, 120, "the splash to go");
 
         double lived = h.Engine.Clock.Time - made;
         Assert.InRange(lived, 1.0, 1.0 + 2 * h.Runner.FrameTime);

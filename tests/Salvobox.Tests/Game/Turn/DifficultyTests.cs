@@ -1,3 +1,5 @@
+using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;
 
 namespace Salvobox.Tests.Game.Turn;
@@ -136,5 +138,41 @@ public class DifficultyTests
         Assert.Equal(3, h.Gm.game_shot);
         Assert.Equal(11000, h.Store.GetInt("difficulty_adjust"));
         Assert.Equal(8, h.Store.GetInt("total_first_play"));
+    }
+
+    [Fact]
+    public void FirstPlayLostForGood_RecordsMinusOne_SoTheNextFirstPlayLowersTheDifficulty()
+    {
+        // Two stacks of 900 in the nearest row: no volley clears them, and the second chance only delays the loss.
+        string hopeless = GameHarness.Level(900, (7, 0, "19"), (7, 9, "19"));
+        string text = string.Join("\n", Enumerable.Repeat(GameHarness.EmptyLevel(), 5).Append(hopeless).Append(hopeless));
+        var data = new Dictionary<string, int>
+        {
+            [PlayerKeys.SessionCount] = 1,
+            [PlayerKeys.PreviousResult] = 1,
+            [PlayerKeys.DifficultyAdjust] = 10000,
+            [PlayerKeys.FreeBlast] = 1,
+        };
+        PlayRecord PlayFirst(int level, IReadOnlyDictionary<string, int> from) => StrongPlayer.PlaySimple(new GameOptions
+        {
+            Level = level,
+            LevelText = text,
+            SecondChance = true,
+            Seeder = s =>
+            {
+                foreach (var (k, v) in from)
+                {
+                    s.SetInt(k, v);
+                }
+            },
+        });
+
+        var six = PlayFirst(6, data);
+        var seven = PlayFirst(7, six.PlayerData);
+
+        Assert.Equal((PlayOutcome.Lost, 11000), (six.Outcome, six.PlayerData[PlayerKeys.LevelDifficulty(6)]));
+        Assert.NotNull(six.SecondChanceAfter);
+        Assert.Equal(-1, six.PlayerData[PlayerKeys.PreviousResult]);
+        Assert.Equal(11000 + (2 * Difficulty.LossStep(7)), seven.PlayerData[PlayerKeys.LevelDifficulty(7)]);
     }
 }

@@ -1,6 +1,8 @@
-using Salvobox.Game.Controls;
+using Salvobox.Engine.Input;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Controls;
 using Salvobox.Game.Turn;
+using Salvobox.Tests.Game.Menus;
 
 namespace Salvobox.Tests.Game.Turn;
 
@@ -21,7 +23,7 @@ public class PauseTests
         switch (how)
         {
             case "button":
-                h.Click(h.Gm.b_pause);
+                h.Click(h.Gm.PauseButton);
                 break;
             case "escape":
                 h.Gm.PressKey(GameKey.Back);
@@ -49,15 +51,15 @@ public class PauseTests
 
         Assert.Equal(TurnPhase.Paused, gm.Machine.Phase);
         Assert.True(h.Engine.Clock.Paused);
-        Assert.True(gm.screens.Pause.Resume.ActiveInHierarchy);
+        Assert.True(gm.Screens.Pause.Resume.ActiveInHierarchy);
         Assert.Equal(GameManager.StatePlaying, gm.state);
         Assert.True(gm.touch_lock);
 
-        h.Click(gm.screens.Pause.Resume);
+        h.Click(gm.Screens.Pause.Resume);
         h.Step();
         Assert.Equal(TurnPhase.Aiming, gm.Machine.Phase);
         Assert.False(h.Engine.Clock.Paused);
-        Assert.False(gm.screens.Pause.Resume.ActiveInHierarchy);
+        Assert.False(gm.Screens.Pause.Resume.ActiveInHierarchy);
         Assert.False(gm.touch_lock);
     }
 
@@ -86,25 +88,29 @@ public class PauseTests
     }
 
     [Fact]
-    public void Restart_AsksFirst_EscapeTakesTheQuestionBack_AndASecondPressPlaysTheLevelAfresh()
+    public void Restart_AsksFirst_EscapeTakesTheQuestionBack_AndTheConfirmingPressPlaysTheLevelAfresh()
     {
         using var h = Playing();
         var gm = h.Gm;
-        var pause = gm.screens.Pause;
+        var pause = gm.Screens.Pause;
+        var question = gm.Screens.Confirm;
         h.Shoot(0f, 3f);
         gm.PressKey(GameKey.Pause);
 
         h.Click(pause.Restart);
         h.Step();
-        Assert.True(pause.Confirming);
+        Assert.True(question.Asking);
+        Assert.Equal("RESTART LEVEL?", question.Title);
         Assert.Same(gm, h.Gm);
 
         gm.PressKey(GameKey.Back);
-        Assert.False(pause.Confirming);
+        Assert.False(question.Asking);
         Assert.Equal(TurnPhase.Paused, gm.Machine.Phase);
+        Assert.True(pause.Resume.ActiveInHierarchy);
+        Assert.True(h.Engine.Clock.Paused);
 
         h.Click(pause.Restart);
-        h.Click(pause.Restart);
+        h.Click(question.Accept);
         h.Step();
         Assert.NotSame(gm, h.Gm);
         Assert.False(h.Engine.Clock.Paused);
@@ -113,13 +119,48 @@ public class PauseTests
         Assert.Equal(0, h.Gm.game_shot);
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void KeysOnTheKeyboard_ReachThePausedGame_AndResumeIt(Key key)
+    {
+        using var h = Playing();
+        h.Tap(Key.P);
+        Assert.Equal(TurnPhase.Paused, h.Gm.Machine.Phase);
+        Assert.True(h.Engine.Clock.Paused);
+
+        h.Tap(key);
+
+        Assert.Equal(TurnPhase.Aiming, h.Gm.Machine.Phase);
+        Assert.False(h.Engine.Clock.Paused);
+    }
+
+    [Fact]
+    public void RestartQuestion_OverThePause_TakesEnterAndEscapeFromTheKeyboard()
+    {
+        using var h = Playing();
+        var gm = h.Gm;
+        h.Tap(Key.P);
+        h.Click(gm.Screens.Pause.Restart);
+
+        h.Tap(Key.Escape);
+        Assert.False(gm.Screens.Confirm.Asking);
+        Assert.Equal(TurnPhase.Paused, gm.Machine.Phase);
+
+        h.Click(gm.Screens.Pause.Restart);
+        h.Tap(Key.Enter);
+        h.Step();
+        Assert.NotSame(gm, h.Gm);
+        h.StepUntil(() => h.Gm.state == GameManager.StatePlaying, 200, "the restarted level to open its aim");
+    }
+
     [Fact]
     public void QuitToMenu_ReloadsTheLevelOnItsStartMenu()
     {
         using var h = Playing();
         var gm = h.Gm;
         gm.PressKey(GameKey.Pause);
-        h.Click(gm.screens.Pause.QuitToMenu);
+        h.Click(gm.Screens.Pause.QuitToMenu);
         h.Step();
 
         Assert.NotSame(gm, h.Gm);
@@ -134,7 +175,7 @@ public class PauseTests
         using var h = Playing();
         Assert.False(h.Game.Finished);
         h.Gm.PressKey(GameKey.Pause);
-        h.Click(h.Gm.screens.Pause.QuitGame);
+        h.Click(h.Gm.Screens.Pause.QuitGame);
         Assert.True(h.Game.QuitRequested);
         Assert.True(h.Game.Finished);
         Assert.Equal(0, h.Game.ExitCode);
@@ -146,14 +187,14 @@ public class PauseTests
         using var h = Playing();
         var gm = h.Gm;
         gm.PressKey(GameKey.Pause);
-        h.Click(gm.screens.Pause.Settings);
-        Assert.True(gm.screens.Pause.Sound.ActiveInHierarchy);
+        h.Click(gm.Screens.Pause.Settings);
+        Assert.True(gm.Screens.Pause.Sound.ActiveInHierarchy);
 
-        h.Click(gm.screens.Pause.Sound);
+        h.Click(gm.Screens.Pause.Sound);
         Assert.Equal(-1, h.Store.GetInt("sound"));
         Assert.Equal(0f, h.Engine.Audio.MasterVolume);
         var sprite = (Salvobox.Engine.Scene.GameObject b) => b.GetChild(0).GetComponent<Salvobox.Engine.Ui.Image>()!.Sprite;
-        Assert.Equal(gm.img_soundOff, sprite(gm.screens.Pause.Sound));
+        Assert.Equal(gm.img_soundOff, sprite(gm.Screens.Pause.Sound));
         Assert.Equal(gm.img_soundOff, sprite(gm.b_sound));
     }
 }

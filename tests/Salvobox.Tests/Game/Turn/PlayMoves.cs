@@ -36,8 +36,9 @@ internal static class PlayMoves
     public static List<GameObject> Balls(this GameHarness h) =>
         h.Engine.Scene.Roots.Where(o => o.Exists && o.Name == "Ball(Clone)").ToList();
 
+    /// <summary>The splashes showing a burst; one whose burst is over is hidden, kept for the next.</summary>
     public static List<GameObject> Splashes(this GameHarness h) =>
-        h.Engine.Scene.Roots.Where(o => o.Exists && o.Name == "Splash(Clone)").ToList();
+        h.Engine.Scene.Roots.Where(o => o.Exists && o.ActiveInHierarchy && o.Name == "Splash(Clone)").ToList();
 
     /// <summary>A ball copied from the ball template, as the volley makes them, standing still.</summary>
     public static GameObject NewBall(this GameHarness h, Vector3 position) =>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 
