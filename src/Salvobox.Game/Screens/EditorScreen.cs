@@ -146,7 +146,7 @@ public sealed class EditorScreen : Screen
         (GameObject Down, Label Value, GameObject Up) Stepper(string name, float x, string caption)
         {
             var down = ui.Button(canvas, "b_editor_" + name + "_down", top, new Vector2(x - 62f, 586f), new Vector2(38f, 34f), ButtonFace, text: "-");
-            var value = ui.Label(canvas, "Editor" + name, top, new Vector2(x, 586f), new Vector2(86f, 34f), caption, 17f);
+            var value = ui.Caption(canvas, "Editor" + name, top, new Vector2(x, 586f), new Vector2(86f, 34f), caption, 17f, PanelFace);
             var up = ui.Button(canvas, "b_editor_" + name + "_up", top, new Vector2(x + 62f, 586f), new Vector2(38f, 34f), ButtonFace, text: "+");
             return (down, value, up);
         }

@@ -45,6 +45,10 @@ public class ScreensTests
                 h.StepUntil(() => gm.state == GameManager.StateWon, 60, "the win");
                 h.Step(90);
                 break;
+            case "editor":
+                h.Click(gm.Screens.StartMenu.Editor);
+                h.Step();
+                break;
             case "back from themes":
                 h.Click(gm.b_theme);
                 h.Click(gm.b_theme_back);
@@ -59,7 +63,8 @@ public class ScreensTests
     /// </summary>
     [Theory]
     [InlineData("start", "start menu", "")]
-    [InlineData("settings", "settings", "b_play b_setting b_light Title")]
+    [InlineData("settings", "settings", "b_play b_setting b_light b_editor Title")]
+    [InlineData("editor", "editor", "")]
     [InlineData("themes", "theme browser", "b_light")]
     [InlineData("back from themes", "start menu", "")]
     [InlineData("play", "play HUD", "")]
