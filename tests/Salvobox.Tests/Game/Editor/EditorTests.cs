@@ -175,6 +175,23 @@ public sealed class EditorTests : IDisposable
     }
 
     [Fact]
+    public void LiveCheck_PlaysEachPlayersGames_AndNamesAWinByTheFirstVolley()
+    {
+        using var h = OpenEditor();
+        Choose(h, '1', 1);
+        Stroke(h, (0, 4));
+        var editor = h.Engine.Scene.Roots.First(o => o.Name == "LevelEditor").GetComponent<LevelEditor>()!;
+        Assert.True(Session(h).Check.Wait(TimeSpan.FromMinutes(2)), "the check to end");
+        h.Step();
+        var check = editor.Check!;
+        Assert.True(check.Complete);
+        Assert.Equal(LiveCheck.GamesEach, check.Simple.Wins);
+        Assert.Equal(LiveCheck.GamesEach, check.Casual.Games);
+        Assert.Contains("simple  won 20/20 100% (84-100%)  median 1 moves", Screen(h).Results.Text);
+        Assert.Contains("won by its first volley", Screen(h).Faults.Text);
+    }
+
+    [Fact]
     public void Save_KeepsTheLevelInMyLevels_AndTheNextRunOpensIt()
     {
         string line;
