@@ -20,7 +20,7 @@ namespace Salvobox.Game.Editor;
 public sealed class LevelEditor : Behaviour
 {
     /// <summary>Where the camera's holder stands while the editor is open: the board shows in the gap under the header.</summary>
-    public static readonly Vector3 PreviewCameraAt = new(0f, 0f, -4.25f);
+    public static readonly Vector3 PreviewCameraAt = new(0f, 0f, -3.6f);
 
     private int shownVersion = -1;
     private string? shownMessage;
