@@ -21,6 +21,7 @@ EXPECTED = [
     "gamepad-hint-level-1", "gamepad-pause",
     "shape-circles", "shape-octagons", "shape-hexagons", "shape-rectangles", "shape-triangles", "shape-split", "split-halves",
     "level-map", "level-map-last-page", "stats", "replay", "wide-menu", "wide-play", "wide-level-map",
+    "editor-drawing", "editor-results", "editor-try",
 ]
 
 

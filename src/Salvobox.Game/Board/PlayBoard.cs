@@ -70,6 +70,26 @@ public sealed class PlayBoard
         Tiles = BoardBuilder.Build(context.Scene, level, levelId, difficulty, factor, themeInfo);
     }
 
+    /// <summary>
+    /// Builds a board in place of the one standing, as the level editor's preview: the stacks go and the new
+    /// ones are built from the line, at a level number and a difficulty, without the measurement's log line.
+    /// </summary>
+    public void ShowBoard(LevelLine level, int levelId, int difficulty, string[] themeInfo)
+    {
+        foreach (var stack in Tiles)
+        {
+            if (stack != null && stack.Exists)
+            {
+                context.Scene.Remove(stack);
+            }
+        }
+
+        LevelError = null;
+        screens.Error.Owner.SetActive(false);
+        float factor = LevelMeasurement.Of(level, levelId).StrengthFactor;
+        Tiles = BoardBuilder.Build(context.Scene, level, levelId, difficulty, factor, themeInfo);
+    }
+
     public bool AnyStackLeft()
     {
         foreach (var stack in Tiles)

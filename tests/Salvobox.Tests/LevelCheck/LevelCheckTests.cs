@@ -1,3 +1,4 @@
+using Salvobox.Game.Autoplay;
 using Salvobox.LevelCheck;
 using Salvobox.Tests.Game;
 
