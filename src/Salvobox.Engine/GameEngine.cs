@@ -231,8 +231,9 @@ public sealed class GameEngine
             reloadIndex = null;
             LoadScene(index);
             // Nothing that lives for the run holds the old scene, so it is garbage now (a test checks it);
-            // reclaim it while the new level has not started.
-            GC.Collect();
+            // reclaim it while the new level has not started, in the background: a blocking full collection
+            // took about 2 ms of every level change.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
         }
         else
         {
