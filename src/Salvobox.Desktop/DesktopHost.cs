@@ -100,6 +100,7 @@ internal static unsafe class DesktopHost
     private static int Loop(SalvoboxGame game, IHostedServices services, RunSettings settings, WindowPlacer placer, TextWriter error)
     {
         var engine = game.Engine;
+        engine.Clipboard = new WindowClipboard();
         var runner = new GameRunner(game, services.Tick);
         using var font = GameFont.Load(GameFont.DefaultPath);
         using var scene = new SceneRenderer(font);
@@ -186,6 +187,7 @@ internal static unsafe class DesktopHost
         }
 
         input.SetPointer(down, position);
+        input.SetSecondary(Raylib.IsMouseButtonDown(MouseButton.Right), position);
     }
 
     /// <summary>

@@ -88,6 +88,11 @@ internal static class Tour
         new("three-digits-octagons-bars", 78, ThreeDigits('1', 'h'), null, s => s.Play().Wait(10)),
         new("three-digits-tilt-45", 53, ThreeDigits('1', 'v'), Tilt(45), s => s.Play().Wait(10)),
         new("shape-split", 70, Shapes('6'), null, s => s.Play().Wait(10)),
+        new("editor-drawing", 1, null, null, s => s.Click(s.Gm.Screens.StartMenu.Editor).Wait(5).DrawSample(midStroke: true)),
+        new("editor-results", 1, null, null, s => s.Click(s.Gm.Screens.StartMenu.Editor).Wait(5).DrawSample(midStroke: false)
+            .Until(s => s.EditorCheck?.Complete == true, 60 * 60).Wait(2)),
+        new("editor-try", 1, null, null, s => s.Click(s.Gm.Screens.StartMenu.Editor).Wait(5).DrawSample(midStroke: false)
+            .Click(s.Gm.Screens.Editor.Try).Until(s => s.Gm.state == GameManager.StatePlaying, 200).Shoot(0.8f, 3f).Wait(60)),
         new("split-halves", 70, Grid(6, (3, 3, "63"), (3, 4, "63"), (3, 5, "63"), (3, 6, "63")), null, s => s.Play().Shoot(0.3f, 3f).Wait(150)),
         new("level-map", 8, null, Career, s => s.Click(s.Gm.Screens.StartMenu.Map).Wait(5).Click(s.Gm.Screens.LevelMap.Cells[4].Button).Wait(10)),
         new("level-map-last-page", 8, null, Career, s => s.Click(s.Gm.Screens.StartMenu.Map).ClickTimes(s.Gm.Screens.LevelMap.Next, 9).Wait(10)),
@@ -145,6 +150,12 @@ internal static class Tour
                 for (int i = 0; i < Stops.Count; i++)
                 {
                     var stop = Stops[i];
+                    // SALVOBOX_TOUR_ONLY=name,name visits those stops alone, for a quick look at a few screens.
+                    if (Environment.GetEnvironmentVariable("SALVOBOX_TOUR_ONLY") is { Length: > 0 } only && !only.Split(',').Contains(stop.Name))
+                    {
+                        continue;
+                    }
+
                     string file = Path.Combine(folder, $"{i + 1:00}-{stop.Name}.png");
                     if (!Visit(stop, Path.Combine(data, stop.Name), file, scene, ui, error))
                     {
@@ -475,6 +486,58 @@ internal sealed class TourWalk
         game.Engine.Gamepad.SetButton(button, true);
         game.Engine.Gamepad.SetButton(button, false);
         return Wait(1);
+    }
+
+    /// <summary>What the editor on screen knows of its board.</summary>
+    public Game.Editor.BoardCheck? EditorCheck => game.Engine.Scene.Roots.FirstOrDefault(o => o.Name == "LevelEditor")?.GetComponent<Game.Editor.LevelEditor>()?.Check;
+
+    /// <summary>
+    /// Draws a small level in the open editor as a player would: a multiplier and a level number, a row of
+    /// blocks dragged across the grid, triangles, a sideways stack and a right-button clear; with
+    /// <paramref name="midStroke"/> the last drag is still held.
+    /// </summary>
+    public TourWalk DrawSample(bool midStroke)
+    {
+        var editor = Gm.Screens.Editor;
+        Click(editor.LevelUp).Click(editor.LevelUp).Click(editor.LevelUp).Click(editor.LevelUp);
+        Click(editor.Counts[4]).Click(editor.Types[1]);
+        Stroke(editor, [(1, 2), (1, 3), (1, 4), (1, 5), (1, 6), (1, 7)]);
+        Click(editor.Types[2]).Click(editor.Counts[6]);
+        Stroke(editor, [(0, 2)]);
+        Click(editor.Types[3]);
+        Stroke(editor, [(0, 7)]);
+        Click(editor.Types[9]).Click(editor.Counts[2]);
+        Stroke(editor, [(3, 1)]);
+        Click(editor.Types[8]).Click(editor.Counts[8]);
+        Stroke(editor, [(2, 4), (2, 5)]);
+        Click(editor.Types[1]).Click(editor.Counts[2]);
+        Stroke(editor, [(3, 3), (3, 4), (3, 5), (3, 6), (3, 7)]);
+        // The right button clears what it is dragged over.
+        game.Engine.Input.SetSecondary(true, CentreOf(editor.Cells[Slot(3, 5)]));
+        Wait(1);
+        game.Engine.Input.SetSecondary(false, CentreOf(editor.Cells[Slot(3, 5)]));
+        Wait(1);
+        Click(editor.Counts[3]);
+        return midStroke ? Stroke(editor, [(4, 2), (4, 3), (4, 4)], release: false) : Stroke(editor, [(4, 2), (4, 3), (4, 4), (4, 5), (4, 6), (4, 7)]);
+    }
+
+    private TourWalk Stroke(Game.Screens.EditorScreen editor, (int Row, int Column)[] cells, bool release = true)
+    {
+        foreach (var (row, column) in cells)
+        {
+            game.Engine.Input.SetPointer(true, CentreOf(editor.Cells[Slot(row, column)]));
+            Wait(1);
+        }
+
+        return release ? Release() : this;
+    }
+
+    private static int Slot(int row, int column) => row * 10 + column;
+
+    private static Vector2 CentreOf(Engine.Scene.GameObject control)
+    {
+        var rect = control.GetComponent<Engine.Ui.UiElement>()!.Rect;
+        return new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
     }
 
     /// <summary>Presses play and waits for the camera to settle.</summary>

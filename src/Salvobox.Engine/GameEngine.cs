@@ -55,7 +55,11 @@ public sealed class GameEngine
 
     public TemplateRegistry Templates { get; } = new();
 
-    public PreferenceStore Store { get; }
+    /// <summary>The player data; a try of a level of one's own plays on a copy in memory (<see cref="ReplaceStore"/>).</summary>
+    public PreferenceStore Store { get; private set; }
+
+    /// <summary>The system's clipboard as the host offers it; text kept in memory without one (tests, no window).</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     public DebugLog Log { get; }
 
@@ -88,6 +92,14 @@ public sealed class GameEngine
     /// When set, called as each part of a frame ends: where the allocation bench counts each part's bytes. Unset in play.
     /// </summary>
     public Action<FramePhase>? PhaseEnded { get; set; }
+
+    /// <summary>Puts another store in place of the player data and returns the one it replaces.</summary>
+    public PreferenceStore ReplaceStore(PreferenceStore store)
+    {
+        var old = Store;
+        Store = store;
+        return old;
+    }
 
     public void RegisterScene(int index, Action<GameScene> build) => sceneBuilders[index] = build;
 
@@ -219,8 +231,9 @@ public sealed class GameEngine
             reloadIndex = null;
             LoadScene(index);
             // Nothing that lives for the run holds the old scene, so it is garbage now (a test checks it);
-            // reclaim it while the new level has not started.
-            GC.Collect();
+            // reclaim it while the new level has not started, in the background: a blocking full collection
+            // took about 2 ms of every level change.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
         }
         else
         {

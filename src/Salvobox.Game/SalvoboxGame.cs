@@ -7,6 +7,7 @@ using Salvobox.Game.Autoplay;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Controls;
+using Salvobox.Game.Editor;
 using Salvobox.Game.Speed;
 
 namespace Salvobox.Game;
@@ -67,8 +68,9 @@ public sealed class SalvoboxGame : IDisposable
     private readonly DataFolderLock? folderLock;
     private readonly StrongBox<bool> quit;
 
-    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed, SaveWriter saves, DataFolderLock? folderLock, StrongBox<bool> quit)
+    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed, SaveWriter saves, DataFolderLock? folderLock, StrongBox<bool> quit, EditorSession editor)
     {
+        Editor = editor;
         this.autoPlayer = autoPlayer;
         this.folderLock = folderLock;
         this.quit = quit;
@@ -82,6 +84,9 @@ public sealed class SalvoboxGame : IDisposable
     public SaveWriter Saves { get; }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The level editor's state: the level being drawn, the saved levels, the live check.</summary>
+    public EditorSession Editor { get; }
 
     /// <summary>How fast the game runs: the speed-up, the pause with its reasons and the fast-forward.</summary>
     public PlaySpeed Speed { get; }
@@ -164,13 +169,16 @@ public sealed class SalvoboxGame : IDisposable
             engine.Layers.Name(Layers.Blocks, "Blocks");
             var speed = new PlaySpeed(engine.Clock);
             var quit = new StrongBox<bool>();
-            var scene = new PlayScene(levels, themes, speed, () => quit.Value = true);
+            // The player's levels are read only for a game someone may edit in: not for the automatic players.
+            var saved = dataDir != null && !options.Autoplay && options.Moves == null ? MyLevels.Open(dataDir, saves, DateTime.Now) : MyLevels.InMemory();
+            var editor = new EditorSession(saved, new LiveCheck());
+            var scene = new PlayScene(levels, themes, speed, () => quit.Value = true, editor);
             engine.RegisterScene(PlayScene.Index, scene.Build);
             engine.LoadScene(PlayScene.Index);
             var autoPlayer = options.Autoplay || options.Moves != null
                 ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance, options.Player == AutoPlayerKind.Casual ? new CasualPlayer(options.Seed) : null)
                 : null;
-            var game = new SalvoboxGame(engine, log, autoPlayer, speed, saves, folderLock, quit);
+            var game = new SalvoboxGame(engine, log, autoPlayer, speed, saves, folderLock, quit, editor);
             if (options.BoardJsonFile != null && game.Controller is { } gm)
             {
                 // Written straight after the build, before empty cells clear themselves on the first frame.
@@ -219,6 +227,7 @@ public sealed class SalvoboxGame : IDisposable
     public void Dispose()
     {
         Engine.Store.Save();
+        Editor.Dispose();
         Saves.Dispose();
         Log.Dispose();
         folderLock?.Dispose();

@@ -235,20 +235,7 @@ internal sealed class LevelChecker
         return games.OrderBy(g => g.Level).ThenBy(g => g.Player).ThenBy(g => g.At).ThenBy(g => g.Seed).ToArray();
     }
 
-    /// <summary>A level built at the given difficulty for a player whose last first play was won.</summary>
-    private GameOptions AtDifficulty(int level, int difficulty, int seed) => new()
-    {
-        Level = level,
-        LevelText = levelText,
-        Seed = seed,
-        Seeder = store =>
-        {
-            store.SetInt(PlayerKeys.SessionCount, 1);
-            store.SetInt(PlayerKeys.Gem, 200);
-            store.SetInt(PlayerKeys.PreviousResult, 1);
-            store.SetInt(PlayerKeys.DifficultyAdjust, difficulty);
-        },
-    };
+    private GameOptions AtDifficulty(int level, int difficulty, int seed) => CheckedGame.AtDifficulty(levelText, level, difficulty, seed);
 
     /// <summary>The level's strength factor, how many stacks its board keeps at the floor difficulty, and its hits per ball at 10000.</summary>
     private LevelFacts Facts(int level)

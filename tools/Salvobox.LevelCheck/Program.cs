@@ -49,13 +49,13 @@ public static class Program
         var shortlist = Count("--shortlist", "Angles of most block value the strong player tries before each move.", StrongPlayer.DefaultShortlist, 1);
         var spread = Count("--spread", "Seeded angles spread over the fan that the strong player tries as well.", StrongPlayer.DefaultSpread, 0);
         var attempts = Count("--attempts", "Attempts a career makes at a level before it is stuck there.", Career.DefaultMaxAttempts, 1);
-        var players = new Option<string>("--players")
+        var players = new Option<IReadOnlyList<AutoPlayerKind>>("--players")
         {
-            Description = "Which automatic players play: simple, strong, casual or all.",
+            Description = "Which automatic players play: simple, strong, casual, a comma list of them (simple,strong) or all.",
             HelpName = "WHO",
-            DefaultValueFactory = _ => "all",
+            DefaultValueFactory = _ => LevelChecker.AllPlayers,
+            CustomParser = ParsePlayers,
         };
-        players.AcceptOnlyFromAmong("simple", "strong", "casual", "all");
         var goOn = new Option<bool>("--go-on")
         {
             Description = "A career stuck at a level goes on to the next, so that one run shows every hard level (for tuning).",
@@ -93,13 +93,7 @@ public static class Program
                 parsed.GetValue(shortlist),
                 parsed.GetValue(spread),
                 parsed.GetValue(attempts),
-                parsed.GetValue(players) switch
-                {
-                    "simple" => [AutoPlayerKind.Simple],
-                    "strong" => [AutoPlayerKind.Strong],
-                    "casual" => [AutoPlayerKind.Casual],
-                    _ => LevelChecker.AllPlayers,
-                },
+                parsed.GetValue(players) ?? LevelChecker.AllPlayers,
                 parsed.GetValue(goOn)),
             "dotnet run --project tools/Salvobox.LevelCheck -c Release --" + string.Concat(args.Select(a => " " + a))));
 
@@ -195,6 +189,26 @@ public static class Program
 
         result.AddError($"--levels takes a level or a range of levels from 1 on, e.g. 7 or 1-30 (got \"{text}\").");
         return null;
+    }
+
+    /// <summary>"all", or a comma list of players in the report's order (simple, strong, casual), each once.</summary>
+    private static IReadOnlyList<AutoPlayerKind> ParsePlayers(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (text == "all")
+        {
+            return LevelChecker.AllPlayers;
+        }
+
+        var names = text.Split(',');
+        var chosen = LevelChecker.AllPlayers.Where(p => names.Contains(LevelChecker.Name(p))).ToList();
+        if (chosen.Count == names.Length)
+        {
+            return chosen;
+        }
+
+        result.AddError($"--players takes simple, strong, casual, a comma list of them or all (got \"{text}\").");
+        return LevelChecker.AllPlayers;
     }
 
     /// <summary>An option that takes a whole number of at least <paramref name="least"/>.</summary>

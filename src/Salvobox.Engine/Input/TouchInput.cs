@@ -37,6 +37,12 @@ public sealed class TouchInput
     /// <summary>True when the pointer went down or moved since the last frame: the player is using it.</summary>
     public bool Used { get; private set; }
 
+    /// <summary>
+    /// True while the pointer's second button is held (the right mouse button on the desktop; a pad has none).
+    /// It never reaches the UI's controls: screens that give it a meaning read it with <see cref="Position"/>.
+    /// </summary>
+    public bool SecondaryDown { get; private set; }
+
     /// <summary>Number of touches the game sees this frame: 0 or 1.</summary>
     public int TouchCount => RawPhase != TouchPhase.None && !CapturedByUi ? 1 : 0;
 
@@ -56,6 +62,13 @@ public sealed class TouchInput
         }
 
         down = isDown;
+        Position = position;
+    }
+
+    /// <summary>Sets the second button's state, with the pointer's position.</summary>
+    public void SetSecondary(bool isDown, Vector2 position)
+    {
+        SecondaryDown = isDown;
         Position = position;
     }
 

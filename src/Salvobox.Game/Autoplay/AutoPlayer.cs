@@ -1,9 +1,7 @@
-using System.Numerics;
 using Salvobox.Engine;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
-using Salvobox.Game.Turn;
 
 namespace Salvobox.Game.Autoplay;
 
@@ -29,6 +27,7 @@ public sealed class AutoPlayer
     private readonly bool secondChance;
     private readonly Random random;
     private readonly CasualPlayer? casual;
+    private readonly AimSearch aim = new();
     private readonly List<PlayedMove> moves = new();
     private Phase phase = Phase.Menu;
     private PlayOutcome outcome = PlayOutcome.Playing;
@@ -229,79 +228,7 @@ public sealed class AutoPlayer
         return total;
     }
 
-    /// <summary>How much block value the aim line at this angle passes over.</summary>
-    public static float ValueAlong(GameManager gm, float degrees)
-    {
-        var origin = gm.BallMarker?.Position ?? Vector3.Zero;
-        float a = degrees * MathF.PI / 180f;
-        var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
-
-        // Each stack's place and value, read once: the line is sampled a few hundred times.
-        var tiles = gm.tiles;
-        int n = tiles.Length;
-        Span<float> xs = n <= 128 ? stackalloc float[n] : new float[n];
-        Span<float> zs = n <= 128 ? stackalloc float[n] : new float[n];
-        Span<int> values = n <= 128 ? stackalloc int[n] : new int[n];
-        Span<bool> open = n <= 128 ? stackalloc bool[n] : new bool[n];
-        for (int slot = 0; slot < n; slot++)
-        {
-            var stack = tiles[slot];
-            open[slot] = stack != null && stack.Exists;
-            if (open[slot])
-            {
-                var p = stack!.Position;
-                xs[slot] = p.X;
-                zs[slot] = p.Z;
-                values[slot] = stack.GetComponent<StackManager>()?.value ?? 0;
-            }
-        }
-
-        float value = 0f;
-        for (float d = 0.4f; d < 24f; d += 0.1f)
-        {
-            float x = Aim.FoldAtWalls(origin.X + dir.X * d);
-            float z = origin.Z + dir.Y * d;
-            if (z > 7f)
-            {
-                break;
-            }
-
-            for (int slot = 0; slot < n; slot++)
-            {
-                if (open[slot] && x >= xs[slot] && x <= xs[slot] + 1f && z <= zs[slot] && z >= zs[slot] - 1f)
-                {
-                    // Each stack counts once.
-                    open[slot] = false;
-                    value += values[slot];
-                }
-            }
-        }
-
-        return value;
-    }
-
-    private float Choose(GameManager gm)
-    {
-        if (casual != null)
-        {
-            return casual.Aim(gm);
-        }
-
-        float best = 0f;
-        float bestScore = float.MinValue;
-        for (float candidate = -80f; candidate <= 80f; candidate += 4f)
-        {
-            float jittered = candidate + (float)(random.NextDouble() * 4.0 - 2.0);
-            float score = ValueAlong(gm, jittered) * (0.85f + 0.3f * (float)random.NextDouble());
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = jittered;
-            }
-        }
-
-        return MathF.Round(best, 2);
-    }
+    private float Choose(GameManager gm) => casual != null ? casual.Aim(gm) : aim.Choose(gm, random);
 
     /// <summary>Puts the pointer on the board along the chosen angle, a few units ahead of the launch point.</summary>
     private void Point(GameManager gm, bool down)

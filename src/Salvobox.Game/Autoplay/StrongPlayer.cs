@@ -29,6 +29,7 @@ public sealed class StrongPlayer
     private const float LossLine = BoardGeometry.LossLineZ;
 
     private readonly GameOptions game;
+    private readonly AimSearch aim = new();
     private int simulations;
 
     /// <param name="levelText">The level text to play; null plays the shipped one.</param>
@@ -141,9 +142,10 @@ public sealed class StrongPlayer
     private List<float> Candidates(GameManager gm, Random random)
     {
         var fan = new List<(float Angle, float Value)>();
+        aim.Read(gm);
         for (float a = -FanLimit; a <= FanLimit; a += FanStep)
         {
-            fan.Add((a, AutoPlayer.ValueAlong(gm, a)));
+            fan.Add((a, aim.ValueAlong(a)));
         }
 
         // Stable: equal values keep the fan's order, so the choice depends on the position and the seed only.

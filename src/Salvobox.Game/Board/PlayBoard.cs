@@ -75,6 +75,27 @@ public sealed class PlayBoard
     /// <summary>The colours of the theme the board was built in: the win's confetti takes them.</summary>
     public Color[] ThemeColors { get; private set; } = [];
 
+    /// <summary>
+    /// Builds a board in place of the one standing, as the level editor's preview: the stacks go and the new
+    /// ones are built from the line, at a level number and a difficulty, without the measurement's log line.
+    /// </summary>
+    public void ShowBoard(LevelLine level, int levelId, int difficulty, string[] themeInfo)
+    {
+        foreach (var stack in Tiles)
+        {
+            if (stack != null && stack.Exists)
+            {
+                context.Scene.Remove(stack);
+            }
+        }
+
+        LevelError = null;
+        screens.Error.Owner.SetActive(false);
+        float factor = LevelMeasurement.Of(level, levelId).StrengthFactor;
+        Tiles = BoardBuilder.Build(context.Scene, level, levelId, difficulty, factor, themeInfo);
+        ThemeColors = ThemeText.ThemeColors(themeInfo);
+    }
+
     public bool AnyStackLeft()
     {
         foreach (var stack in Tiles)

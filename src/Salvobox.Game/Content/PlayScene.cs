@@ -6,6 +6,7 @@ using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Editor;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
 using Salvobox.Game.Settings;
@@ -53,6 +54,7 @@ public sealed class PlayScene
     private readonly string themeData;
     private readonly PlaySpeed speed;
     private readonly Action quitGame;
+    private readonly EditorSession editor;
 
     /// <summary>The next load starts playing at once: the pause's restart or a replay asked for it.</summary>
     private bool playAtOnce;
@@ -61,8 +63,10 @@ public sealed class PlayScene
     private readonly ReplayRequest replay = new();
 
     /// <param name="quitGame">Asks the host to end the run (the pause's quit).</param>
-    public PlayScene(string levelData, string themeData, PlaySpeed speed, Action quitGame)
+    /// <param name="editor">The level editor's state, which lives for the run: a try plays its board.</param>
+    public PlayScene(string levelData, string themeData, PlaySpeed speed, Action quitGame, EditorSession editor)
     {
+        this.editor = editor;
         this.levelData = levelData;
         this.themeData = themeData;
         this.speed = speed;
@@ -71,6 +75,8 @@ public sealed class PlayScene
 
     public void Build(GameScene scene)
     {
+        bool trying = editor.OnSceneLoad(scene.Engine, playAtOnce);
+        string levels = trying ? editor.TryText : levelData;
         var gmObject = scene.CreateObject("GameManager");
         var box = BuildBox(scene);
         var field = BuildPlayField(scene, box);
@@ -78,13 +84,15 @@ public sealed class PlayScene
         var screens = PlayScreens.Build(scene);
         var ads = scene.CreateObject("AdManager").AddComponent(new AdManager());
         var leaderboard = scene.CreateObject("LeaderboardManager").AddComponent(new LeaderboardManager());
-        var gm = gmObject.AddComponent(new GameManager(new PlaySetup(levelData, themeData, field, sounds, screens, ads, leaderboard, speed, () => playAtOnce = true, quitGame, replay)));
+        var gm = gmObject.AddComponent(new GameManager(new PlaySetup(levels, themeData, field, sounds, screens, ads, leaderboard, speed, () => playAtOnce = true, quitGame, replay)));
         scene.Controller = gm;
         screens.Bind(gm);
         screens.Hints.AddComponent(new LevelHint { Game = gm, Text = screens.HintText });
         screens.GemFlight.AddComponent(new GemFlight { Game = gm, Flyer = screens.GemFlyer, Bar = screens.TopBar });
         scene.CreateObject("PlayTimer").AddComponent(new Stats.PlayTimer { Game = gm });
         screens.Sides.Left.Parent!.AddComponent(new WideSides { Game = gm, Sides = screens.Sides });
+        var levelEditor = scene.CreateObject("LevelEditor").AddComponent(new LevelEditor { Game = gm, Session = editor, Screen = screens.Editor });
+        levelEditor.Bind(screens.StartMenu.Editor);
 
         // The controller starts last, when everything it refers to exists and has been created.
         foreach (var root in scene.Roots.ToArray())
@@ -96,7 +104,7 @@ public sealed class PlayScene
         }
 
         scene.Awaken(gmObject);
-        if (playAtOnce)
+        if (playAtOnce || trying)
         {
             playAtOnce = false;
             gm.StartGame();

@@ -91,6 +91,18 @@ public sealed class FocusNavigator
         }
     }
 
+    /// <summary>Moves the focus by an arrow: to the button the screen on top names for it, else along the order.</summary>
+    public void MoveByArrow(int dx, int dy)
+    {
+        if (focused != null && Top?.ArrowTarget(focused, dx, dy) is { } target && Usable(target))
+        {
+            focused = target;
+            return;
+        }
+
+        Move(dx + dy > 0 ? 1 : -1);
+    }
+
     /// <summary>Leaves no button focused: on the play HUD, the aim keys take the focus back to the board.</summary>
     public void Clear()
     {

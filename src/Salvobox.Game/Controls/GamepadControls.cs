@@ -72,14 +72,11 @@ public sealed class GamepadControls
         }
         else
         {
-            if (pad.WasPressed(PadButton.Up) || pad.WasPressed(PadButton.Left))
+            int dx = (pad.WasPressed(PadButton.Right) ? 1 : 0) - (pad.WasPressed(PadButton.Left) ? 1 : 0);
+            int dy = (pad.WasPressed(PadButton.Down) ? 1 : 0) - (pad.WasPressed(PadButton.Up) ? 1 : 0);
+            if (dx != 0 || dy != 0)
             {
-                keys.PressKey(GameKey.Previous);
-            }
-
-            if (pad.WasPressed(PadButton.Down) || pad.WasPressed(PadButton.Right))
-            {
-                keys.PressKey(GameKey.Next);
+                keys.MoveFocus(dx, dy);
             }
         }
 

@@ -101,14 +101,11 @@ public sealed class KeyboardControls
 
         if (!inPlay)
         {
-            if (keys.WasPressed(Key.Up) || keys.WasPressed(Key.Left))
+            int dx = (keys.WasPressed(Key.Right) ? 1 : 0) - (keys.WasPressed(Key.Left) ? 1 : 0);
+            int dy = (keys.WasPressed(Key.Down) ? 1 : 0) - (keys.WasPressed(Key.Up) ? 1 : 0);
+            if (dx != 0 || dy != 0)
             {
-                PressKey(GameKey.Previous);
-            }
-
-            if (keys.WasPressed(Key.Down) || keys.WasPressed(Key.Right))
-            {
-                PressKey(GameKey.Next);
+                MoveFocus(dx, dy);
             }
         }
 
@@ -141,6 +138,14 @@ public sealed class KeyboardControls
         {
             PressKey(GameKey.Pause);
         }
+    }
+
+    /// <summary>Moves the focus by an arrow (the keys or the d-pad): on a grid a row or a column, else along the order.</summary>
+    public void MoveFocus(int dx, int dy)
+    {
+        Refresh();
+        Focus.MoveByArrow(dx, dy);
+        Refresh();
     }
 
     /// <summary>Does what the key asks for, then follows the focus to whatever the key brought up.</summary>

@@ -37,6 +37,7 @@ public sealed class PlayScreens
         ThemeBrowser = ThemeBrowserScreen.Build(ui, canvas);
         LevelMap = LevelMapScreen.Build(ui, canvas);
         Stats = StatsScreen.Build(ui, canvas);
+        Editor = EditorScreen.Build(ui, canvas);
         Pause = PauseScreen.Build(ui, canvas);
         Controls = ControlsScreen.Build(ui, canvas);
         Confirm = ConfirmScreen.Build(ui, canvas);
@@ -49,7 +50,7 @@ public sealed class PlayScreens
         var message = ui.Caption(holder, "ToastText", new Vector2(0.5f, 0.13f), Vector2.Zero, new Vector2(320f, 52f), "", 26f, PanelFace);
         toast = holder.AddComponent(new Toast { Message = message });
         Overlays = ServiceOverlays.Build(ui, canvas);
-        All = [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser, LevelMap, Stats, Pause, Controls, Confirm];
+        All = [StartMenu, Settings, PlayHud, Win, LossOffer, FinalLoss, ThemeBrowser, LevelMap, Stats, Editor, Pause, Controls, Confirm];
         // The ring round the focused button: the accent against the button, a near-black band against the rest.
         scene.Engine.Ui.FocusRing = new FocusRing(FocusBright, FocusDark);
     }
@@ -78,6 +79,9 @@ public sealed class PlayScreens
 
     /// <summary>The backdrop and the panels beside the column in a wide window.</summary>
     public SidePanels Sides { get; }
+
+    /// <summary>The level editor, over the start menu.</summary>
+    public EditorScreen Editor { get; }
 
     /// <summary>The play keys and their bindings.</summary>
     public ControlsScreen Controls { get; }

@@ -47,6 +47,12 @@ public class Screen
     /// <summary>A panel opened from a button of the screen below joins that screen's order just after the button.</summary>
     public GameObject? FocusAfter { get; protected init; }
 
+    /// <summary>
+    /// The button an arrow key moves the focus to from <paramref name="from"/> (dx, dy: -1, 0 or 1), for a screen
+    /// laid out as a grid; null moves along the focus order as on every other screen.
+    /// </summary>
+    public virtual GameObject? ArrowTarget(GameObject from, int dx, int dy) => null;
+
     /// <summary>Sets the focus order, for a screen whose order is not its buttons as built.</summary>
     protected void SetFocusOrder(params GameObject[] order) => focusOrder = order;
 

@@ -11,9 +11,10 @@ namespace Salvobox.Game.Screens;
 /// <summary>The menu before play: the play button, the settings and palette switches, the theme button, the map and the stats.</summary>
 public sealed class StartMenuScreen : Screen
 {
-    private StartMenuScreen(GameObject play, GameObject settings, GameObject light, GameObject theme, GameObject map, GameObject stats, GameObject title)
-        : base("start menu", [play, settings, light, theme, map, stats], shownByRules: [title])
+    private StartMenuScreen(GameObject play, GameObject settings, GameObject light, GameObject theme, GameObject map, GameObject stats, GameObject editor, GameObject title)
+        : base("start menu", [play, settings, light, theme, map, stats, editor], shownByRules: [title])
     {
+        Editor = editor;
         Play = play;
         Settings = settings;
         Light = light;
@@ -39,6 +40,9 @@ public sealed class StartMenuScreen : Screen
     /// <summary>Opens the stats.</summary>
     public GameObject Stats { get; }
 
+    /// <summary>Opens the level editor.</summary>
+    public GameObject Editor { get; }
+
     /// <summary>The game's title, on the very first start menu only.</summary>
     public GameObject Title { get; }
 
@@ -53,6 +57,8 @@ public sealed class StartMenuScreen : Screen
         // The map and the stats where the play's reset and tilt stand: the menu and the play never show together.
         var map = ui.Button(canvas, "b_map", new Vector2(0f, 0f), new Vector2(52f, 56f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Map);
         var stats = ui.Button(canvas, "b_stats", new Vector2(0f, 0f), new Vector2(52f, 132f), new Vector2(64f, 64f), ButtonFace, SpriteNames.Stats);
+        var editor = ui.Button(canvas, "b_editor", new Vector2(0f, 1f), new Vector2(148f, -60f), new Vector2(76f, 76f), ButtonFace, text: "EDIT");
+        editor.GetChild(0).GetComponent<Engine.Ui.Label>()!.FontSize = 20f;
         // A title on the very first start menu only: the player data has seen no start yet.
         // Between the top bar and the box's far wall, so the board shows whole under it, and clear of the
         // map and stats buttons at its left.
@@ -60,6 +66,6 @@ public sealed class StartMenuScreen : Screen
         ui.Label(title, "TitleText", new Vector2(0.5f, 0f), new Vector2(0f, 38f), new Vector2(320f, 52f), "SALVOBOX", 46f);
         ui.Label(title, "TitleLine", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(320f, 30f), "Aim, fire, break every block", 22f);
         title.SetActive(store.GetInt(PlayerKeys.SessionCount) == 0);
-        return new StartMenuScreen(play, settings, light, theme, map, stats, title);
+        return new StartMenuScreen(play, settings, light, theme, map, stats, editor, title);
     }
 }

@@ -1,3 +1,4 @@
+using Salvobox.Game.Autoplay;
 using Salvobox.LevelCheck;
 using Salvobox.Tests.Game;
 
@@ -26,6 +27,32 @@ public sealed class LevelCheckTests : IDisposable
 
         Assert.Equal(low, l, 0.001);
         Assert.Equal(high, h, 0.001);
+    }
+
+    [Fact]
+    public void PlayersCommaList_ReportsThosePlayersOnly()
+    {
+        string file = Path.Combine(work, "levels.txt");
+        File.WriteAllText(file, string.Join("\n", GameHarness.Level(10, (0, 4, "11")), GameHarness.Level(10, (0, 5, "11"))));
+        string report = Path.Combine(work, "report.txt");
+
+        int code = Program.Main(["--file", file, "--players", "simple,strong", "--seeds", "1", "--careers-only", "--jobs", "2", "--report", report]);
+
+        Assert.Equal(Program.Done, code);
+        var lines = File.ReadAllLines(report);
+        Assert.Contains(lines, l => l.StartsWith("simple: worst career", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("strong: worst career", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("casual", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("simple,simple")]
+    [InlineData("simple;strong")]
+    [InlineData("simple,")]
+    [InlineData("weak")]
+    public void PlayersNotAListOfKnownPlayersOnce_IsAUsageError(string players)
+    {
+        Assert.Equal(Program.UsageError, Program.Main(["--players", players, "--seeds", "1", "--careers-only"]));
     }
 
     [Fact]

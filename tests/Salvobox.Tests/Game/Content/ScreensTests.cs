@@ -61,6 +61,10 @@ public class ScreensTests
                 h.Click(gm.Screens.StartMenu.Map);
                 h.Click(gm.Screens.LevelMap.Back);
                 break;
+            case "editor":
+                h.Click(gm.Screens.StartMenu.Editor);
+                h.Step();
+                break;
             case "back from themes":
                 h.Click(gm.b_theme);
                 h.Click(gm.b_theme_back);
@@ -75,11 +79,12 @@ public class ScreensTests
     /// </summary>
     [Theory]
     [InlineData("start", "start menu", "")]
-    [InlineData("settings", "settings", "b_play b_setting b_light b_map b_stats Title")]
+    [InlineData("settings", "settings", "b_play b_setting b_light b_map b_stats b_editor Title")]
     [InlineData("map", "level map", "")]
     [InlineData("stats from the map", "stats", "")]
     [InlineData("back from stats to the map", "level map", "")]
     [InlineData("back from the map", "start menu", "")]
+    [InlineData("editor", "editor", "")]
     [InlineData("themes", "theme browser", "b_light")]
     [InlineData("back from themes", "start menu", "")]
     [InlineData("play", "play HUD", "")]

@@ -1,7 +1,7 @@
-namespace Salvobox.LevelCheck;
+namespace Salvobox.Game.Autoplay;
 
-/// <summary>The few statistics the report uses.</summary>
-internal static class Statistics
+/// <summary>The few statistics the level checker and the editor report.</summary>
+public static class Statistics
 {
     /// <summary>z for a two-sided 95% interval.</summary>
     private const double Z95 = 1.959964;
