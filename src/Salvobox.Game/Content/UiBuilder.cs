@@ -26,7 +26,15 @@ public sealed class UiBuilder
         var iconPlace = button.FindChild(button.Name + "_icon")?.GetComponent<UiElement>();
         float iconSize = iconPlace?.Size.X ?? 0f;
         float gap = iconPlace == null ? 0f : IconGap;
-        float textWidth = MathF.Min(text.Length * caption.FontSize * CaptionCharacterWidth, face.Size.X - iconSize - gap - 2f * MinPadding);
+        float room = face.Size.X - iconSize - gap - 2f * MinPadding;
+        float textWidth = text.Length * caption.FontSize * CaptionCharacterWidth;
+        if (textWidth > room && textWidth > 0f)
+        {
+            // A caption longer than its button's room is set smaller rather than run into the edge.
+            caption.FontSize *= room / textWidth;
+            textWidth = room;
+        }
+
         float left = -(iconSize + gap + textWidth) / 2f;
         if (iconPlace != null)
         {
@@ -37,8 +45,8 @@ public sealed class UiBuilder
         place.Size = new Vector2(textWidth, face.Size.Y);
     }
 
-    /// <summary>A capital's width in the bold font, as a share of the font size: enough to centre a caption by.</summary>
-    private const float CaptionCharacterWidth = 0.6f;
+    /// <summary>A capital's mean width in the bold font (DejaVu Sans Bold), as a share of the font size: enough to centre a caption by.</summary>
+    private const float CaptionCharacterWidth = 0.7f;
 
     private const float IconGap = 12f;
 

@@ -84,7 +84,7 @@ public sealed class PauseScreen : Screen
 
         var quitToMenu = Row("b_quit_menu", 436f, ButtonFace, SpriteNames.Back, "QUIT TO MENU");
         var quitGame = Row("b_quit_game", 516f, ButtonFace, SpriteNames.Close, "QUIT GAME");
-        var keyHint = ui.Caption(panel, "PauseKeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 36f), new Vector2(420f, 40f), "", 21f, PanelFace);
+        var keyHint = ui.Caption(panel, "PauseKeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 36f), new Vector2(460f, 40f), "", 18f, PanelFace);
         return Hidden(new PauseScreen(background, panel, resume, restart, settings, switches, sound, vibe, light, controls, quitToMenu, quitGame, keyHint));
     }
 }
