@@ -112,9 +112,10 @@ public sealed class AttemptPlayback
 
         // Won is the end; lost is, unless a second chance comes next; an attempt left unfinished ends with its
         // last recorded move, or where it was left in the middle of a volley.
+        // (The game's own state: a second chance just given has already ended the loss.)
         var recorder = gm.Recorder;
-        bool over = recorder.Outcome == PlayOutcome.Won
-            || (recorder.Outcome == PlayOutcome.Lost && (next == actions.Count || actions[next].Kind != AttemptEventKind.SecondChance))
+        bool over = gm.state == GameManager.StateWon
+            || (gm.state == GameManager.StateLost && (next == actions.Count || actions[next].Kind != AttemptEventKind.SecondChance))
             || (next == actions.Count && record.Outcome == PlayOutcome.Playing && recorder.MoveCount >= record.Moves.Count);
         if (over)
         {
