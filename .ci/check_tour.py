@@ -20,7 +20,7 @@ EXPECTED = [
     "focus-start", "focus-settings", "focus-theme-browser", "focus-loss-offer", "focus-pause", "controls", "controls-waiting",
     "gamepad-hint-level-1", "gamepad-pause",
     "shape-circles", "shape-octagons", "shape-hexagons", "shape-rectangles", "shape-triangles", "shape-split", "split-halves",
-    "level-map", "level-map-last-page", "stats", "replay", "wide-menu", "wide-play", "wide-level-map",
+    "level-map", "level-map-last-page", "stats", "replay", "replay-watched", "wide-menu", "wide-play", "wide-level-map",
     "editor-drawing", "editor-results", "editor-try",
 ]
 
