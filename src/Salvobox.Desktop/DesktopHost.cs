@@ -130,7 +130,20 @@ internal static unsafe class DesktopHost
                     return 0;
                 }
 
-                if (FeedKeys(engine.Keys))
+                if (game.Playback is { } replay)
+                {
+                    // A replay is watched, never played: nothing reaches the game but the window's size.
+                    if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                    {
+                        return 0;
+                    }
+
+                    if (Raylib.IsKeyPressed(KeyboardKey.Space))
+                    {
+                        replay.WatchSpeed = 3 - replay.WatchSpeed;
+                    }
+                }
+                else if (FeedKeys(engine.Keys))
                 {
                     placer.ToggleFullScreen();
                 }
@@ -146,8 +159,12 @@ internal static unsafe class DesktopHost
 
                 shown = nowShown;
 
-                FeedPointer(engine.Input);
-                FeedGamepad(engine.Gamepad);
+                if (game.Playback == null)
+                {
+                    FeedPointer(engine.Input);
+                    FeedGamepad(engine.Gamepad);
+                }
+
                 engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 float delta = Raylib.GetFrameTime();
                 runner.Tick(delta);

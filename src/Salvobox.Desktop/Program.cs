@@ -6,6 +6,7 @@ using Salvobox.Desktop.Services;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
 using Salvobox.Game.Autoplay;
+using Salvobox.Game.Recording;
 
 namespace Salvobox.Desktop;
 
@@ -88,6 +89,12 @@ public static class Program
             CustomParser = ParseMoves,
         };
 
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a recorded attempt again (a file from the data folder's replays), then exit; in the window, watch it (Space: twice the speed, Escape: leave).",
+            HelpName = "FILE",
+        };
+
         var timing = new Option<bool>("--timing")
         {
             Description = "With --headless: at the end, say on standard error how long the game loop took and how many times faster than real time it ran.",
@@ -124,12 +131,13 @@ public static class Program
         root.Options.Add(seed);
         root.Options.Add(player);
         root.Options.Add(moves);
+        root.Options.Add(replay);
         root.Options.Add(timing);
         root.Options.Add(tour);
         root.Options.Add(exportIcon);
         root.Options.Add(antialias);
 
-        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, player, moves, timing, tour, exportIcon, antialias);
+        var options = new Parsed(dataDir, level, headless, frames, screenshot, levels, boardJson, autoplay, seed, player, moves, replay, timing, tour, exportIcon, antialias);
 
         // No "@file" response files: no player needs them, and "@/dev/zero" or a file naming itself would
         // read without end; an argument starting with "@" is taken as it is written.
@@ -152,7 +160,7 @@ public static class Program
 
     private static int Run(ParseResult parsed, Parsed o, TextWriter output, TextWriter error)
     {
-        foreach (var path in new[] { o.DataDir, o.Screenshot, o.Levels, o.BoardJson, o.Tour, o.ExportIcon })
+        foreach (var path in new[] { o.DataDir, o.Screenshot, o.Levels, o.BoardJson, o.Replay, o.Tour, o.ExportIcon })
         {
             if (parsed.GetResult(path) is { } given && parsed.GetValue(path) is string value && !IsUsablePath(value))
             {
@@ -198,6 +206,45 @@ public static class Program
             return Desktop.Tour.Run(Path.GetFullPath(tourFolder), output, error);
         }
 
+        AttemptRecord? replayed = null;
+        if (parsed.GetValue(o.Replay) is string replayFile)
+        {
+            if (parsed.GetValue(o.Autoplay) || parsed.GetValue(o.Moves) != null || parsed.GetValue(o.Level) != null)
+            {
+                error.WriteLine("--replay plays its own level and moves; it cannot be used with --level, --autoplay or --moves.");
+                return UsageError;
+            }
+
+            if (ReadReplay(replayFile) is not { } read)
+            {
+                return Failure;
+            }
+
+            replayed = read;
+        }
+
+        AttemptRecord? ReadReplay(string file)
+        {
+            string text;
+            try
+            {
+                text = BoundedFile.ReadAllText(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"The replay \"{Printable(file)}\" cannot be read: {OneLine(e.Message)}");
+                return null;
+            }
+
+            if (!AttemptJson.TryRead(text, out var record, out var problem))
+            {
+                error.WriteLine($"The replay \"{Printable(file)}\" is not a replay this game can play: {OneLine(problem!)}.");
+                return null;
+            }
+
+            return record;
+        }
+
         string? screenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot);
         if (screenshotPath != null)
         {
@@ -239,14 +286,16 @@ public static class Program
             Seed = parsed.GetValue(o.Seed),
             Player = parsed.GetValue(o.Player) == "casual" ? AutoPlayerKind.Casual : AutoPlayerKind.Simple,
             Moves = parsed.GetValue(o.Moves),
+            Replay = replayed,
             AntiAliasing = parsed.GetValue(o.AntiAliasing),
             Timing = parsed.GetValue(o.Timing),
         };
 
         if (!headless)
         {
-            // A second window on a folder in use says so before anything else, the missing display included.
-            if (DataFolderLock.IsOwnedElsewhere(dataDir))
+            // A second window on a folder in use says so before anything else, the missing display included. A
+            // replay plays on data of its own and leaves the folder to the game.
+            if (replayed == null && DataFolderLock.IsOwnedElsewhere(dataDir))
             {
                 error.WriteLine(new DataFolderInUseException(Path.GetFullPath(dataDir)).Message);
                 return Failure;
@@ -265,7 +314,7 @@ public static class Program
             game = SalvoboxGame.Start(
                 new GameOptions
                 {
-                    DataDir = settings.DataDir,
+                    DataDir = settings.Replay == null ? settings.DataDir : null,
                     Level = settings.Level,
                     LevelsFile = settings.LevelsFile,
                     BoardJsonFile = settings.BoardJsonFile,
@@ -273,6 +322,8 @@ public static class Program
                     Seed = settings.Seed,
                     Player = settings.Player,
                     Moves = settings.Moves,
+                    Replay = settings.Replay,
+                    ReplayWatched = settings.Replay != null && !settings.Headless,
                 },
                 log => (services = DesktopServices.Create(settings.DataDir, log)).Registry,
                 output);
@@ -308,6 +359,12 @@ public static class Program
                 {
                     // The player saw it on screen; a script sees the exit code.
                     error.WriteLine(OneLine(problem));
+                    return Failure;
+                }
+
+                if (game.Playback?.Problem is string astray)
+                {
+                    error.WriteLine(astray);
                     return Failure;
                 }
 
@@ -403,6 +460,7 @@ public static class Program
         Option<int> Seed,
         Option<string> Player,
         Option<IReadOnlyList<float>?> Moves,
+        Option<string?> Replay,
         Option<bool> Timing,
         Option<string?> Tour,
         Option<string?> ExportIcon,

@@ -1,4 +1,5 @@
 using Salvobox.Game.Autoplay;
+using Salvobox.Game.Recording;
 
 namespace Salvobox.Desktop;
 
@@ -30,12 +31,15 @@ internal sealed record RunSettings
 
     public IReadOnlyList<float>? Moves { get; init; }
 
+    /// <summary>The recorded attempt to play again, read from its file.</summary>
+    public AttemptRecord? Replay { get; init; }
+
     /// <summary>Headless: report the game loop's running time at the end.</summary>
     public bool Timing { get; init; }
 
     /// <summary>Multisampling: on a hardware renderer only (auto), always, or never.</summary>
     public Rendering.AntiAliasing AntiAliasing { get; init; }
 
-    /// <summary>Autoplay and scripted moves end by themselves.</summary>
-    public bool Scripted => Autoplay || Moves != null;
+    /// <summary>Autoplay, scripted moves and a replay end by themselves.</summary>
+    public bool Scripted => Autoplay || Moves != null || Replay != null;
 }

@@ -99,6 +99,7 @@ internal static class Tour
         new("stats", 8, null, Career, s => s.Click(s.Gm.Screens.StartMenu.Stats).Wait(10)),
         new("replay", 8, null, Career, s => s.Click(s.Gm.Screens.StartMenu.Map).Click(s.Gm.Screens.LevelMap.Cells[4].Button)
             .Click(s.Gm.Screens.LevelMap.PlayLevel).Until(s => s.Gm.state == GameManager.StatePlaying, 200).Wait(10)),
+        new("replay-watched", 5, null, null, s => s.Until(s => s.Gm.Recorder.MoveCount == 1 && s.Gm.touch_lock, 60 * 60).Wait(45), Replay: () => Recorded(5, -48.87f, 55f, 64f)),
         new("wide-menu", 8, null, Career, s => s.Wait(10), Window: (1600, 900)),
         new("wide-play", 8, null, Career, s => s.Play().Shoot(1.2f, 3f).Wait(40), Window: (1600, 900)),
         new("wide-play-ui-125", 8, null, store => { Career(store); store.SetInt(PlayerKeys.UiSize, 125); }, s => s.Play().Shoot(1.2f, 3f).Wait(40), Window: (1600, 900)),
@@ -185,7 +186,7 @@ internal static class Tour
     {
         IHostedServices? services = null;
         using var game = SalvoboxGame.Start(
-            new GameOptions { DataDir = dataDir, Level = stop.Level, LevelText = stop.LevelText is { } line ? LevelText(stop.Level, line) : null, Seeder = stop.Seed },
+            new GameOptions { DataDir = dataDir, Level = stop.Level, LevelText = stop.LevelText is { } line ? LevelText(stop.Level, line) : null, Seeder = stop.Seed, Replay = stop.Replay?.Invoke(), ReplayWatched = true },
             log => (services = DesktopServices.Create(dataDir, log, QuickAdverts)).Registry,
             console: null);
         var runner = new GameRunner(game, services!.Tick);
@@ -202,6 +203,14 @@ internal static class Tour
 
         // The last frame set the screen size; the picture is that frame drawn again, without a step.
         return DesktopHost.Draw(game, scene, ui, 0f, capture: true) is Image image && DesktopHost.Save(image, file, error);
+    }
+
+    /// <summary>An attempt at a shipped level played by a script, as the replays folder keeps it.</summary>
+    private static Game.Recording.AttemptRecord Recorded(int level, params float[] moves)
+    {
+        using var game = SalvoboxGame.Start(new GameOptions { Level = level, Moves = moves }, Game.Autoplay.UnattendedServices.Untimed, console: null);
+        new GameRunner(game).RunToEnd();
+        return game.Attempts.Last!;
     }
 
     /// <summary>One simulated frame, drawn in the window.</summary>
@@ -342,7 +351,7 @@ internal static class Tour
 }
 
 /// <summary>One stop of the tour: the level it opens at, its own level line if any, its player data, its script.</summary>
-internal sealed record TourStop(string Name, int Level, string? LevelText, Action<PreferenceStore>? Seed, Action<TourWalk> Script, (int Width, int Height)? Window = null);
+internal sealed record TourStop(string Name, int Level, string? LevelText, Action<PreferenceStore>? Seed, Action<TourWalk> Script, (int Width, int Height)? Window = null, Func<Game.Recording.AttemptRecord>? Replay = null);
 
 /// <summary>The tour's window in a stop's own shape for as long as the stop lasts.</summary>
 internal sealed class TourWindow : IDisposable

@@ -223,6 +223,7 @@ public sealed class GameEngine
             Gamepad.Settle();
         }
 
+        Clock.EndGamePart();
         StepsLastFrame = steps;
         Input.EndFrame();
 

@@ -37,7 +37,7 @@ public sealed class GameRunner
     public void Tick(float realDelta)
     {
         tickServices?.Invoke(realDelta);
-        Game.Engine.Frame(realDelta);
+        Game.Engine.Frame(Game.FrameLength(realDelta));
         Game.AfterFrame();
         Frames++;
     }

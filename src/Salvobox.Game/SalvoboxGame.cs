@@ -8,6 +8,7 @@ using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Controls;
 using Salvobox.Game.Editor;
+using Salvobox.Game.Recording;
 using Salvobox.Game.Speed;
 
 namespace Salvobox.Game;
@@ -45,6 +46,15 @@ public sealed record GameOptions
     /// <summary>Replaces the theme text (tests).</summary>
     public string? ThemeText { get; init; }
 
+    /// <summary>
+    /// Plays this recorded attempt again, on player data of its own in memory (the player's are not touched);
+    /// its level's line in the level text must be the one it was recorded on.
+    /// </summary>
+    public AttemptRecord? Replay { get; init; }
+
+    /// <summary>The replay is watched in a window: it stays on its last screen until the player leaves.</summary>
+    public bool ReplayWatched { get; init; }
+
     /// <summary>Writes player data before the scene starts (tests).</summary>
     public Action<PreferenceStore>? Seeder { get; init; }
 }
@@ -68,8 +78,9 @@ public sealed class SalvoboxGame : IDisposable
     private readonly DataFolderLock? folderLock;
     private readonly StrongBox<bool> quit;
 
-    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed, SaveWriter saves, DataFolderLock? folderLock, StrongBox<bool> quit, EditorSession editor)
+    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed, SaveWriter saves, DataFolderLock? folderLock, StrongBox<bool> quit, EditorSession editor, RecordedAttempts attempts)
     {
+        Attempts = attempts;
         Editor = editor;
         this.autoPlayer = autoPlayer;
         this.folderLock = folderLock;
@@ -91,10 +102,16 @@ public sealed class SalvoboxGame : IDisposable
     /// <summary>How fast the game runs: the speed-up, the pause with its reasons and the fast-forward.</summary>
     public PlaySpeed Speed { get; }
 
+    /// <summary>The run's attempts, kept in the data folder's "replays"; the replay this run plays, if any.</summary>
+    public RecordedAttempts Attempts { get; }
+
+    /// <summary>The replay this run plays, or null.</summary>
+    public AttemptPlayback? Playback => Attempts.Playback;
+
     public DebugLog Log { get; }
 
     /// <summary>True when a scripted or automatic run has played to its end, or the player quit the game.</summary>
-    public bool Finished => autoPlayer?.Finished == true || QuitRequested;
+    public bool Finished => autoPlayer?.Finished == true || QuitRequested || Playback is { Finished: true, Watched: false };
 
     /// <summary>The player chose to quit the game (on the pause screen); the host ends the run.</summary>
     public bool QuitRequested => quit.Value;
@@ -103,7 +120,7 @@ public sealed class SalvoboxGame : IDisposable
     public PlayRecord? Record => autoPlayer?.Record;
 
     /// <summary>0, or 1 when an automatic or scripted run could not play its level.</summary>
-    public int ExitCode => autoPlayer?.Record.Outcome == PlayOutcome.Error ? 1 : 0;
+    public int ExitCode => autoPlayer?.Record.Outcome == PlayOutcome.Error || Playback?.Problem != null ? 1 : 0;
 
     /// <summary>Why the level on screen could not be built, or null.</summary>
     public string? LevelError => Controller?.LevelError;
@@ -153,6 +170,13 @@ public sealed class SalvoboxGame : IDisposable
         {
             string levels = options.LevelText ?? (options.LevelsFile != null ? ReadFile(options.LevelsFile, "level text") : ContentTexts.ShippedLevels());
             string themes = options.ThemeText ?? ContentTexts.ShippedThemes();
+            if (options.Replay is { } replay)
+            {
+                // A replay plays on data of its own: nothing of the player's is read or written.
+                CheckLevel(replay, levels);
+                store = PreferenceStore.InMemory();
+                SeedReplay(store, replay);
+            }
 
             options.Seeder?.Invoke(store);
             if (options.Level is int level)
@@ -172,13 +196,21 @@ public sealed class SalvoboxGame : IDisposable
             // The player's levels are read only for a game someone may edit in: not for the automatic players.
             var saved = dataDir != null && !options.Autoplay && options.Moves == null ? MyLevels.Open(dataDir, saves, DateTime.Now) : MyLevels.InMemory();
             var editor = new EditorSession(saved, new LiveCheck());
-            var scene = new PlayScene(levels, themes, speed, () => quit.Value = true, editor);
+            var attempts = options.Replay is { } played
+                ? RecordedAttempts.Replaying(new AttemptPlayback(played, console ?? TextWriter.Null, options.ReplayWatched))
+                : dataDir != null ? RecordedAttempts.Open(dataDir, saves) : RecordedAttempts.InMemory();
+            var scene = new PlayScene(levels, themes, speed, () => quit.Value = true, editor, attempts);
             engine.RegisterScene(PlayScene.Index, scene.Build);
             engine.LoadScene(PlayScene.Index);
             var autoPlayer = options.Autoplay || options.Moves != null
                 ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance, options.Player == AutoPlayerKind.Casual ? new CasualPlayer(options.Seed) : null)
                 : null;
-            var game = new SalvoboxGame(engine, log, autoPlayer, speed, saves, folderLock, quit, editor);
+            var game = new SalvoboxGame(engine, log, autoPlayer, speed, saves, folderLock, quit, editor, attempts);
+            if (attempts.Playback is { } playback && game.Controller is { } controller)
+            {
+                playback.SceneLoaded(controller);
+            }
+
             if (options.BoardJsonFile != null && game.Controller is { } gm)
             {
                 // Written straight after the build, before empty cells clear themselves on the first frame.
@@ -208,14 +240,41 @@ public sealed class SalvoboxGame : IDisposable
     /// <summary>Runs after every engine frame: the automatic player decides its next input.</summary>
     public void AfterFrame()
     {
-        if (autoPlayer != null && Controller is { } gm)
+        if (Controller is not { } gm)
         {
-            autoPlayer.BeforeFrame(gm);
+            return;
         }
+
+        // In this order: the attempt's moves are recorded where the automatic players see them end.
+        gm.Recorder.AfterFrame(gm);
+        Playback?.AfterFrame(gm);
+        autoPlayer?.BeforeFrame(gm);
     }
 
-    /// <summary>The window lost focus: the play pauses.</summary>
-    public void FocusLost() => Controller?.PauseForFocusLoss();
+    /// <summary>
+    /// The real time the next frame's game frames stand for: a replay's as recorded; otherwise the real frame's,
+    /// taken as exactly one period of the target frame rate when it is within a tenth of one, so that a game
+    /// in the window runs on the same steady frames as one without, and a recorded attempt replays exactly.
+    /// </summary>
+    public float FrameLength(float realDelta)
+    {
+        if (Playback != null && Controller is { } gm)
+        {
+            return Playback.NextFrameLength(gm);
+        }
+
+        float period = 1f / Math.Max(1, Engine.Clock.TargetFrameRate);
+        return MathF.Abs(realDelta - period) <= period * 0.1f ? period : realDelta;
+    }
+
+    /// <summary>The window lost focus: the play pauses, but for a replay, which nobody plays.</summary>
+    public void FocusLost()
+    {
+        if (Playback == null)
+        {
+            Controller?.PauseForFocusLoss();
+        }
+    }
 
     /// <summary>A key the desktop player pressed; it acts only on what is on screen.</summary>
     public void PressKey(GameKey key) => Controller?.PressKey(key);
@@ -231,6 +290,34 @@ public sealed class SalvoboxGame : IDisposable
         Saves.Dispose();
         Log.Dispose();
         folderLock?.Dispose();
+    }
+
+    /// <summary>A replay is refused when its level's line is not the one it was recorded on.</summary>
+    private static void CheckLevel(AttemptRecord replay, string levels)
+    {
+        var (number, line) = LevelText.LineFor(levels, replay.Level);
+        string hash = AttemptRecord.HashOf(line);
+        if (hash != replay.LevelHash)
+        {
+            throw new SalvoboxStartupException(string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"The replay does not match level {replay.Level} any more: its line {number} in the level text has changed since it was recorded (fingerprint {hash}, recorded {replay.LevelHash})."));
+        }
+    }
+
+    /// <summary>The player data a replay's board and camera are built from, as they were at its start.</summary>
+    private static void SeedReplay(PreferenceStore store, AttemptRecord replay)
+    {
+        store.SetInt(PlayerKeys.Level, replay.Level);
+        store.SetInt(PlayerKeys.DifficultyAdjust, replay.Difficulty);
+        store.SetInt(PlayerKeys.LevelDifficulty(replay.Level), replay.Difficulty);
+        store.SetInt(PlayerKeys.Angle, replay.Camera);
+        store.SetInt(PlayerKeys.PrevAngle, replay.PreviousCamera);
+        if (replay.Theme > 0)
+        {
+            store.SetInt(PlayerKeys.Theme, replay.Theme);
+            store.SetInt(PlayerKeys.ThemeOwned(replay.Theme), 1);
+        }
     }
 
     private static string ReadFile(string path, string what)

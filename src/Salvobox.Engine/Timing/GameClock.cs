@@ -65,6 +65,15 @@ public sealed class GameClock
     public bool GameRunning { get; private set; }
 
     /// <summary>
+    /// True from the start of a game frame to the end of the frame's game part: what happens now happens inside
+    /// a game frame (its hooks and sequences), not before it (input, the UI's presses, the services' callbacks).
+    /// </summary>
+    public bool InGameFrame { get; private set; }
+
+    /// <summary>The real time each game frame of this frame stands for: the same for all of a fast-forwarded frame's.</summary>
+    public float FrameLength => frameDelta;
+
+    /// <summary>
     /// Frames a second the game asks for. The window host asks the display for it; without a window every
     /// simulated frame lasts one period of it.
     /// </summary>
@@ -92,6 +101,7 @@ public sealed class GameClock
         RealTime += realDelta;
         frameDelta = realDelta;
         GameRunning = false;
+        InGameFrame = false;
         DeltaTime = 0f;
     }
 
@@ -116,8 +126,12 @@ public sealed class GameClock
         BeginGameFrame();
     }
 
+    /// <summary>The frame's game frames are over: what follows (removals done, a reload, the host) is between game frames.</summary>
+    internal void EndGamePart() => InGameFrame = false;
+
     private void BeginGameFrame()
     {
+        InGameFrame = true;
         GameFrameCount++;
         DeltaTime = frameDelta * timeScale;
         Time += DeltaTime;

@@ -2,6 +2,7 @@ using Salvobox.Game.Board;
 using Salvobox.Game.Confirm;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Recording;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
 using Salvobox.Game.Turn;
@@ -26,9 +27,11 @@ public sealed class BoosterShop
     private readonly AdManager ads;
     private readonly Confirmation confirmation;
     private readonly Action reset;
+    private readonly AttemptRecorder recorder;
 
-    public BoosterShop(PlayContext context, PlayScreens screens, PlaySounds sounds, TurnMachine machine, TurnCycle turn, Aim aim, PlayBoard board, GemWallet wallet, LevelAttempt attempt, AdManager ads, Confirmation confirmation)
+    public BoosterShop(PlayContext context, PlayScreens screens, PlaySounds sounds, TurnMachine machine, TurnCycle turn, Aim aim, PlayBoard board, GemWallet wallet, LevelAttempt attempt, AdManager ads, Confirmation confirmation, AttemptRecorder recorder)
     {
+        this.recorder = recorder;
         this.confirmation = confirmation;
         reset = ToggleReset;
         this.context = context;
@@ -74,15 +77,23 @@ public sealed class BoosterShop
             store.SetInt(PlayerKeys.FreeBlast, free - 1);
             store.Save();
             screens.PlayHud.BlastCost.Text = BlastCost(free - 1);
-            board.BreakBottomRows();
+            Blast();
         }
         else if (wallet.TrySpendGems(GemWallet.BlastPrice))
         {
             store.Save();
-            board.BreakBottomRows();
+            Blast();
         }
 
         FeatureClick();
+    }
+
+    /// <summary>The blast itself, once paid for: the nearest rows break. A replay plays it without the payment.</summary>
+    public void Blast()
+    {
+        aim.Cancel();
+        recorder.Blasted();
+        board.BreakBottomRows();
     }
 
     public void ToggleSaveGem()

@@ -7,6 +7,7 @@ using Salvobox.Engine.Scene;
 using Salvobox.Engine.Ui;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Editor;
+using Salvobox.Game.Recording;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
 using Salvobox.Game.Settings;
@@ -55,6 +56,7 @@ public sealed class PlayScene
     private readonly PlaySpeed speed;
     private readonly Action quitGame;
     private readonly EditorSession editor;
+    private readonly RecordedAttempts attempts;
 
     /// <summary>The next load starts playing at once: the pause's restart or a replay asked for it.</summary>
     private bool playAtOnce;
@@ -64,8 +66,10 @@ public sealed class PlayScene
 
     /// <param name="quitGame">Asks the host to end the run (the pause's quit).</param>
     /// <param name="editor">The level editor's state, which lives for the run: a try plays its board.</param>
-    public PlayScene(string levelData, string themeData, PlaySpeed speed, Action quitGame, EditorSession editor)
+    /// <param name="attempts">Where every attempt is kept (but the editor's tries), and the replay this run plays.</param>
+    public PlayScene(string levelData, string themeData, PlaySpeed speed, Action quitGame, EditorSession editor, RecordedAttempts attempts)
     {
+        this.attempts = attempts;
         this.editor = editor;
         this.levelData = levelData;
         this.themeData = themeData;
@@ -84,7 +88,7 @@ public sealed class PlayScene
         var screens = PlayScreens.Build(scene);
         var ads = scene.CreateObject("AdManager").AddComponent(new AdManager());
         var leaderboard = scene.CreateObject("LeaderboardManager").AddComponent(new LeaderboardManager());
-        var gm = gmObject.AddComponent(new GameManager(new PlaySetup(levels, themeData, field, sounds, screens, ads, leaderboard, speed, () => playAtOnce = true, quitGame, replay)));
+        var gm = gmObject.AddComponent(new GameManager(new PlaySetup(levels, themeData, field, sounds, screens, ads, leaderboard, speed, () => playAtOnce = true, quitGame, replay, trying ? null : attempts)));
         scene.Controller = gm;
         screens.Bind(gm);
         screens.Hints.AddComponent(new LevelHint { Game = gm, Text = screens.HintText });

@@ -13,6 +13,7 @@ using Salvobox.Game.Controls;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
 using Salvobox.Game.Map;
+using Salvobox.Game.Recording;
 using Salvobox.Game.Settings;
 using Salvobox.Game.Stats;
 using Salvobox.Game.Speed;
@@ -51,12 +52,13 @@ public sealed class GameManager : Behaviour
         Wallet = new GemWallet(context, screens.NotEnoughGems, Stats);
         Attempt = new LevelAttempt(context, setup.Replay);
         Board = new PlayBoard(context, field, sounds, screens, Machine);
+        Recorder = new AttemptRecorder(context, Machine, Attempt, setup.Attempts, setup.LevelData);
         Settings = new SettingsPanel(context, screens, field, sounds);
         Confirm = new Confirmation(context, screens.Confirm, sounds);
         Themes = new ThemeBrowser(context, screens, field, sounds, Board, Wallet, Confirm, setup.ThemeData);
         Aim = new Aim(context, field, screens, Machine);
-        Turn = new TurnCycle(context, field, sounds, screens, Machine, Board, Aim, Wallet, Attempt, Settings, Stats, setup.Leaderboard);
-        Boosters = new BoosterShop(context, screens, sounds, Machine, Turn, Aim, Board, Wallet, Attempt, setup.Ads, Confirm);
+        Turn = new TurnCycle(context, field, sounds, screens, Machine, Board, Aim, Wallet, Attempt, Settings, Stats, setup.Leaderboard, Recorder);
+        Boosters = new BoosterShop(context, screens, sounds, Machine, Turn, Aim, Board, Wallet, Attempt, setup.Ads, Confirm, Recorder);
         Pause = new PauseMenu(context, screens, sounds, Machine, Boosters, Attempt, Confirm, setup.PlayAfterReload, setup.QuitGame);
         Map = new LevelMap(context, screens, sounds, setup.Replay, setup.PlayAfterReload, StartGame, LevelText.LineCount(setup.LevelData));
         StatsMenu = new StatsPanel(context, screens, sounds);
@@ -83,6 +85,9 @@ public sealed class GameManager : Behaviour
     public LevelMap Map { get; }
     public StatsPanel StatsMenu { get; }
     public ControlsPanel ControlsPanel { get; }
+
+    /// <summary>This scene's attempt as it is played, kept for a replay.</summary>
+    public AttemptRecorder Recorder { get; }
 
     /// <summary>The keys, their bindings and the focus of keys and gamepads.</summary>
     public KeyboardControls Controls => keyboard;
@@ -216,6 +221,7 @@ public sealed class GameManager : Behaviour
     {
         // The service keeps the hide callback for the whole run: it holds the engine, never this level.
         var engine = Scene.Engine;
+        Recorder.SceneCreated();
         Owner.AddComponent(new ControlsReader(keyboard, gamepad));
         Scene.Awaken(Owner);
         startUp.Run(shown => engine.Scene.ControllerAs<GameManager>()?.OnHideGame(shown));
@@ -234,6 +240,7 @@ public sealed class GameManager : Behaviour
     // The turn.
     public override void OnFrame()
     {
+        Recorder.OnGameFrame(this);
         if (Aim.ReadTouch())
         {
             Turn.Fire();

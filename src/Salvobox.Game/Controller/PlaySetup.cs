@@ -1,11 +1,15 @@
 using Salvobox.Game.Content;
+using Salvobox.Game.Recording;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
 using Salvobox.Game.Speed;
 
 namespace Salvobox.Game.Controller;
 
-/// <summary>What the play scene hands the controller: its texts, world, sounds, screens, services, the run's play speed and its requests (play at once, quit, a replay).</summary>
+/// <summary>
+/// What the play scene hands the controller: its texts, world, sounds, screens, services, the run's play speed,
+/// its requests (play at once, quit, a replay of a won level) and where its attempt is kept (null: nowhere, a try).
+/// </summary>
 public sealed record PlaySetup(
     string LevelData,
     string ThemeData,
@@ -17,4 +21,5 @@ public sealed record PlaySetup(
     PlaySpeed Speed,
     Action PlayAfterReload,
     Action QuitGame,
-    ReplayRequest Replay);
+    ReplayRequest Replay,
+    RecordedAttempts? Attempts);

@@ -6,6 +6,7 @@ using Salvobox.Engine.Timing;
 using Salvobox.Game.Board;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Recording;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
 using Salvobox.Game.Speed;
@@ -39,6 +40,7 @@ public sealed class TurnCycle
     private readonly Settings.SettingsPanel settings;
     private readonly PlayerStats stats;
     private readonly LeaderboardManager leaderboard;
+    private readonly AttemptRecorder recorder;
 
     /// <summary>Counts the ends of moves, so that a volley knows whether its own move has already ended.</summary>
     private int movesEnded;
@@ -49,8 +51,9 @@ public sealed class TurnCycle
     /// <summary>The level just won is one after which the player is asked for a rating.</summary>
     private bool ratingDue;
 
-    public TurnCycle(PlayContext context, PlayField field, PlaySounds sounds, PlayScreens screens, TurnMachine machine, PlayBoard board, Aim aim, GemWallet wallet, LevelAttempt attempt, Settings.SettingsPanel settings, PlayerStats stats, LeaderboardManager leaderboard)
+    public TurnCycle(PlayContext context, PlayField field, PlaySounds sounds, PlayScreens screens, TurnMachine machine, PlayBoard board, Aim aim, GemWallet wallet, LevelAttempt attempt, Settings.SettingsPanel settings, PlayerStats stats, LeaderboardManager leaderboard, AttemptRecorder recorder)
     {
+        this.recorder = recorder;
         this.stats = stats;
         this.context = context;
         this.field = field;
@@ -108,6 +111,7 @@ public sealed class TurnCycle
 
     public void StartGame()
     {
+        recorder.Began();
         // A replay is no progress: it reports nothing.
         if (!attempt.IsReplay)
         {
@@ -133,6 +137,7 @@ public sealed class TurnCycle
     /// <summary>Locks input and fires the volley along the aim: the end of a drag, or the fire key.</summary>
     public void Fire()
     {
+        recorder.Fired(aim.Angle);
         machine.Fire();
         aim.Release();
         field.Warnings.SetActive(false);
@@ -207,7 +212,15 @@ public sealed class TurnCycle
         hud.ShowFastForward(context.Speed.CycleFastForward());
     }
 
+    /// <summary>The player calls the volley back (its button, a key, an automatic player).</summary>
     public void RecallBalls()
+    {
+        recorder.Recalled();
+        TakeBallsBack();
+    }
+
+    /// <summary>Ends the volley at once: the balls go home and the move ends (a recall, a win).</summary>
+    private void TakeBallsBack()
     {
         machine.Recall();
         Volley?.Stop();
@@ -280,6 +293,7 @@ public sealed class TurnCycle
     /// <summary>The camera tilts to a new angle (the play button's first tilt starts from flat).</summary>
     public void ToggleAngle()
     {
+        recorder.Tilted();
         aim.Cancel();
         var store = context.Store;
         int old = store.GetInt(PlayerKeys.Angle);
@@ -355,6 +369,7 @@ public sealed class TurnCycle
     /// <summary>The second chance: the board goes back three rows and play goes on.</summary>
     public void ContinueGame()
     {
+        recorder.Continued();
         sounds.SecondChance.Play();
         screens.LossOffer.Hide();
         screens.PlayHud.Show();
@@ -405,7 +420,7 @@ public sealed class TurnCycle
         machine.Win();
         screens.PlayHud.Hide();
 
-        RecallBalls();
+        TakeBallsBack();
         int level = attempt.LevelId;
         stats.LevelWon(attempt, GameShot);
         // A replay records nothing but its best result: no level, gems, result, score, report or prompt.

@@ -97,6 +97,45 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("Level 1 cannot be built", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
+    /// <summary>Level 1 of the shipped text, and the same text with level 1's line changed by one stack.</summary>
+    private void WriteLevelTexts()
+    {
+        var shipped = Salvobox.Game.Controller.LevelText.Lines(Salvobox.Game.Controller.ContentTexts.ShippedLevels());
+        File.WriteAllText(Path.Combine(work, "levels.txt"), string.Join("\n", shipped) + "\n");
+        string changed = shipped[0].Length > 0 && shipped[0][0] == '0' ? "1" + shipped[0][1..] : "0" + shipped[0][1..];
+        File.WriteAllText(Path.Combine(work, "changed-levels.txt"), string.Join("\n", [changed, .. shipped[1..]]) + "\n");
+        File.WriteAllText(Path.Combine(work, "truncated.json"), "{\"version\": 1, \"level\": 1");
+    }
+
+    [Theory]
+    [InlineData("{work}/data/replays/attempt-01.json", "levels.txt", Program.Done, null)]
+    [InlineData("{work}/data/replays/attempt-01.json", "changed-levels.txt", Program.Failure, "does not match level 1")]
+    [InlineData("{work}/truncated.json", "levels.txt", Program.Failure, "is not a replay this game can play")]
+    [InlineData("{work}/a-file", "levels.txt", Program.Failure, "is not a replay this game can play")]
+    [InlineData("{work}/missing.json", "levels.txt", Program.Failure, "cannot be read")]
+    public void Replay_PlaysItsRecordAgain_OrSaysInOneLineWhyNot(string file, string levels, int expected, string? said)
+    {
+        WriteLevelTexts();
+        var (recorded, played, _) = Run("--headless", "--data-dir", "{work}/data", "--levels", "{work}/levels.txt", "--level", "1", "--moves", "-5,5,20,25,30");
+        Assert.Equal(Program.Done, recorded);
+
+        var (code, output, error) = Run("--headless", "--replay", file, "--levels", "{work}/" + levels);
+
+        Assert.Equal(expected, code);
+        Assert.DoesNotContain("   at ", output + error);
+        if (said == null)
+        {
+            Assert.Equal("", error);
+            string[] Lines(string text) => text.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.StartsWith("move: ", StringComparison.Ordinal) || l.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
+            Assert.NotEmpty(Lines(played));
+            Assert.Equal(Lines(played), Lines(output));
+        }
+        else
+        {
+            Assert.Contains(said, Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+    }
+
     [Theory]
     [InlineData("--level", "20", "--frames", "2")]
     [InlineData("--level", "1", "--autoplay", "--seed", "1")]

@@ -1,0 +1,174 @@
+using System.Globalization;
+using Salvobox.Game.Autoplay;
+using Salvobox.Game.Controller;
+using Salvobox.Game.Turn;
+
+namespace Salvobox.Game.Recording;
+
+/// <summary>
+/// Keeps this scene's attempt as it is played: from the play button on, the moment of each thing the player
+/// does (a fire with its angle as the game fires it, a recall, a blast, a second chance, a tilt), any game frame
+/// that lasted other than the rest, each move's result and the attempt's end, handing the record as it stands
+/// to the run's <see cref="RecordedAttempts"/>. Moves end where the automatic players see them end (after the
+/// frame), so a recorded move reads as they print it. Nothing is allocated on an ordinary frame.
+/// </summary>
+public sealed class AttemptRecorder
+{
+    private readonly PlayContext context;
+    private readonly TurnMachine machine;
+    private readonly LevelAttempt attempt;
+    private readonly RecordedAttempts? attempts;
+    private readonly string levelData;
+    private readonly List<AttemptEvent> events = new();
+    private readonly List<PlayedMove> moves = new();
+    private long origin;
+    private AttemptRecord? record;
+    private int slot;
+    private bool volleyOut;
+    private float firedAngle;
+
+    /// <param name="attempts">Where the attempt goes; null keeps it here only (a try of the editor's board).</param>
+    public AttemptRecorder(PlayContext context, TurnMachine machine, LevelAttempt attempt, RecordedAttempts? attempts, string levelData)
+    {
+        this.context = context;
+        this.machine = machine;
+        this.attempt = attempt;
+        this.attempts = attempts;
+        this.levelData = levelData;
+    }
+
+    /// <summary>The scene has been created: its frames count from here.</summary>
+    public void SceneCreated() => origin = context.Clock.GameFrameCount;
+
+    /// <summary>Game frames since this scene was loaded.</summary>
+    public long Frame => context.Clock.GameFrameCount - origin;
+
+    /// <summary>The play button has been pressed in this scene.</summary>
+    public bool Started { get; private set; }
+
+    /// <summary>How the attempt stands: won or lost (until a second chance), or still going.</summary>
+    public PlayOutcome Outcome { get; private set; } = PlayOutcome.Playing;
+
+    /// <summary>Moves ended so far.</summary>
+    public int MoveCount => moves.Count;
+
+    /// <summary>A volley is out and its move has not ended yet.</summary>
+    public bool VolleyOut => volleyOut;
+
+    /// <summary>The attempt as it stands, or null before the play button.</summary>
+    public AttemptRecord? Record => record;
+
+    public void Began()
+    {
+        if (Started)
+        {
+            return;
+        }
+
+        Started = true;
+        slot = attempts?.Begin() ?? 0;
+        Add(AttemptEventKind.Start);
+    }
+
+    public void Fired(float angle)
+    {
+        volleyOut = true;
+        firedAngle = angle;
+        Add(AttemptEventKind.Fire, angle);
+    }
+
+    public void Recalled() => Add(AttemptEventKind.Recall);
+
+    public void Blasted() => Add(AttemptEventKind.Blast);
+
+    public void Continued() => Add(AttemptEventKind.SecondChance);
+
+    public void Tilted() => Add(AttemptEventKind.Tilt);
+
+    /// <summary>
+    /// Each game frame, first in the controller's frame hook: a frame of another length is noted, from the scene's
+    /// load on (what moves frame by frame moves in the menu too).
+    /// </summary>
+    public void OnGameFrame(GameManager gm)
+    {
+        var clock = context.Clock;
+        if (clock.FrameLength != FrameLength())
+        {
+            events.Add(new AttemptEvent(AttemptEventKind.FrameLength, Frame, true, clock.FrameLength));
+        }
+
+        attempts?.Playback?.InFrame(gm);
+    }
+
+    /// <summary>After each frame: a move that has ended and the attempt's end are recorded.</summary>
+    public void AfterFrame(GameManager gm)
+    {
+        if (!Started)
+        {
+            return;
+        }
+
+        int state = machine.State;
+        bool changed = false;
+        if (volleyOut && (state is TurnMachine.StateWon or TurnMachine.StateLost || (state == TurnMachine.StatePlaying && !machine.InputLocked)))
+        {
+            volleyOut = false;
+            var move = new PlayedMove(firedAngle, AutoPlayer.Remaining(gm));
+            moves.Add(move);
+            attempts?.MoveEnded(move, moves.Count);
+            changed = true;
+        }
+
+        var outcome = state switch
+        {
+            TurnMachine.StateWon => PlayOutcome.Won,
+            TurnMachine.StateLost => PlayOutcome.Lost,
+            _ => PlayOutcome.Playing,
+        };
+        if (outcome != Outcome)
+        {
+            Outcome = outcome;
+            changed = true;
+        }
+
+        if (changed)
+        {
+            Keep();
+        }
+    }
+
+    /// <summary>The frame length of a steady frame: one period of the target frame rate.</summary>
+    private float FrameLength() => 1f / Math.Max(1, context.Clock.TargetFrameRate);
+
+    private void Add(AttemptEventKind kind, float value = 0f)
+    {
+        if (!Started)
+        {
+            return;
+        }
+
+        events.Add(new AttemptEvent(kind, Frame, context.Clock.InGameFrame, value));
+        Keep();
+    }
+
+    private void Keep()
+    {
+        int level = attempt.LevelId;
+        var store = context.Store;
+        record = new AttemptRecord
+        {
+            Level = level,
+            LevelHash = AttemptRecord.HashOf(LevelText.LineFor(levelData, level).Text),
+            Difficulty = attempt.ThisLevelUserDifficulty,
+            Camera = record?.Camera ?? store.GetInt(PlayerKeys.Angle),
+            PreviousCamera = record?.PreviousCamera ?? store.GetInt(PlayerKeys.PrevAngle),
+            Theme = store.GetInt(PlayerKeys.Theme),
+            FrameLength = FrameLength(),
+            Played = record?.Played ?? DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
+            Outcome = Outcome,
+            Moves = moves.ToArray(),
+            Events = events.ToArray(),
+        };
+        attempts?.Update(slot, record);
+    }
+}
