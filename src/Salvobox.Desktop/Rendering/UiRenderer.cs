@@ -72,6 +72,12 @@ internal sealed class UiRenderer : IDisposable
                         break;
                     case Slider slider:
                         DrawSlider(slider, e.Rect);
+                        if (slider is { Focused: true, Interactive: true })
+                        {
+                            // Round the whole track, a pill: the knob at either end sits inside its round end.
+                            DrawFocusRing(ui.FocusRing, rect, e.Scale, ImageShape.RoundedRect, 1f);
+                        }
+
                         break;
                     case Backdrop backdrop:
                         DrawBackdrop(backdrop, rect, e.Scale, ui.Area);
@@ -81,7 +87,8 @@ internal sealed class UiRenderer : IDisposable
 
             if (button is { Focused: true, Interactable: true })
             {
-                DrawFocusRing(ui.FocusRing, rect, e.Scale, owner.GetComponent<Image>());
+                var face = owner.GetComponent<Image>();
+                DrawFocusRing(ui.FocusRing, rect, e.Scale, face?.Shape ?? ImageShape.RoundedRect, face?.Roundness ?? 0.3f);
             }
         }
     }
@@ -128,12 +135,12 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>Two bands just outside the button, following its shape: bright inside, dark outside.</summary>
-    private static void DrawFocusRing(FocusRing ring, Rectangle rect, float scale, Image? face)
+    /// <summary>Two bands just outside the control, following its shape: bright inside, dark outside.</summary>
+    private static void DrawFocusRing(FocusRing ring, Rectangle rect, float scale, ImageShape shape, float roundness)
     {
         float band = MathF.Max(2f, FocusRing.BandWidth * scale);
         float gap = FocusRing.Gap * scale;
-        if (face?.Shape == ImageShape.Circle)
+        if (shape == ImageShape.Circle)
         {
             var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
             float radius = MathF.Min(rect.Width, rect.Height) / 2f + gap;
@@ -143,7 +150,7 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
-        float roundness = Math.Clamp(face?.Roundness ?? 0.3f, 0f, 1f);
+        roundness = Math.Clamp(roundness, 0f, 1f);
         var inner = Grow(rect, gap + band);
         var outer = Grow(rect, gap + 2f * band);
         int corner = Segments(roundness * MathF.Min(outer.Width, outer.Height) / 2f) / 4 + 1;

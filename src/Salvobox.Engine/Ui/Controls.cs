@@ -117,6 +117,9 @@ public sealed class Slider : Component
     /// <summary>True from a press on the slider until it lets go.</summary>
     public bool Dragging { get; internal set; }
 
+    /// <summary>True while keys or a gamepad point at this slider: the host draws the focus ring round it.</summary>
+    public bool Focused { get; set; }
+
     /// <summary>The value moved under the pointer; called with the new value.</summary>
     public Action<float>? OnChanged { get; set; }
 
@@ -159,6 +162,26 @@ public sealed class Slider : Component
         float t = travel > 0f ? Math.Clamp(along / travel, 0f, 1f) : 0.5f;
         return Snap(Min + (Max - Min) * t);
     }
+
+    /// <summary>
+    /// Moves the value by <paramref name="amount"/> for keys or a gamepad, and tells when it changed as a drag
+    /// would; false when it stood at a limit already (or under the pointer's drag, which has the slider).
+    /// </summary>
+    public bool MoveBy(float amount)
+    {
+        float next = Snap(value + amount);
+        if (Dragging || next == value)
+        {
+            return false;
+        }
+
+        value = next;
+        OnChanged?.Invoke(value);
+        return true;
+    }
+
+    /// <summary>Ends a move by keys as letting go ends a drag: tells the value it left.</summary>
+    public void Release() => OnReleased?.Invoke(value);
 
     /// <summary>Moves the value as the pointer does, and tells when it changed.</summary>
     internal void Follow(ScreenRect rect, Vector2 point)

@@ -6,11 +6,11 @@ using Salvobox.Game.Screens;
 namespace Salvobox.Game.Controls;
 
 /// <summary>
-/// The focus of keys and gamepads: which button Enter (or A) presses. Each frame it finds the screens the
-/// player sees, from the top down to the first modal one (or the service screen on top), joins their focus
-/// orders and keeps the focus on a shown button of them; the screens say everything else
-/// (<see cref="Screen.FocusOrder"/>). The ring round the focused button shows while keys or a pad are in use
-/// and hides while the mouse is.
+/// The focus of keys and gamepads: which button Enter (or A) presses, or which slider left and right move.
+/// Each frame it finds the screens the player sees, from the top down to the first modal one (or the service
+/// screen on top), joins their focus orders and keeps the focus on a shown stop of them; the screens say
+/// everything else (<see cref="Screen.FocusOrder"/>). The ring round the focused button or slider shows while
+/// keys or a pad are in use and hides while the mouse is.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -19,14 +19,17 @@ public sealed class FocusNavigator
     private readonly Dictionary<Screen, GameObject?> remembered = new();
     private object? scopeKey;
     private GameObject? focused;
-    private Button? ringOn;
+    private GameObject? ringOn;
 
     public FocusNavigator(PlayScreens screens) => this.screens = screens;
 
-    /// <summary>The focused button, or null (in play, before Tab asks for a button: the keys aim).</summary>
+    /// <summary>The focused button or slider, or null (in play, before Tab asks for a button: the keys aim).</summary>
     public GameObject? Focused => focused;
 
-    /// <summary>The buttons the focus moves over now, hidden ones included (they are skipped).</summary>
+    /// <summary>The focused slider, if the focus is on one that is shown and takes moves.</summary>
+    public Slider? FocusedSlider => focused != null && Usable(focused) ? focused.GetComponent<Slider>() : null;
+
+    /// <summary>The buttons and sliders the focus moves over now, hidden ones included (they are skipped).</summary>
     public IReadOnlyList<GameObject> Order => order;
 
     /// <summary>The screen on top of those seen, or null under a service screen or when none shows.</summary>
@@ -35,7 +38,7 @@ public sealed class FocusNavigator
     /// <summary>The lowest screen of those seen: the modal one, or the screen the panels open over.</summary>
     public Screen? Base { get; private set; }
 
-    /// <summary>Finds the screens seen now and keeps the focus on one of their shown buttons.</summary>
+    /// <summary>Finds the screens seen now and keeps the focus on one of their shown stops.</summary>
     public void Refresh(InputDevice lastDevice)
     {
         object? key = Collect();
@@ -124,8 +127,9 @@ public sealed class FocusNavigator
         return false;
     }
 
-    private static bool Usable(GameObject button) =>
-        button.Exists && button.ActiveInHierarchy && button.GetComponent<Button>() is { Interactable: true };
+    /// <summary>A stop the focus may rest on: a shown button that takes presses, or a shown slider that takes moves.</summary>
+    private static bool Usable(GameObject stop) =>
+        stop.Exists && stop.ActiveInHierarchy && (stop.GetComponent<Button>() is { Interactable: true } || stop.GetComponent<Slider>() is { Interactive: true });
 
     /// <summary>Fills the order with what is seen now and returns what it belongs to: a service screen's buttons, or the base screen.</summary>
     private object? Collect()
@@ -240,21 +244,33 @@ public sealed class FocusNavigator
 
     private void ShowRing(bool visible)
     {
-        var button = visible && focused != null && Usable(focused) ? focused.GetComponent<Button>() : null;
-        if (ReferenceEquals(button, ringOn))
+        var stop = visible && focused != null && Usable(focused) ? focused : null;
+        if (ReferenceEquals(stop, ringOn))
         {
             return;
         }
 
         if (ringOn != null)
         {
-            ringOn.Focused = false;
+            SetRing(ringOn, false);
         }
 
-        ringOn = button;
-        if (button != null)
+        ringOn = stop;
+        if (stop != null)
         {
-            button.Focused = true;
+            SetRing(stop, true);
+        }
+    }
+
+    private static void SetRing(GameObject stop, bool on)
+    {
+        if (stop.GetComponent<Button>() is { } button)
+        {
+            button.Focused = on;
+        }
+        else if (stop.GetComponent<Slider>() is { } slider)
+        {
+            slider.Focused = on;
         }
     }
 }

@@ -6,8 +6,8 @@ namespace Salvobox.Game.Controls;
 /// <summary>
 /// The gamepad: the left stick or the d-pad turns the aim (the stick finely when leaned lightly, faster
 /// when pushed), A fires or presses the focused button, B goes back, X recalls, Y blasts, the left shoulder
-/// tilts, the right fast-forwards and Start pauses; off the play, the d-pad moves the focus. Its buttons are
-/// fixed; it asks for the same things as the keys.
+/// tilts, the right fast-forwards and Start pauses; off the play, the d-pad moves the focus, and the d-pad or
+/// the stick left and right move a focused slider. Its buttons are fixed; it asks for the same things as the keys.
 /// </summary>
 public sealed class GamepadControls
 {
@@ -18,6 +18,7 @@ public sealed class GamepadControls
     private readonly PlayContext context;
     private readonly KeyboardControls keys;
     private readonly ControlsPanel panel;
+    private readonly SliderNudge sliderPad = new();
 
     public GamepadControls(PlayContext context, KeyboardControls keys, ControlsPanel panel)
     {
@@ -38,6 +39,8 @@ public sealed class GamepadControls
         var pad = context.Engine.Gamepad;
         if (!pad.Connected)
         {
+            // Unplugged in the middle of a press: the slider it moved is let go.
+            keys.NudgeSlider(sliderPad, 0, 0);
             return;
         }
 
@@ -54,6 +57,10 @@ public sealed class GamepadControls
 
         keys.Refresh();
         bool inPlay = keys.InPlay;
+        int dpad = (pad.IsDown(PadButton.Right) ? 1 : 0) - (pad.IsDown(PadButton.Left) ? 1 : 0);
+        int down = inPlay ? 0 : dpad != 0 ? dpad : MathF.Sign(pad.StickX);
+        int pressed = inPlay ? 0 : (pad.WasPressed(PadButton.Right) ? 1 : 0) - (pad.WasPressed(PadButton.Left) ? 1 : 0);
+        bool onSlider = keys.NudgeSlider(sliderPad, down, pressed);
         if (inPlay)
         {
             if (pad.StickX != 0f)
@@ -72,7 +79,7 @@ public sealed class GamepadControls
         }
         else
         {
-            int dx = (pad.WasPressed(PadButton.Right) ? 1 : 0) - (pad.WasPressed(PadButton.Left) ? 1 : 0);
+            int dx = onSlider ? 0 : (pad.WasPressed(PadButton.Right) ? 1 : 0) - (pad.WasPressed(PadButton.Left) ? 1 : 0);
             int dy = (pad.WasPressed(PadButton.Down) ? 1 : 0) - (pad.WasPressed(PadButton.Up) ? 1 : 0);
             if (dx != 0 || dy != 0)
             {

@@ -11,7 +11,8 @@ namespace Salvobox.Game.Controls;
 /// <summary>
 /// The keyboard, and what every key or gamepad button asks for. In play the bound keys turn the aim, fire
 /// and press the play's buttons, and Tab reaches the HUD's buttons; on every other screen the arrows and Tab
-/// move the focus, Enter or Space press the focused button, and Escape goes back.
+/// move the focus, Enter or Space press the focused button, left and right move a focused slider, and Escape
+/// goes back.
 /// </summary>
 public sealed class KeyboardControls
 {
@@ -35,6 +36,7 @@ public sealed class KeyboardControls
     private readonly ControlsPanel panel;
     private readonly ControlHints hints;
     private readonly Confirmation confirmation;
+    private readonly SliderNudge sliderKeys = new();
 
     public KeyboardControls(PlayContext context, PlayScreens screens, TurnMachine machine, Aim aim, TurnCycle turn, PauseMenu pause, KeyBindings bindings, ControlsPanel panel, Confirmation confirmation)
     {
@@ -80,6 +82,10 @@ public sealed class KeyboardControls
         }
 
         bool inPlay = InPlay;
+        // In play the arrows aim; a slider held when the play came is let go.
+        int down = inPlay ? 0 : (keys.IsDown(Key.Right) ? 1 : 0) - (keys.IsDown(Key.Left) ? 1 : 0);
+        int pressed = inPlay ? 0 : (keys.WasPressed(Key.Right) ? 1 : 0) - (keys.WasPressed(Key.Left) ? 1 : 0);
+        bool onSlider = NudgeSlider(sliderKeys, down, pressed);
         if (inPlay)
         {
             int direction = (Down(keys, PlayAction.AimRight) ? 1 : 0) - (Down(keys, PlayAction.AimLeft) ? 1 : 0);
@@ -101,7 +107,7 @@ public sealed class KeyboardControls
 
         if (!inPlay)
         {
-            int dx = (keys.WasPressed(Key.Right) ? 1 : 0) - (keys.WasPressed(Key.Left) ? 1 : 0);
+            int dx = onSlider ? 0 : (keys.WasPressed(Key.Right) ? 1 : 0) - (keys.WasPressed(Key.Left) ? 1 : 0);
             int dy = (keys.WasPressed(Key.Down) ? 1 : 0) - (keys.WasPressed(Key.Up) ? 1 : 0);
             if (dx != 0 || dy != 0)
             {
@@ -147,6 +153,13 @@ public sealed class KeyboardControls
         Focus.MoveByArrow(dx, dy);
         Refresh();
     }
+
+    /// <summary>
+    /// Moves the focused slider by a left/right of one source (these keys, the pad): true when a slider has the
+    /// focus and so takes the direction. Called every frame, so that a press that ends lets its slider go.
+    /// </summary>
+    public bool NudgeSlider(SliderNudge source, int down, int pressed) =>
+        source.Take(Focus.FocusedSlider, down, pressed, context.Clock.UnscaledDeltaTime);
 
     /// <summary>Does what the key asks for, then follows the focus to whatever the key brought up.</summary>
     public void PressKey(GameKey key)
@@ -306,6 +319,7 @@ public sealed class KeyboardControls
     }
 
     private bool Down(KeyboardInput keys, PlayAction action) => Bindings.KeyOf(action) is Key key && keys.IsDown(key);
+
 
     private static bool Shown(GameObject button) => button.Exists && button.ActiveInHierarchy;
 

@@ -29,7 +29,10 @@ public class Screen
     /// <summary>True between <see cref="Show"/> and <see cref="Hide"/>.</summary>
     public bool IsShown { get; private set; } = true;
 
-    /// <summary>The buttons keys move over, in order (Tab and the arrows go forward and back along it); the hidden ones are skipped.</summary>
+    /// <summary>
+    /// The buttons (and sliders) keys move over, in order (Tab and the arrows go forward and back along it; on a
+    /// slider, left and right move the slider instead); the hidden ones are skipped.
+    /// </summary>
     public IReadOnlyList<GameObject> FocusOrder => focusOrder ??= DefaultFocusOrder();
 
     /// <summary>The button focused when the screen comes up; null for the first shown in the order.</summary>

@@ -8,7 +8,8 @@ namespace Salvobox.Game.Screens;
 
 /// <summary>
 /// The settings opened from the start menu: sound, vibration, the leaderboard, the controls, the UI size, and
-/// the effects and music volumes. Keys reach its switches just after the settings button, which closes it again.
+/// the effects and music volumes. Keys reach its switches, then its two sliders, just after the settings button,
+/// which closes it again.
 /// </summary>
 public sealed class SettingsScreen : Screen
 {
@@ -25,6 +26,7 @@ public sealed class SettingsScreen : Screen
         Volumes = volumes;
         EffectsVolume = effects;
         MusicVolume = music;
+        SetFocusOrder(sound, vibe, leader, controls, uiSize, effects.Slider.Owner, music.Slider.Owner);
     }
 
     /// <summary>The sound switch; its first child's sprite shows whether sound is on.</summary>

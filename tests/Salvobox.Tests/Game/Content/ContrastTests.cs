@@ -56,9 +56,10 @@ public class ContrastTests
     }
 
     /// <summary>
-    /// The focus ring round every button, in both palettes: one of its two bands stands out 4.5:1 against
-    /// whatever lies around the button, and its bright band 3:1 against the button's own face, so the ring
-    /// reads on any screen and apart from the button it circles.
+    /// The focus ring round every button and every slider that keys move, in both palettes: one of its two
+    /// bands stands out 4.5:1 against whatever lies around the control, and its bright band 3:1 against the
+    /// control's own face (a slider has none: what shows between it and the ring), so the ring reads on any
+    /// screen and apart from what it circles.
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -73,20 +74,22 @@ public class ContrastTests
             .SelectMany(o => o.Components.OfType<MeshRenderer>()).Select(r => r.Color with { A = 1f })
             .Append(h.Gm.CameraInner!.Background with { A = 1f })
             .Distinct().ToList();
-        var buttons = objects.Where(o => o.GetComponent<Button>() != null).ToList();
+        var buttons = objects.Where(o => o.GetComponent<Button>() != null || o.GetComponent<Slider>() is { Interactive: true }).ToList();
         Assert.Contains(h.Gm.b_play, buttons);
         Assert.Contains(h.Gm.Screens.Controls.Back, buttons);
+        Assert.Contains(h.Gm.Screens.Settings.EffectsVolume.Slider.Owner, buttons);
         var problems = new List<string>();
         foreach (var button in buttons)
         {
             var faces = Faces(button);
-            var own = faces[^1];
-            var around = faces.Take(faces.Count - 1).ToList();
+            // A button is measured against the last face of its chain; a slider, drawn with no face, against all of them.
+            bool hasFace = button.GetComponent<Button>() != null;
+            var around = hasFace ? faces.Take(faces.Count - 1).ToList() : faces;
             foreach (var behind in sceneColours)
             {
                 var backdrop = around.Aggregate(behind, (below, face) => Over(face, below));
                 double outside = Math.Max(Ratio(ring.Bright, backdrop), Ratio(ring.Dark, backdrop));
-                double inside = Ratio(ring.Bright, Over(own, backdrop));
+                double inside = Ratio(ring.Bright, hasFace ? Over(faces[^1], backdrop) : backdrop);
                 if (outside < Needed || inside < 3.0)
                 {
                     problems.Add($"{button.Name}: {outside:0.00}:1 around, {inside:0.00}:1 on its face, over {behind}");

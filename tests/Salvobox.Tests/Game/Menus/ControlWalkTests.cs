@@ -45,7 +45,7 @@ public class ControlWalkTests
         }
     }
 
-    /// <summary>Settings (a switch, the controls screen), then the themes: browse, buy, select, back.</summary>
+    /// <summary>Settings (a switch, the controls screen, a volume), then the themes: browse, buy, select, back.</summary>
     private static void Menus(bool pad)
     {
         using var h = GameHarness.Start(3, Ahead, themeText: MenuMoves.ThemeText(3), seed: s => { s.SetInt("session_count", 1); s.SetInt("gem", 1000); });
@@ -60,6 +60,17 @@ public class ControlWalkTests
         Assert.True(gm.ControlsPanel.IsOpen);
         hands.Back();
         Assert.False(gm.ControlsPanel.IsOpen);
+
+        // The effects volume, set from the focus: down twice from full and up once; each press is stored once let go.
+        var effects = gm.Screens.Settings.EffectsVolume;
+        hands.FocusOn(effects.Slider.Owner);
+        hands.Left();
+        hands.Left();
+        hands.Right();
+        Assert.Equal(0.9f, h.Engine.Audio.EffectsVolume, 3);
+        Assert.Equal(81, h.Store.GetInt("effects_volume"));
+        h.Step();
+        Assert.Equal(91, h.Store.GetInt("effects_volume"));
         hands.Back();
         Assert.False(gm.b_sound.ActiveInHierarchy);
         Assert.True(gm.b_theme.ActiveInHierarchy);

@@ -33,7 +33,11 @@ public sealed class Hands
 
     public void Pause() => Tap(Key.P, PadButton.Start);
 
-    /// <summary>Moves the focus along until it is on the button, as a player watching the ring would; fails if it never gets there.</summary>
+    public void Left() => Tap(Key.Left, PadButton.Left);
+
+    public void Right() => Tap(Key.Right, PadButton.Right);
+
+    /// <summary>Moves the focus along until it is on the button (or slider), as a player watching the ring would; fails if it never gets there.</summary>
     public void FocusOn(GameObject button)
     {
         for (int i = 0; i < 20 && !ReferenceEquals(h.Gm.Controls.Focus.Focused, button); i++)
