@@ -123,8 +123,8 @@ public sealed class SalvoboxGame : IDisposable
     /// <summary>The scripted or automatic run's moves and result so far; null when the player plays.</summary>
     public PlayRecord? Record => autoPlayer?.Record;
 
-    /// <summary>0, or 1 when an automatic or scripted run could not play its level.</summary>
-    public int ExitCode => autoPlayer?.Record.Outcome == PlayOutcome.Error || Playback?.Problem != null ? 1 : 0;
+    /// <summary>0, or 1 when an automatic or scripted run (or <see cref="GameOptions.Replay"/>) could not play its level.</summary>
+    public int ExitCode => autoPlayer?.Record.Outcome == PlayOutcome.Error || (Playback?.Problem != null && !Watch.IsWatching) ? 1 : 0;
 
     /// <summary>Why the level on screen could not be built, or null.</summary>
     public string? LevelError => Controller?.LevelError;

@@ -24,6 +24,7 @@ public sealed class LevelMapScreen : Screen
     private const float CellGap = 8f;
     private const float GridTop = 216f;
     private const float ActionsY = 772f;
+    private const float ActionHeight = 72f;
 
     public static readonly Color WonFace = Play;
     public static readonly Color CurrentFace = Video;
@@ -98,7 +99,7 @@ public sealed class LevelMapScreen : Screen
     /// <summary>One more button in the row of actions under the record; the row is spread again to hold it.</summary>
     public GameObject AddAction(string name, string icon, string text, Color face)
     {
-        var button = ui.Button(sheet, name, new Vector2(0.5f, 0f), new Vector2(0f, ActionsY), new Vector2(150f, 72f), face, icon, text: text);
+        var button = ui.Button(sheet, name, new Vector2(0.5f, 0f), new Vector2(0f, ActionsY), new Vector2(150f, ActionHeight), face, icon, text: text);
         actions.Add(button);
         PlaceActions();
         SetFocusOrder(ButtonOrder());
@@ -136,7 +137,7 @@ public sealed class LevelMapScreen : Screen
         return Hidden(new LevelMapScreen(ui, sheet, back, page, previous, next, cells, detail, play, playText, stats));
     }
 
-    /// <summary>Spreads the actions shown evenly across the row, narrower as the row fills; call again when one is shown or hidden.</summary>
+    /// <summary>Spreads the actions shown evenly across the row, narrower as the row fills; called again when one is shown, hidden or recaptioned.</summary>
     public void PlaceActions()
     {
         int shown = 0;
@@ -156,8 +157,15 @@ public sealed class LevelMapScreen : Screen
             }
 
             var element = ui.Element(action);
-            element.Size = new Vector2(width, 72f);
+            element.Size = new Vector2(width, ActionHeight);
             element.Offset = new Vector2((i++ - (shown - 1) / 2f) * step, ActionsY);
+
+            // Icon and caption are laid out again for the new width, from the caption's full size.
+            if (action.FindChild(action.Name + "_text")?.GetComponent<Label>() is { } caption)
+            {
+                caption.FontSize = ActionHeight * 0.4f;
+                UiBuilder.Recaption(action, caption.Text);
+            }
         }
     }
 }
