@@ -21,7 +21,7 @@ EXPECTED = [
     "gamepad-hint-level-1", "gamepad-pause",
     "shape-circles", "shape-octagons", "shape-hexagons", "shape-rectangles", "shape-triangles", "shape-split", "split-halves",
     "three-digits-circles-bars", "three-digits-octagons-bars", "three-digits-tilt-45", "settings-ui-90", "settings-ui-125",
-    "level-map", "level-map-last-page", "stats", "replay", "replay-watched", "wide-menu", "wide-play", "wide-play-ui-125", "wide-level-map",
+    "level-map", "level-map-last-page", "stats", "replay", "replay-watched", "level-map-watch", "wide-menu", "wide-play", "wide-play-ui-125", "wide-level-map",
     "editor-drawing", "editor-results", "editor-try",
 ]
 

@@ -133,14 +133,15 @@ internal static unsafe class DesktopHost
                 if (game.Playback is { } replay)
                 {
                     // A replay is watched, never played: nothing reaches the game but the window's size.
-                    if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                    // Escape ends a --replay run; one watched from the level map goes back to it.
+                    if (Raylib.IsKeyPressed(KeyboardKey.Escape) && game.LeaveReplay())
                     {
                         return 0;
                     }
 
-                    if (Raylib.IsKeyPressed(KeyboardKey.Space))
+                    if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.F))
                     {
-                        replay.WatchSpeed = 3 - replay.WatchSpeed;
+                        replay.CycleWatchSpeed();
                     }
                 }
                 else if (FeedKeys(engine.Keys))

@@ -91,7 +91,7 @@ public static class Program
 
         var replay = new Option<string?>("--replay")
         {
-            Description = "Play a recorded attempt again (a file from the data folder's replays), then exit; in the window, watch it (Space: twice the speed, Escape: leave).",
+            Description = "Play a recorded attempt again (a file from the data folder's replays), then exit; in the window, watch it (Space or F: 1x, 2x, 3x the speed; Escape: leave).",
             HelpName = "FILE",
         };
 

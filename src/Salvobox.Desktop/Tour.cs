@@ -100,6 +100,7 @@ internal static class Tour
         new("replay", 8, null, Career, s => s.Click(s.Gm.Screens.StartMenu.Map).Click(s.Gm.Screens.LevelMap.Cells[4].Button)
             .Click(s.Gm.Screens.LevelMap.PlayLevel).Until(s => s.Gm.state == GameManager.StatePlaying, 200).Wait(10)),
         new("replay-watched", 5, null, null, s => s.Until(s => s.Gm.Recorder.MoveCount == 1 && s.Gm.touch_lock, 60 * 60).Wait(45), Replay: () => Recorded(5, -48.87f, 55f, 64f)),
+        new("level-map-watch", 8, null, Career, s => s.Click(s.Gm.Screens.StartMenu.Map).Click(s.Gm.Screens.LevelMap.Cells[4].Button).Wait(10), Kept: () => Recorded(5, -48.87f, 55f, 64f)),
         new("wide-menu", 8, null, Career, s => s.Wait(10), Window: (1600, 900)),
         new("wide-play", 8, null, Career, s => s.Play().Shoot(1.2f, 3f).Wait(40), Window: (1600, 900)),
         new("wide-play-ui-125", 8, null, store => { Career(store); store.SetInt(PlayerKeys.UiSize, 125); }, s => s.Play().Shoot(1.2f, 3f).Wait(40), Window: (1600, 900)),
@@ -185,6 +186,14 @@ internal static class Tour
     private static bool Visit(TourStop stop, string dataDir, string file, SceneRenderer scene, UiRenderer ui, TextWriter error)
     {
         IHostedServices? services = null;
+        if (stop.Kept?.Invoke() is { } kept)
+        {
+            // An attempt the replays folder keeps, as a player's earlier play left it.
+            string replays = Path.Combine(dataDir, Game.Recording.RecordedAttempts.FolderName);
+            Directory.CreateDirectory(replays);
+            File.WriteAllBytes(Path.Combine(replays, Game.Recording.RecordedAttempts.FileName(1)), Game.Recording.AttemptJson.Bytes(kept));
+        }
+
         using var game = SalvoboxGame.Start(
             new GameOptions { DataDir = dataDir, Level = stop.Level, LevelText = stop.LevelText is { } line ? LevelText(stop.Level, line) : null, Seeder = stop.Seed, Replay = stop.Replay?.Invoke(), ReplayWatched = true },
             log => (services = DesktopServices.Create(dataDir, log, QuickAdverts)).Registry,
@@ -351,7 +360,7 @@ internal static class Tour
 }
 
 /// <summary>One stop of the tour: the level it opens at, its own level line if any, its player data, its script.</summary>
-internal sealed record TourStop(string Name, int Level, string? LevelText, Action<PreferenceStore>? Seed, Action<TourWalk> Script, (int Width, int Height)? Window = null, Func<Game.Recording.AttemptRecord>? Replay = null);
+internal sealed record TourStop(string Name, int Level, string? LevelText, Action<PreferenceStore>? Seed, Action<TourWalk> Script, (int Width, int Height)? Window = null, Func<Game.Recording.AttemptRecord>? Replay = null, Func<Game.Recording.AttemptRecord>? Kept = null);
 
 /// <summary>The tour's window in a stop's own shape for as long as the stop lasts.</summary>
 internal sealed class TourWindow : IDisposable

@@ -78,9 +78,10 @@ public sealed class SalvoboxGame : IDisposable
     private readonly DataFolderLock? folderLock;
     private readonly StrongBox<bool> quit;
 
-    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed, SaveWriter saves, DataFolderLock? folderLock, StrongBox<bool> quit, EditorSession editor, RecordedAttempts attempts)
+    private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed, SaveWriter saves, DataFolderLock? folderLock, StrongBox<bool> quit, EditorSession editor, RecordedAttempts attempts, ReplayWatch watch)
     {
         Attempts = attempts;
+        Watch = watch;
         Editor = editor;
         this.autoPlayer = autoPlayer;
         this.folderLock = folderLock;
@@ -105,7 +106,10 @@ public sealed class SalvoboxGame : IDisposable
     /// <summary>The run's attempts, kept in the data folder's "replays"; the replay this run plays, if any.</summary>
     public RecordedAttempts Attempts { get; }
 
-    /// <summary>The replay this run plays, or null.</summary>
+    /// <summary>A replay watched from the level map, and the player's data put aside meanwhile.</summary>
+    public ReplayWatch Watch { get; }
+
+    /// <summary>The replay this run plays, or the one watched from the map; null when the player plays.</summary>
     public AttemptPlayback? Playback => Attempts.Playback;
 
     public DebugLog Log { get; }
@@ -119,8 +123,8 @@ public sealed class SalvoboxGame : IDisposable
     /// <summary>The scripted or automatic run's moves and result so far; null when the player plays.</summary>
     public PlayRecord? Record => autoPlayer?.Record;
 
-    /// <summary>0, or 1 when an automatic or scripted run could not play its level.</summary>
-    public int ExitCode => autoPlayer?.Record.Outcome == PlayOutcome.Error || Playback?.Problem != null ? 1 : 0;
+    /// <summary>0, or 1 when an automatic or scripted run (or <see cref="GameOptions.Replay"/>) could not play its level.</summary>
+    public int ExitCode => autoPlayer?.Record.Outcome == PlayOutcome.Error || (Playback?.Problem != null && !Watch.IsWatching) ? 1 : 0;
 
     /// <summary>Why the level on screen could not be built, or null.</summary>
     public string? LevelError => Controller?.LevelError;
@@ -174,8 +178,7 @@ public sealed class SalvoboxGame : IDisposable
             {
                 // A replay plays on data of its own: nothing of the player's is read or written.
                 CheckLevel(replay, levels);
-                store = PreferenceStore.InMemory();
-                SeedReplay(store, replay);
+                store = ReplayWatch.DataOf(replay);
             }
 
             options.Seeder?.Invoke(store);
@@ -199,17 +202,14 @@ public sealed class SalvoboxGame : IDisposable
             var attempts = options.Replay is { } played
                 ? RecordedAttempts.Replaying(new AttemptPlayback(played, console ?? TextWriter.Null, options.ReplayWatched))
                 : dataDir != null ? RecordedAttempts.Open(dataDir, saves) : RecordedAttempts.InMemory();
-            var scene = new PlayScene(levels, themes, speed, () => quit.Value = true, editor, attempts);
+            var watch = new ReplayWatch(attempts);
+            var scene = new PlayScene(levels, themes, speed, () => quit.Value = true, editor, attempts, watch);
             engine.RegisterScene(PlayScene.Index, scene.Build);
             engine.LoadScene(PlayScene.Index);
             var autoPlayer = options.Autoplay || options.Moves != null
                 ? new AutoPlayer(engine, console ?? TextWriter.Null, options.Seed, options.Moves, options.Autoplay, options.SecondChance, options.Player == AutoPlayerKind.Casual ? new CasualPlayer(options.Seed) : null)
                 : null;
-            var game = new SalvoboxGame(engine, log, autoPlayer, speed, saves, folderLock, quit, editor, attempts);
-            if (attempts.Playback is { } playback && game.Controller is { } controller)
-            {
-                playback.SceneLoaded(controller);
-            }
+            var game = new SalvoboxGame(engine, log, autoPlayer, speed, saves, folderLock, quit, editor, attempts, watch);
 
             if (options.BoardJsonFile != null && game.Controller is { } gm)
             {
@@ -248,6 +248,7 @@ public sealed class SalvoboxGame : IDisposable
         // In this order: the attempt's moves are recorded where the automatic players see them end.
         gm.Recorder.AfterFrame(gm);
         Playback?.AfterFrame(gm);
+        Watch.AfterFrame(Engine);
         autoPlayer?.BeforeFrame(gm);
     }
 
@@ -276,6 +277,21 @@ public sealed class SalvoboxGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// The player leaves the replay on screen: one watched from the map goes back to it (false); the run that
+    /// plays <see cref="GameOptions.Replay"/> ends (true).
+    /// </summary>
+    public bool LeaveReplay()
+    {
+        if (Watch.IsWatching)
+        {
+            Watch.Leave(Engine);
+            return false;
+        }
+
+        return Playback != null;
+    }
+
     /// <summary>A key the desktop player pressed; it acts only on what is on screen.</summary>
     public void PressKey(GameKey key) => Controller?.PressKey(key);
 
@@ -285,7 +301,8 @@ public sealed class SalvoboxGame : IDisposable
     /// </summary>
     public void Dispose()
     {
-        Engine.Store.Save();
+        // Left in the middle of a replay from the map: the player's own data are the ones to keep.
+        (Watch.PlayerData ?? Engine.Store).Save();
         Editor.Dispose();
         Saves.Dispose();
         Log.Dispose();
@@ -302,21 +319,6 @@ public sealed class SalvoboxGame : IDisposable
             throw new SalvoboxStartupException(string.Create(
                 System.Globalization.CultureInfo.InvariantCulture,
                 $"The replay does not match level {replay.Level} any more: its line {number} in the level text has changed since it was recorded (fingerprint {hash}, recorded {replay.LevelHash})."));
-        }
-    }
-
-    /// <summary>The player data a replay's board and camera are built from, as they were at its start.</summary>
-    private static void SeedReplay(PreferenceStore store, AttemptRecord replay)
-    {
-        store.SetInt(PlayerKeys.Level, replay.Level);
-        store.SetInt(PlayerKeys.DifficultyAdjust, replay.Difficulty);
-        store.SetInt(PlayerKeys.LevelDifficulty(replay.Level), replay.Difficulty);
-        store.SetInt(PlayerKeys.Angle, replay.Camera);
-        store.SetInt(PlayerKeys.PrevAngle, replay.PreviousCamera);
-        if (replay.Theme > 0)
-        {
-            store.SetInt(PlayerKeys.Theme, replay.Theme);
-            store.SetInt(PlayerKeys.ThemeOwned(replay.Theme), 1);
         }
     }
 

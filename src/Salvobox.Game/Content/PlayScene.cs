@@ -57,6 +57,7 @@ public sealed class PlayScene
     private readonly Action quitGame;
     private readonly EditorSession editor;
     private readonly RecordedAttempts attempts;
+    private readonly ReplayWatch watch;
 
     /// <summary>The next load starts playing at once: the pause's restart or a replay asked for it.</summary>
     private bool playAtOnce;
@@ -67,8 +68,10 @@ public sealed class PlayScene
     /// <param name="quitGame">Asks the host to end the run (the pause's quit).</param>
     /// <param name="editor">The level editor's state, which lives for the run: a try plays its board.</param>
     /// <param name="attempts">Where every attempt is kept (but the editor's tries), and the replay this run plays.</param>
-    public PlayScene(string levelData, string themeData, PlaySpeed speed, Action quitGame, EditorSession editor, RecordedAttempts attempts)
+    /// <param name="watch">A replay watched from the level map: its load and the load back to the map.</param>
+    public PlayScene(string levelData, string themeData, PlaySpeed speed, Action quitGame, EditorSession editor, RecordedAttempts attempts, ReplayWatch watch)
     {
+        this.watch = watch;
         this.attempts = attempts;
         this.editor = editor;
         this.levelData = levelData;
@@ -81,6 +84,7 @@ public sealed class PlayScene
     {
         bool trying = editor.OnSceneLoad(scene.Engine, playAtOnce);
         string levels = trying ? editor.TryText : levelData;
+        bool backFromWatch = !trying && watch.OnSceneLoad(scene.Engine);
         var gmObject = scene.CreateObject("GameManager");
         var box = BuildBox(scene);
         var field = BuildPlayField(scene, box);
@@ -88,7 +92,7 @@ public sealed class PlayScene
         var screens = PlayScreens.Build(scene);
         var ads = scene.CreateObject("AdManager").AddComponent(new AdManager());
         var leaderboard = scene.CreateObject("LeaderboardManager").AddComponent(new LeaderboardManager());
-        var gm = gmObject.AddComponent(new GameManager(new PlaySetup(levels, themeData, field, sounds, screens, ads, leaderboard, speed, () => playAtOnce = true, quitGame, replay, trying ? null : attempts)));
+        var gm = gmObject.AddComponent(new GameManager(new PlaySetup(levels, themeData, field, sounds, screens, ads, leaderboard, speed, () => playAtOnce = true, quitGame, replay, trying ? null : attempts, trying ? null : watch)));
         scene.Controller = gm;
         screens.Bind(gm);
         screens.Hints.AddComponent(new LevelHint { Game = gm, Text = screens.HintText });
@@ -112,6 +116,16 @@ public sealed class PlayScene
         {
             playAtOnce = false;
             gm.StartGame();
+        }
+
+        if (!trying && attempts.Playback is { } playback)
+        {
+            // A replay (of the run, or watched from the map) does what was done before the first frame.
+            playback.SceneLoaded(gm);
+        }
+        else if (backFromWatch)
+        {
+            gm.Map.Reopen(watch.Level);
         }
     }
 

@@ -60,13 +60,13 @@ public sealed class GameManager : Behaviour
         Turn = new TurnCycle(context, field, sounds, screens, Machine, Board, Aim, Wallet, Attempt, Settings, Stats, setup.Leaderboard, Recorder);
         Boosters = new BoosterShop(context, screens, sounds, Machine, Turn, Aim, Board, Wallet, Attempt, setup.Ads, Confirm, Recorder);
         Pause = new PauseMenu(context, screens, sounds, Machine, Boosters, Attempt, Confirm, setup.PlayAfterReload, setup.QuitGame);
-        Map = new LevelMap(context, screens, sounds, setup.Replay, setup.PlayAfterReload, StartGame, LevelText.LineCount(setup.LevelData));
+        Map = new LevelMap(context, screens, sounds, setup.Replay, setup.PlayAfterReload, StartGame, setup.LevelData, setup.Watch);
         StatsMenu = new StatsPanel(context, screens, sounds);
         var bindings = new KeyBindings(context);
         ControlsPanel = new ControlsPanel(screens, sounds, bindings);
         keyboard = new KeyboardControls(context, screens, Machine, Aim, Turn, Pause, bindings, ControlsPanel, Confirm);
         gamepad = new GamepadControls(context, keyboard, ControlsPanel);
-        startUp = new StartUp(context, screens, Attempt, Settings, Themes, Board, Turn, Boosters, setup.LevelData);
+        startUp = new StartUp(context, screens, Attempt, Settings, Themes, Board, Turn, Boosters, setup.LevelData, setup.Watch?.CameBack == true);
     }
 
     // The owners.

@@ -8,7 +8,7 @@ namespace Salvobox.Game.Controller;
 
 /// <summary>
 /// What the play scene hands the controller: its texts, world, sounds, screens, services, the run's play speed,
-/// its requests (play at once, quit, a replay of a won level) and where its attempt is kept (null: nowhere, a try).
+/// its requests (play at once, quit, a replay of a won level) and where its attempt is kept and a replay is watched from the map (null: nowhere, a try).
 /// </summary>
 public sealed record PlaySetup(
     string LevelData,
@@ -22,4 +22,5 @@ public sealed record PlaySetup(
     Action PlayAfterReload,
     Action QuitGame,
     ReplayRequest Replay,
-    RecordedAttempts? Attempts);
+    RecordedAttempts? Attempts,
+    ReplayWatch? Watch);

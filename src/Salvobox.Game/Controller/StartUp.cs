@@ -23,9 +23,12 @@ public sealed class StartUp
     private readonly TurnCycle turn;
     private readonly BoosterShop boosters;
     private readonly string levelData;
+    private readonly bool backFromWatch;
 
-    public StartUp(PlayContext context, PlayScreens screens, LevelAttempt attempt, SettingsPanel settings, ThemeBrowser themes, PlayBoard board, TurnCycle turn, BoosterShop boosters, string levelData)
+    /// <param name="backFromWatch">The load back to the map from a replay watched there: no new session nor level start is counted.</param>
+    public StartUp(PlayContext context, PlayScreens screens, LevelAttempt attempt, SettingsPanel settings, ThemeBrowser themes, PlayBoard board, TurnCycle turn, BoosterShop boosters, string levelData, bool backFromWatch)
     {
+        this.backFromWatch = backFromWatch;
         this.context = context;
         this.screens = screens;
         this.attempt = attempt;
@@ -70,7 +73,10 @@ public sealed class StartUp
         layers.IgnoreCollision(Layers.Balls, Layers.Balls);
         layers.IgnoreCollision(Layers.Balls, Layers.Decor);
 
-        context.Services.Events.LevelStart();
+        if (!backFromWatch)
+        {
+            context.Services.Events.LevelStart();
+        }
 
         SetUserData();
         attempt.Read();
@@ -102,7 +108,11 @@ public sealed class StartUp
         // dropped must not cost a player the gems. A stored negative one (old or edited data) counts from 0.
         bool firstStartUp = Store.GetInt(PlayerKeys.SessionCount) == 0 && !PlayerKeys.ShowPlay(Store.FileKeys);
         int sessions = Math.Max(Store.GetInt(PlayerKeys.SessionCount), 0);
-        Store.SetInt(PlayerKeys.SessionCount, PlayerData.AddCapped(sessions, 1));
+        if (!backFromWatch)
+        {
+            Store.SetInt(PlayerKeys.SessionCount, PlayerData.AddCapped(sessions, 1));
+        }
+
         if (firstStartUp)
         {
             Store.SetInt(PlayerKeys.Gem, GemWallet.GemsAtStart);

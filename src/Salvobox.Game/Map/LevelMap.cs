@@ -1,6 +1,8 @@
 using System.Globalization;
 using Salvobox.Game.Content;
+using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Recording;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Stats;
 
@@ -9,7 +11,8 @@ namespace Salvobox.Game.Map;
 /// <summary>
 /// The level map over the start menu: pages of levels, the record of the one chosen, playing the current
 /// level and replaying a won one. A replay is asked of the run (<see cref="ReplayRequest"/>) and starts at
-/// once in a fresh scene; what it may record is the attempt's (<see cref="LevelAttempt.IsReplay"/>).
+/// once in a fresh scene; what it may record is the attempt's (<see cref="LevelAttempt.IsReplay"/>). The newest
+/// won or lost attempt at the chosen level may be watched again (<see cref="ReplayWatch"/>).
 /// </summary>
 public sealed class LevelMap
 {
@@ -20,16 +23,21 @@ public sealed class LevelMap
     private readonly Action playAfterReload;
     private readonly Action play;
     private readonly int levelCount;
+    private readonly string levelData;
+    private readonly ReplayWatch? watch;
 
-    public LevelMap(PlayContext context, PlayScreens screens, PlaySounds sounds, ReplayRequest replay, Action playAfterReload, Action play, int levelCount)
+    /// <param name="watch">Where a recorded attempt is watched; null where none can be (a try of the editor's).</param>
+    public LevelMap(PlayContext context, PlayScreens screens, PlaySounds sounds, ReplayRequest replay, Action playAfterReload, Action play, string levelData, ReplayWatch? watch)
     {
+        this.levelData = levelData;
+        this.watch = watch;
         this.context = context;
         this.screens = screens;
         this.sounds = sounds;
         this.replay = replay;
         this.playAfterReload = playAfterReload;
         this.play = play;
-        this.levelCount = levelCount;
+        levelCount = LevelText.LineCount(levelData);
     }
 
     /// <summary>The first level of the page shown.</summary>
@@ -46,10 +54,18 @@ public sealed class LevelMap
     public void Open()
     {
         Click();
+        Show(Current);
+    }
+
+    /// <summary>Opens without a click on the page of a level, with it chosen: back from a replay watched from it.</summary>
+    public void Reopen(int level) => Show(level);
+
+    private void Show(int level)
+    {
         screens.StartMenu.Hide();
         screens.Settings.Hide();
         screens.LevelMap.Show();
-        Choose(Math.Min(Current, levelCount));
+        Choose(Math.Clamp(level, 1, levelCount));
     }
 
     public void Back()
@@ -110,6 +126,31 @@ public sealed class LevelMap
         context.Engine.ReloadScene();
     }
 
+    /// <summary>The chosen level's newest won or lost attempt, recorded on its line as it is now; null if none.</summary>
+    public AttemptRecord? Watchable()
+    {
+        if (watch?.NewestEnded(Chosen) is not { } record)
+        {
+            return null;
+        }
+
+        return AttemptRecord.HashOf(LevelText.LineFor(levelData, Chosen).Text) == record.LevelHash ? record : null;
+    }
+
+    /// <summary>The watch button: the newest attempt at the chosen level plays again at once, as it was played.</summary>
+    public void WatchChosen()
+    {
+        if (Watchable() is not { } record)
+        {
+            return;
+        }
+
+        Click();
+        screens.LevelMap.Hide();
+        watch!.Ask(record);
+        context.Engine.ReloadScene();
+    }
+
     private void Choose(int level)
     {
         Chosen = level;
@@ -153,10 +194,18 @@ public sealed class LevelMap
         }
 
         var chosen = LevelRecord.Of(context.Store, Chosen, current);
-        map.Detail.Text = chosen.Detail;
+        var watchable = Watchable();
+        map.Detail.Text = watchable == null ? chosen.Detail : chosen.Detail + "\n" + WatchLine(watchable);
+        map.Watch.SetActive(watchable != null);
         map.PlayLevel.SetActive(chosen.State != LevelState.Locked);
         map.PlayText.Text = chosen.State == LevelState.Current ? "PLAY" : "REPLAY";
+        map.PlaceActions();
     }
+
+    /// <summary>"watch: won in 4", "watch: lost": the attempt the watch button plays.</summary>
+    public static string WatchLine(AttemptRecord record) => record.Outcome == PlayOutcome.Won
+        ? "watch: won in " + record.Moves.Count.ToString(CultureInfo.InvariantCulture)
+        : "watch: lost";
 
     private void Click()
     {

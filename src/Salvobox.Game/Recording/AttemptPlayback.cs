@@ -5,6 +5,7 @@ using Salvobox.Game.Autoplay;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Screens;
+using Salvobox.Game.Speed;
 
 namespace Salvobox.Game.Recording;
 
@@ -12,8 +13,8 @@ namespace Salvobox.Game.Recording;
 /// Plays a recorded attempt again: each thing the player did is done at the same game frame and at the same
 /// point of it (inside the frame, from the controller's frame hook, or between frames, after the frame before),
 /// each game frame lasts what it lasted, and the moves and the result are printed as the automatic players
-/// print theirs, then checked against the record. Watched in the window it may run two game frames a real
-/// frame (<see cref="WatchSpeed"/>), which plays the same: a real frame's game frames never straddle a moment
+/// print theirs, then checked against the record. Watched in the window it may run two or three game frames a
+/// real frame (<see cref="WatchSpeed"/>), which plays the same: a real frame's game frames never straddle a moment
 /// that has to fall between frames.
 /// </summary>
 public sealed class AttemptPlayback
@@ -53,8 +54,11 @@ public sealed class AttemptPlayback
     /// <summary>The replay is watched in the window: it stays on its last screen until the player leaves.</summary>
     public bool Watched { get; }
 
-    /// <summary>Game frames a real frame runs while watched: 1, or 2 for twice the speed.</summary>
+    /// <summary>Game frames a real frame runs while watched: 1 to <see cref="PlaySpeed.MaxFastForward"/>.</summary>
     public int WatchSpeed { get; set; } = 1;
+
+    /// <summary>The fast-forward's keys while watching: once, twice, three times the speed, and round again.</summary>
+    public int CycleWatchSpeed() => WatchSpeed = WatchSpeed % PlaySpeed.MaxFastForward + 1;
 
     public bool Finished { get; private set; }
 

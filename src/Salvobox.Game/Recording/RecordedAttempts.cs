@@ -21,6 +21,8 @@ public sealed class RecordedAttempts
 
     private readonly string? folder;
     private readonly SaveWriter? writer;
+    private readonly Dictionary<int, AttemptRecord> newestEnded = new();
+    private bool folderRead;
     private int nextSlot = 1;
     private volatile string? saveProblem;
 
@@ -31,8 +33,8 @@ public sealed class RecordedAttempts
         Playback = playback;
     }
 
-    /// <summary>The replay this run plays, or null when the player plays.</summary>
-    public AttemptPlayback? Playback { get; }
+    /// <summary>The replay this run plays, or one watched from the level map; null when the player plays.</summary>
+    public AttemptPlayback? Playback { get; private set; }
 
     /// <summary>The latest attempt's record as it stands (the replay's own, in a replay), or null before any.</summary>
     public AttemptRecord? Last { get; private set; }
@@ -60,9 +62,32 @@ public sealed class RecordedAttempts
     /// <summary>The file of a slot, 1 to <see cref="Kept"/>.</summary>
     public static string FileName(int slot) => string.Create(CultureInfo.InvariantCulture, $"attempt-{slot:00}.json");
 
-    /// <summary>A new attempt has started: it takes the next slot.</summary>
+    /// <summary>
+    /// The newest attempt at <paramref name="level"/> that was won or lost, or null: of this run, or else of
+    /// the files kept (read once, on the first ask).
+    /// </summary>
+    public AttemptRecord? NewestEnded(int level)
+    {
+        if (!folderRead && folder != null)
+        {
+            folderRead = true;
+            ReadFolder(folder);
+        }
+
+        return newestEnded.GetValueOrDefault(level);
+    }
+
+    /// <summary>A replay is watched from the level map, or (null) no more: its attempt is followed and never kept.</summary>
+    internal void Watch(AttemptPlayback? playback) => Playback = playback;
+
+    /// <summary>A new attempt has started: it takes the next slot (a replay's takes none).</summary>
     internal int Begin()
     {
+        if (Playback != null)
+        {
+            return 0;
+        }
+
         int slot = nextSlot;
         nextSlot = slot % Kept + 1;
         return slot;
@@ -72,7 +97,17 @@ public sealed class RecordedAttempts
     internal void Update(int slot, AttemptRecord record)
     {
         Last = record;
-        if (folder == null || writer == null || Playback != null)
+        if (Playback != null)
+        {
+            return;
+        }
+
+        if (record.Outcome is PlayOutcome.Won or PlayOutcome.Lost)
+        {
+            newestEnded[record.Level] = record;
+        }
+
+        if (folder == null || writer == null)
         {
             return;
         }
@@ -83,6 +118,43 @@ public sealed class RecordedAttempts
 
     /// <summary>A move of the attempt has ended: a replay prints it.</summary>
     internal void MoveEnded(PlayedMove move, int number) => Playback?.MoveEnded(move, number);
+
+    /// <summary>The kept files' ended attempts, oldest first, so the newest of a level stays; a file that cannot be read is passed over.</summary>
+    private void ReadFolder(string folder)
+    {
+        var files = new List<FileInfo>();
+        for (int slot = 1; slot <= Kept; slot++)
+        {
+            var file = new FileInfo(Path.Combine(folder, FileName(slot)));
+            if (file.Exists)
+            {
+                files.Add(file);
+            }
+        }
+
+        files.Sort((a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
+        var read = new Dictionary<int, AttemptRecord>();
+        foreach (var file in files)
+        {
+            try
+            {
+                if (AttemptJson.TryRead(BoundedFile.ReadAllText(file.FullName), out var record, out _) && record!.Outcome is PlayOutcome.Won or PlayOutcome.Lost)
+                {
+                    read[record.Level] = record;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A file that cannot be read is not offered.
+            }
+        }
+
+        // This run's attempts are newer than any file.
+        foreach (var (level, record) in read)
+        {
+            newestEnded.TryAdd(level, record);
+        }
+    }
 
     private static int NextSlot(string folder)
     {

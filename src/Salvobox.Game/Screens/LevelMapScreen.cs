@@ -9,7 +9,7 @@ namespace Salvobox.Game.Screens;
 
 /// <summary>
 /// The level map: a page of levels at a time (won, current, locked), the record of the level chosen, and a
-/// row of actions under it (play or replay it, the stats). It covers the menu (modal); keys move from Back over
+/// row of actions under it (play or replay it, the stats, watch its newest attempt). It covers the menu (modal); keys move from Back over
 /// the arrows and the cells to the actions, starting on play; a new action is one more entry of the row
 /// (<see cref="AddAction"/>), and of the focus order.
 /// </summary>
@@ -24,6 +24,7 @@ public sealed class LevelMapScreen : Screen
     private const float CellGap = 8f;
     private const float GridTop = 216f;
     private const float ActionsY = 772f;
+    private const float ActionHeight = 72f;
 
     public static readonly Color WonFace = Play;
     public static readonly Color CurrentFace = Video;
@@ -50,11 +51,10 @@ public sealed class LevelMapScreen : Screen
         Stats = stats;
         actions.Add(play);
         actions.Add(stats);
-        PlaceActions();
         Modal = true;
         BackButton = back;
         FocusStart = play;
-        SetFocusOrder(ButtonOrder());
+        Watch = AddAction("b_map_watch", SpriteNames.Video, "WATCH", Video);
     }
 
     public GameObject Back { get; }
@@ -79,6 +79,9 @@ public sealed class LevelMapScreen : Screen
 
     public GameObject Stats { get; }
 
+    /// <summary>Plays the newest won or lost attempt at the chosen level again, to watch; hidden when none is kept.</summary>
+    public GameObject Watch { get; }
+
     /// <summary>The map's buttons in the order focus moves through them: Back, the arrows round the page, the actions.</summary>
     private GameObject[] ButtonOrder()
     {
@@ -96,7 +99,7 @@ public sealed class LevelMapScreen : Screen
     /// <summary>One more button in the row of actions under the record; the row is spread again to hold it.</summary>
     public GameObject AddAction(string name, string icon, string text, Color face)
     {
-        var button = ui.Button(sheet, name, new Vector2(0.5f, 0f), new Vector2(0f, ActionsY), new Vector2(150f, 72f), face, icon, text: text);
+        var button = ui.Button(sheet, name, new Vector2(0.5f, 0f), new Vector2(0f, ActionsY), new Vector2(150f, ActionHeight), face, icon, text: text);
         actions.Add(button);
         PlaceActions();
         SetFocusOrder(ButtonOrder());
@@ -134,16 +137,35 @@ public sealed class LevelMapScreen : Screen
         return Hidden(new LevelMapScreen(ui, sheet, back, page, previous, next, cells, detail, play, playText, stats));
     }
 
-    /// <summary>Spreads the actions evenly across the row, narrower as the row fills.</summary>
-    private void PlaceActions()
+    /// <summary>Spreads the actions shown evenly across the row, narrower as the row fills; called again when one is shown, hidden or recaptioned.</summary>
+    public void PlaceActions()
     {
-        float width = actions.Count <= 2 ? 200f : 150f;
-        float step = width + 20f;
-        for (int i = 0; i < actions.Count; i++)
+        int shown = 0;
+        foreach (var action in actions)
         {
-            var element = ui.Element(actions[i]);
-            element.Size = new Vector2(width, 72f);
-            element.Offset = new Vector2((i - (actions.Count - 1) / 2f) * step, ActionsY);
+            shown += action.ActiveSelf ? 1 : 0;
+        }
+
+        float width = shown <= 2 ? 200f : 150f;
+        float step = width + 20f;
+        int i = 0;
+        foreach (var action in actions)
+        {
+            if (!action.ActiveSelf)
+            {
+                continue;
+            }
+
+            var element = ui.Element(action);
+            element.Size = new Vector2(width, ActionHeight);
+            element.Offset = new Vector2((i++ - (shown - 1) / 2f) * step, ActionsY);
+
+            // Icon and caption are laid out again for the new width, from the caption's full size.
+            if (action.FindChild(action.Name + "_text")?.GetComponent<Label>() is { } caption)
+            {
+                caption.FontSize = ActionHeight * 0.4f;
+                UiBuilder.Recaption(action, caption.Text);
+            }
         }
     }
 }

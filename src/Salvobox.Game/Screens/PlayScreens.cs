@@ -167,6 +167,7 @@ public sealed class PlayScreens
         }
 
         On(LevelMap.PlayLevel, gm.Map.PlayChosen);
+        On(LevelMap.Watch, gm.Map.WatchChosen);
         On(LevelMap.Stats, () => gm.ToggleStats(LevelMap));
         On(Stats.Back, gm.StatsMenu.Back);
         On(Settings.KeysButton, gm.ControlsPanel.Open);
