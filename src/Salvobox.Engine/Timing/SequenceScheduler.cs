@@ -15,12 +15,17 @@ public sealed class SequenceScheduler
     private readonly DebugLog log;
     // Sized for a busy scene (every stack advancing, every block flashing): growing in play would leave garbage.
     private readonly List<SequenceHandle> running = new(512);
-    private readonly Stack<SequenceHandle> spare = new(512);
 
-    // Reusable sequences are kept per thread, across scenes: a pool per scene would fill afresh in every level.
-    // One that has ended holds nothing, so no scene is kept alive; a game runs on one thread.
+    // Reusable sequences and the bookkeeping of launched ones are kept per thread, across scenes: a pool per
+    // scene would fill afresh in every level. One that has ended holds nothing, so no scene is kept alive; a
+    // game runs on one thread.
     [ThreadStatic]
     private static Dictionary<Type, Stack<ReusableSequence>>? reusable;
+
+    [ThreadStatic]
+    private static Stack<SequenceHandle>? spareHandles;
+
+    private static Stack<SequenceHandle> Spare => spareHandles ??= new Stack<SequenceHandle>(512);
 
     internal SequenceScheduler(GameClock clock, DebugLog log)
     {
@@ -52,6 +57,7 @@ public sealed class SequenceScheduler
     public void Launch(IEnumerator<Wait> body, Behaviour? owner = null)
     {
         SequenceHandle handle;
+        var spare = Spare;
         if (spare.Count > 0)
         {
             handle = spare.Pop();
@@ -140,6 +146,15 @@ public sealed class SequenceScheduler
         foreach (var h in running)
         {
             h.Stop();
+
+            // Back to their pools, so the next scene does not make them again: a reusable sequence only lets
+            // go of what it held, and nobody outside keeps a launched sequence's bookkeeping.
+            if (h.Body is ReusableSequence reusable)
+            {
+                reusable.Dispose();
+            }
+
+            Recycle(h);
         }
 
         running.Clear();
@@ -150,7 +165,7 @@ public sealed class SequenceScheduler
         if (h.Pooled)
         {
             h.Reuse(EmptySequence.Instance, null);
-            spare.Push(h);
+            Spare.Push(h);
         }
     }
 

@@ -225,6 +225,7 @@ public sealed class GameManager : Behaviour
         Owner.AddComponent(new ControlsReader(keyboard, gamepad));
         Scene.Awaken(Owner);
         startUp.Run(shown => engine.Scene.ControllerAs<GameManager>()?.OnHideGame(shown));
+        Recorder.LevelRead();
     }
 
     public override void OnFirstFrame() => AttributionConnect();

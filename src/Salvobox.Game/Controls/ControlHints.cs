@@ -14,6 +14,10 @@ public sealed class ControlHints
     private readonly KeyBindings bindings;
     private (bool Pad, Key? Left, Key? Right, Key? Fire)? shown;
 
+    // The keyboard's aim hint, kept across scenes: written afresh it would be garbage at every level's start.
+    [ThreadStatic]
+    private static (Key? Left, Key? Right, Key? Fire, string Text)? keyHint;
+
     public ControlHints(PlayScreens screens, KeyBindings bindings)
     {
         this.screens = screens;
@@ -37,8 +41,19 @@ public sealed class ControlHints
         }
         else
         {
-            screens.KeyHint.Text = $"or {ControlNames.Of(now.Item2)} {ControlNames.Of(now.Item3)} to aim, {ControlNames.Of(now.Item4)} to fire";
+            screens.KeyHint.Text = KeyHint(now.Item2, now.Item3, now.Item4);
             pause.KeyHint.Text = "Esc resume, Tab or arrows move, Enter press";
         }
+    }
+
+    private static string KeyHint(Key? left, Key? right, Key? fire)
+    {
+        if (keyHint is not { } kept || kept.Left != left || kept.Right != right || kept.Fire != fire)
+        {
+            kept = (left, right, fire, $"or {ControlNames.Of(left)} {ControlNames.Of(right)} to aim, {ControlNames.Of(fire)} to fire");
+            keyHint = kept;
+        }
+
+        return kept.Text;
     }
 }

@@ -27,6 +27,10 @@ public sealed class AttemptRecorder
     private bool volleyOut;
     private float firedAngle;
 
+    // The level line's fingerprint, found once: finding it splits the whole level text.
+    private string? levelHash;
+    private int hashedLevel;
+
     /// <param name="attempts">Where the attempt goes; null keeps it here only (a try of the editor's board).</param>
     public AttemptRecorder(PlayContext context, TurnMachine machine, LevelAttempt attempt, RecordedAttempts? attempts, string levelData)
     {
@@ -39,6 +43,9 @@ public sealed class AttemptRecorder
 
     /// <summary>The scene has been created: its frames count from here.</summary>
     public void SceneCreated() => origin = context.Clock.GameFrameCount;
+
+    /// <summary>The level has been read: its line's fingerprint is found now, while the scene is built, not in a frame of play.</summary>
+    public void LevelRead() => LevelHash(attempt.LevelId);
 
     /// <summary>Game frames since this scene was loaded.</summary>
     public long Frame => context.Clock.GameFrameCount - origin;
@@ -137,6 +144,17 @@ public sealed class AttemptRecorder
         }
     }
 
+    private string LevelHash(int level)
+    {
+        if (levelHash == null || hashedLevel != level)
+        {
+            levelHash = AttemptRecord.HashOf(LevelText.LineFor(levelData, level).Text);
+            hashedLevel = level;
+        }
+
+        return levelHash;
+    }
+
     /// <summary>The frame length of a steady frame: one period of the target frame rate.</summary>
     private float FrameLength() => 1f / Math.Max(1, context.Clock.TargetFrameRate);
 
@@ -158,7 +176,7 @@ public sealed class AttemptRecorder
         record = new AttemptRecord
         {
             Level = level,
-            LevelHash = AttemptRecord.HashOf(LevelText.LineFor(levelData, level).Text),
+            LevelHash = LevelHash(level),
             Difficulty = attempt.ThisLevelUserDifficulty,
             Camera = record?.Camera ?? store.GetInt(PlayerKeys.Angle),
             PreviousCamera = record?.PreviousCamera ?? store.GetInt(PlayerKeys.PrevAngle),
