@@ -25,7 +25,22 @@ public sealed class SequenceScheduler
     [ThreadStatic]
     private static Stack<SequenceHandle>? spareHandles;
 
-    private static Stack<SequenceHandle> Spare => spareHandles ??= new Stack<SequenceHandle>(512);
+    private static Stack<SequenceHandle> Spare => spareHandles ??= SpareHandles();
+
+    /// <summary>
+    /// Made up front, as many as the running list holds: a game that is left with sequences under way (and never
+    /// unloads its scene) does not hand theirs back, and the next one would make them again in play.
+    /// </summary>
+    private static Stack<SequenceHandle> SpareHandles()
+    {
+        var spare = new Stack<SequenceHandle>(512);
+        for (int i = 0; i < 512; i++)
+        {
+            spare.Push(new SequenceHandle(EmptySequence.Instance, null) { Pooled = true });
+        }
+
+        return spare;
+    }
 
     internal SequenceScheduler(GameClock clock, DebugLog log)
     {
