@@ -155,16 +155,7 @@ public sealed class SettingsPanel
     }
 
     /// <summary>Turns the light a degree a frame for ten frames: the scene's light drifts after every move.</summary>
-    public IEnumerator<Wait> ShiftLight()
-    {
-        for (int i = 0; i < 10; i++)
-        {
-            var light = field.DirectionalLight;
-            var e = light.EulerAngles;
-            light.EulerAngles = e with { Y = e.Y + 1f };
-            yield return Wait.NextFrame;
-        }
-    }
+    public IEnumerator<Wait> ShiftLight() => context.Take<LightShift>().For(field);
 
     private static string KeyOf(VolumeBus bus) => bus == VolumeBus.Music ? PlayerKeys.MusicVolume : PlayerKeys.EffectsVolume;
 
@@ -220,5 +211,37 @@ public sealed class SettingsPanel
         {
             renderer.Color = color;
         }
+    }
+
+    /// <summary>The light's turn by a degree a frame for 10 frames, kept for reuse: it runs at the end of every move.</summary>
+    private sealed class LightShift : ReusableSequence
+    {
+        private const int Frames = 10;
+        private PlayField? field;
+        private int frame;
+
+        public LightShift For(PlayField shifted)
+        {
+            field = shifted;
+            frame = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (frame >= Frames)
+            {
+                return false;
+            }
+
+            frame++;
+            var light = field!.DirectionalLight;
+            var e = light.EulerAngles;
+            light.EulerAngles = e with { Y = e.Y + 1f };
+            Current = Wait.NextFrame;
+            return true;
+        }
+
+        protected override void Clear() => field = null;
     }
 }

@@ -272,7 +272,7 @@ public sealed class TurnCycle
         screens.PlayHud.HideVolleyControls();
         machine.EndMove();
         board.Advance();
-        context.Start(settings.ShiftLight());
+        context.Launch(settings.ShiftLight());
     }
 
     public IEnumerator<Wait> PollWin()
