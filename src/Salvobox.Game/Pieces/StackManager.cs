@@ -284,33 +284,14 @@ public sealed class StackManager : Behaviour
     }
 
     /// <summary>A sinking, kept for reuse: every broken block sinks its stack.</summary>
-    private sealed class Sinking : ReusableSequence
+    private sealed class Sinking : StepEachFrame<GameObject>
     {
-        private const int Frames = 10;
-        private GameObject? stack;
-        private int frame;
+        protected override int Frames => 10;
 
-        public Sinking For(GameObject sunk)
+        protected override void Step(GameObject stack)
         {
-            stack = sunk;
-            frame = 0;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            if (frame >= Frames)
-            {
-                return false;
-            }
-
-            frame++;
-            var p = stack!.Position;
+            var p = stack.Position;
             stack.Position = p with { Y = p.Y - 0.05f };
-            Current = Wait.NextFrame;
-            return true;
         }
-
-        protected override void Clear() => stack = null;
     }
 }

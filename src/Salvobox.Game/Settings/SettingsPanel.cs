@@ -214,34 +214,15 @@ public sealed class SettingsPanel
     }
 
     /// <summary>The light's turn by a degree a frame for 10 frames, kept for reuse: it runs at the end of every move.</summary>
-    private sealed class LightShift : ReusableSequence
+    private sealed class LightShift : StepEachFrame<PlayField>
     {
-        private const int Frames = 10;
-        private PlayField? field;
-        private int frame;
+        protected override int Frames => 10;
 
-        public LightShift For(PlayField shifted)
+        protected override void Step(PlayField field)
         {
-            field = shifted;
-            frame = 0;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            if (frame >= Frames)
-            {
-                return false;
-            }
-
-            frame++;
-            var light = field!.DirectionalLight;
+            var light = field.DirectionalLight;
             var e = light.EulerAngles;
             light.EulerAngles = e with { Y = e.Y + 1f };
-            Current = Wait.NextFrame;
-            return true;
         }
-
-        protected override void Clear() => field = null;
     }
 }
