@@ -43,6 +43,16 @@ public abstract class Collider : Component
     /// <summary>The moving body of a ball, found once when it joins the world.</summary>
     internal RigidBody? Rigid { get; set; }
 
+    /// <summary>A ball's blocks that came onto it and ignore it until it is clear, kept from step to step.</summary>
+    internal List<SweepShape>? Ignoring { get; set; }
+
+    /// <summary>The step a ball was last swept in, its transform's version after it and the mask it was swept with.</summary>
+    internal int SweptStep { get; set; } = -1;
+
+    internal int SweptVersion { get; set; }
+
+    internal int SweptMask { get; set; }
+
     public bool HasBody => Body != null || Moving;
 
     /// <summary>Bounds of the outline in the owner's local x-z plane: min x, min z, max x, max z.</summary>

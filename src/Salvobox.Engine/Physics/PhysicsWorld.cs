@@ -7,9 +7,10 @@ namespace Salvobox.Engine.Physics;
 
 /// <summary>
 /// The planar physics world. Everything that collides moves in the x-z plane at <see cref="TravelHeight"/>;
-/// the 2D engine's x-y plane is our x-z. Walls and blocks are the library's static and kinematic bodies; balls
-/// are swept through each step against them (see <see cref="SweptMotion"/>). Every bounce is recorded as a
-/// contact and handed out after the step, so handlers may remove objects safely.
+/// the 2D engine's x-y plane is our x-z. Walls and blocks are the library's static and kinematic bodies, which
+/// place their outlines; while one stands in the plane its outline is filed in the world's <see cref="CellGrid"/>
+/// and balls are swept through each step against what the grid names near them (see <see cref="SweptMotion"/>).
+/// Every bounce is recorded as a contact and handed out after the step, so handlers may remove objects safely.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -22,13 +23,19 @@ public sealed class PhysicsWorld
     // Sized for many hits in one step, so the list does not grow in play.
     private readonly List<(Collider A, Collider B)> contacts = new(256);
     private readonly PhysicsLayers layers;
+    private readonly CellGrid grid = new();
     private readonly SweptMotion motion;
+    private int step;
+    private bool coverStale;
 
     internal PhysicsWorld(PhysicsLayers layers)
     {
         this.layers = layers;
-        motion = new SweptMotion(world);
+        motion = new SweptMotion(grid, world);
     }
+
+    /// <summary>The cell grid's size, columns by rows (0 by 0 before the first step or with no walls).</summary>
+    internal (int Columns, int Rows) GridSize => (grid.Columns, grid.Rows);
 
     public PhysicsLayers Layers => layers;
 
@@ -54,6 +61,9 @@ public sealed class PhysicsWorld
             // A ball: the world's sweeps move it, the library never sees it.
             collider.Rigid = rigid;
             collider.Moving = true;
+            collider.Ignoring ??= new List<SweepShape>(4);
+            collider.Ignoring.Clear();
+            collider.SweptStep = -1;
             balls.Add(collider);
             return;
         }
@@ -70,7 +80,7 @@ public sealed class PhysicsWorld
         fixture.Tag = collider;
         collider.Body = body;
         collider.Fixture = fixture;
-        collider.Sweep = new SweepShape(collider);
+        collider.Sweep = new SweepShape(collider, body.BodyType == BodyType.Kinematic);
         SyncToBody(collider);
         colliders.Add(collider);
     }
@@ -90,6 +100,8 @@ public sealed class PhysicsWorld
             return;
         }
 
+        grid.Unfile(collider.Sweep!);
+        coverStale |= !collider.Sweep!.Kinematic;
         world.Remove(collider.Body);
         collider.Body = null;
         collider.Fixture = null;
@@ -104,16 +116,20 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Step(float dt)
     {
+        step++;
         bool moved = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             var body = c.Body!;
             var owner = c.Owner;
+            var shape = c.Sweep!;
+            bool changed = false;
             if (owner.TransformVersion != c.SyncedVersion)
             {
                 SyncToBody(c);
                 moved = true;
+                changed = true;
             }
 
             bool active = c.InPlane && owner.ActiveInHierarchy;
@@ -121,14 +137,25 @@ public sealed class PhysicsWorld
             {
                 body.Enabled = active;
                 moved = true;
+                changed = true;
+            }
+
+            if (changed || shape.Filed != active || owner.Layer != shape.Layer)
+            {
+                Refile(shape, active);
             }
         }
 
         if (moved)
         {
-            // Nothing in the library's world moves by itself, so it is never solved; a step of no time only
-            // settles its broad phase after bodies were moved, enabled or disabled.
+            // The library's world is never solved or asked; a step of no time settles its broad phase after
+            // bodies were moved, enabled or disabled, so that its own lists do not grow.
             world.Step(0f);
+        }
+
+        if (coverStale)
+        {
+            Cover();
         }
 
         for (int i = 0; i < balls.Count; i++)
@@ -145,10 +172,58 @@ public sealed class PhysicsWorld
             var p3 = owner.Position;
             var center = new Vector2(p3.X, p3.Z) + circle.Center;
             var velocity = rigid.PlaneVelocity;
-            motion.Move(c, circle.Radius, layers.MaskOf(owner.Layer), ref center, ref velocity, dt, contacts);
+            int mask = layers.MaskOf(owner.Layer);
+            // Swept in the last step, left where it was and with the same mask: only what moved can be on it now.
+            bool lookAgain = c.SweptStep != step - 1 || c.SweptVersion != owner.TransformVersion || c.SweptMask != mask;
+            motion.Move(c, circle.Radius, mask, ref center, ref velocity, dt, c.Ignoring!, lookAgain, step, contacts);
             rigid.PlaneVelocity = velocity;
             var p = center - circle.Center;
             owner.Position = new Vector3(p.X, p3.Y, p.Y);
+            c.SweptStep = step;
+            c.SweptVersion = owner.TransformVersion;
+            c.SweptMask = mask;
+        }
+    }
+
+    /// <summary>Files a wall or block again after it moved, turned, changed layer or joined or left the plane.</summary>
+    private void Refile(SweepShape shape, bool active)
+    {
+        grid.Unfile(shape);
+        shape.Layer = shape.Collider.Owner.Layer;
+        if (active)
+        {
+            grid.File(shape);
+            shape.ChangedStep = step;
+        }
+
+        coverStale |= !shape.Kinematic;
+    }
+
+    /// <summary>Lays the grid over the walls standing in the plane and files every shape in it again.</summary>
+    private void Cover()
+    {
+        coverStale = false;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var shape = colliders[i].Sweep!;
+            if (shape.Filed && !shape.Kinematic)
+            {
+                minX = MathF.Min(minX, shape.MinX);
+                minY = MathF.Min(minY, shape.MinY);
+                maxX = MathF.Max(maxX, shape.MaxX);
+                maxY = MathF.Max(maxY, shape.MaxY);
+            }
+        }
+
+        grid.Cover(minX, minY, maxX, maxY);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var shape = colliders[i].Sweep!;
+            if (shape.Filed)
+            {
+                grid.File(shape);
+            }
         }
     }
 
@@ -202,6 +277,7 @@ public sealed class PhysicsWorld
         balls.Clear();
         contacts.Clear();
         world.Clear();
+        grid.Cover(0f, 0f, 0f, 0f);
     }
 
     /// <summary>World-space box of a collider: its outline's bounds turned with the object, and its extent.</summary>

@@ -8,11 +8,13 @@ using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 namespace Salvobox.Engine.Physics;
 
 /// <summary>
-/// Moves one ball through a step by swept tests: the library's broad phase names the walls and blocks near
-/// its path, each is swept exactly, and the ball reflects off the first it meets (angle in equals angle out
-/// about the contact normal, speed kept) and goes on with the rest of the step. Nothing ever pushes a ball:
-/// a block that has come down or moved onto one ignores it until it is clear, so the ball leaves it along its
-/// own way at its own speed and can never be thrown across other blocks or out through a wall.
+/// Moves one ball through a step by swept tests: the world's cell grid names the walls and blocks near its
+/// path, each is swept exactly, and the ball reflects off the first it meets (angle in equals angle out about
+/// the contact normal, speed kept) and goes on with the rest of the step. Of two shapes met at the same moment,
+/// and in the order a ball is taken out of walls it was placed in, the physics library's broad phase decides:
+/// it is asked only then, which is seldom. Nothing ever pushes a ball: a block that has come down or moved onto one
+/// ignores it until it is clear, so the ball leaves it along its own way at its own speed and can never be
+/// thrown across other blocks or out through a wall.
 /// </summary>
 internal sealed class SweptMotion
 {
@@ -25,15 +27,17 @@ internal sealed class SweptMotion
     /// <summary>How deep a ball may sit in a shape before it counts as overlapping it.</summary>
     public const float OverlapTolerance = 1e-3f;
 
+    private readonly CellGrid grid;
     private readonly AetherWorld world;
     // Sized up front: a list that grows in play leaves garbage.
     private readonly List<SweepShape> near = new(64);
-    private readonly List<SweepShape> ignored = new(64);
+    private readonly List<SweepShape> listed = new(64);
     private readonly QueryReportFixtureDelegate collect;
-    private int mask;
+    private int listedMask;
 
-    public SweptMotion(AetherWorld world)
+    public SweptMotion(CellGrid grid, AetherWorld world)
     {
+        this.grid = grid;
         this.world = world;
         // Made once, so that a query allocates nothing.
         collect = Collect;
@@ -42,28 +46,33 @@ internal sealed class SweptMotion
     /// <summary>
     /// Moves a ball of the given radius from its position with its velocity for dt, against every shape on a
     /// layer in the mask. Contacts are added to the list; the position and velocity are updated in place.
+    /// <paramref name="ignored"/> holds, from one step to the next, the blocks the ball is inside of and passes
+    /// through; <paramref name="lookAgain"/> says the ball may have come into others since the last step (it was
+    /// placed, or something near it moved or became solid), so every shape near it is tested.
     /// </summary>
-    public void Move(Collider ball, float radius, int layerMask, ref Vector2 position, ref Vector2 velocity, float dt, List<(Collider A, Collider B)> contacts)
+    public void Move(Collider ball, float radius, int layerMask, ref Vector2 position, ref Vector2 velocity, float dt, List<SweepShape> ignored, bool lookAgain, int step, List<(Collider A, Collider B)> contacts)
     {
-        mask = layerMask;
         var move = velocity * dt;
-        Gather(position, move.Length() + radius + 0.05f);
-        FindOverlaps(ref position, radius);
+        float reach = move.Length() + radius + 0.05f;
+        near.Clear();
+        listed.Clear();
+        grid.Gather(position.X - reach, position.Y - reach, position.X + reach, position.Y + reach, layerMask, near);
+        var start = position;
+        if (lookAgain || ChangedNear(step))
+        {
+            FindOverlaps(ref position, radius, ignored, start, reach, layerMask);
+        }
+        else
+        {
+            KeepOverlapping(position, radius, ignored);
+        }
 
         for (int bounce = 0; bounce < MaxBounces; bounce++)
         {
-            float first = 1f;
-            SweepShape? hit = null;
-            var normal = Vector2.Zero;
-            for (int i = 0; i < near.Count; i++)
+            bool tied = FirstHit(near, position, move, radius, ignored, out float first, out var normal, out var hit);
+            if (tied)
             {
-                var shape = near[i];
-                if (!ignored.Contains(shape) && CircleCast.Cast(shape, position, move, radius, out float t, out var n) && t < first)
-                {
-                    first = t;
-                    normal = n;
-                    hit = shape;
-                }
+                FirstHit(Listed(start, reach, layerMask), position, move, radius, ignored, out first, out normal, out hit);
             }
 
             position += move * first;
@@ -77,8 +86,62 @@ internal sealed class SweptMotion
             velocity = Reflect(velocity, normal);
             contacts.Add((ball, hit.Collider));
             // A block the ball has got clear of is solid for it again, for the rest of the step too.
-            ForgetCleared(position, radius);
+            ForgetCleared(position, radius, ignored);
         }
+    }
+
+    /// <summary>The first shape of the list the ball meets in the move, and whether another meets it at the same moment.</summary>
+    private static bool FirstHit(List<SweepShape> shapes, Vector2 position, Vector2 move, float radius, List<SweepShape> ignored, out float first, out Vector2 normal, out SweepShape? hit)
+    {
+        first = 1f;
+        normal = Vector2.Zero;
+        hit = null;
+        bool tied = false;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (IsIn(ignored, shape) || !CircleCast.Cast(shape, position, move, radius, out float t, out var n))
+            {
+                continue;
+            }
+
+            if (t < first)
+            {
+                first = t;
+                normal = n;
+                hit = shape;
+                tied = false;
+            }
+            else if (t == first && hit != null)
+            {
+                tied = true;
+            }
+        }
+
+        return tied;
+    }
+
+    /// <summary>The shapes near the ball's start in the order the library's broad phase names them, asked once a step.</summary>
+    private List<SweepShape> Listed(Vector2 center, float reach, int layerMask)
+    {
+        if (listed.Count == 0)
+        {
+            listedMask = layerMask;
+            var box = new AABB(new AetherVector2(center.X - reach, center.Y - reach), new AetherVector2(center.X + reach, center.Y + reach));
+            world.QueryAABB(collect, ref box);
+        }
+
+        return listed;
+    }
+
+    private bool Collect(AetherFixture fixture)
+    {
+        if (fixture.Tag is Collider c && c.Sweep is { } shape && (listedMask & (1 << c.Owner.Layer)) != 0)
+        {
+            listed.Add(shape);
+        }
+
+        return true;
     }
 
     private static Vector2 Reflect(Vector2 v, Vector2 normal)
@@ -90,23 +153,60 @@ internal sealed class SweptMotion
     private static bool Overlaps(SweepShape shape, Vector2 position, float radius) =>
         CircleCast.Clearance(shape, position, out _) < radius - OverlapTolerance;
 
+    private static bool IsIn(List<SweepShape> list, SweepShape shape)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], shape))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool ChangedNear(int step)
+    {
+        for (int i = 0; i < near.Count; i++)
+        {
+            if (near[i].ChangedStep == step)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// Notes the blocks the ball starts the step inside: only a block that came onto it (sinking into the
     /// plane, moving or turning) can be there, and it ignores the ball until the ball is clear of it. Walls
-    /// never move; a ball placed in one by a rule of the game is taken out of it by the shortest way.
+    /// never move; a ball placed in one by a rule of the game is taken out of it by the shortest way, wall
+    /// after wall in the broad phase's order.
     /// </summary>
-    private void FindOverlaps(ref Vector2 position, float radius)
+    private void FindOverlaps(ref Vector2 position, float radius, List<SweepShape> ignored, Vector2 start, float reach, int layerMask)
     {
         ignored.Clear();
+        var shapes = near;
         for (int i = 0; i < near.Count; i++)
         {
-            var shape = near[i];
+            if (!near[i].Kinematic && Overlaps(near[i], position, radius))
+            {
+                shapes = Listed(start, reach, layerMask);
+                break;
+            }
+        }
+
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
             if (!Overlaps(shape, position, radius))
             {
                 continue;
             }
 
-            if (shape.Collider.Body?.BodyType == BodyType.Kinematic)
+            if (shape.Kinematic)
             {
                 ignored.Add(shape);
                 continue;
@@ -117,7 +217,22 @@ internal sealed class SweptMotion
         }
     }
 
-    private void ForgetCleared(Vector2 position, float radius)
+    /// <summary>
+    /// With nothing near moved since the last step, the ball can be inside only the blocks it was passing
+    /// through: its sweeps stop at every other. Of those it keeps the ones it is still inside and still near.
+    /// </summary>
+    private void KeepOverlapping(Vector2 position, float radius, List<SweepShape> ignored)
+    {
+        for (int i = ignored.Count - 1; i >= 0; i--)
+        {
+            if (!IsIn(near, ignored[i]) || !Overlaps(ignored[i], position, radius))
+            {
+                ignored.RemoveAt(i);
+            }
+        }
+    }
+
+    private static void ForgetCleared(Vector2 position, float radius, List<SweepShape> ignored)
     {
         for (int i = ignored.Count - 1; i >= 0; i--)
         {
@@ -126,22 +241,5 @@ internal sealed class SweptMotion
                 ignored.RemoveAt(i);
             }
         }
-    }
-
-    private void Gather(Vector2 center, float reach)
-    {
-        near.Clear();
-        var box = new AABB(new AetherVector2(center.X - reach, center.Y - reach), new AetherVector2(center.X + reach, center.Y + reach));
-        world.QueryAABB(collect, ref box);
-    }
-
-    private bool Collect(AetherFixture fixture)
-    {
-        if (fixture.Tag is Collider c && c.Sweep is { } shape && (mask & (1 << c.Owner.Layer)) != 0)
-        {
-            near.Add(shape);
-        }
-
-        return true;
     }
 }
