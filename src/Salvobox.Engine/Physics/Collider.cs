@@ -43,6 +43,15 @@ public abstract class Collider : Component
     /// <summary>The moving body of a ball, found once when it joins the world.</summary>
     internal RigidBody? Rigid { get; set; }
 
+    /// <summary>The next wall or block of the same object, chained for its change notes.</summary>
+    internal Collider? NextOnOwner { get; set; }
+
+    /// <summary>Whether the world has this wall or block on its list to read again at the next step.</summary>
+    internal bool Noted { get; set; }
+
+    /// <summary>When the wall or block joined the world: the noted ones are read in this order, as they were listed.</summary>
+    internal long Joined { get; set; }
+
     /// <summary>A ball's blocks that came onto it and ignore it until it is clear, kept from step to step.</summary>
     internal List<SweepShape>? Ignoring { get; set; }
 

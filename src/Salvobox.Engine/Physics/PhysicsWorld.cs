@@ -25,7 +25,10 @@ public sealed class PhysicsWorld
     private readonly PhysicsLayers layers;
     private readonly CellGrid grid = new();
     private readonly SweptMotion motion;
+    // Walls and blocks whose object moved, turned, changed layer or activity since the last step.
+    private readonly List<Collider> noted = new(64);
     private int step;
+    private long joined;
     private bool coverStale;
 
     internal PhysicsWorld(PhysicsLayers layers)
@@ -81,8 +84,11 @@ public sealed class PhysicsWorld
         collider.Body = body;
         collider.Fixture = fixture;
         collider.Sweep = new SweepShape(collider, body.BodyType == BodyType.Kinematic);
+        collider.Joined = joined++;
         SyncToBody(collider);
         colliders.Add(collider);
+        owner.AddShape(collider);
+        NoteChanged(collider);
     }
 
     internal void Detach(Collider collider)
@@ -102,6 +108,7 @@ public sealed class PhysicsWorld
 
         grid.Unfile(collider.Sweep!);
         coverStale |= !collider.Sweep!.Kinematic;
+        collider.Owner.RemoveShape(collider);
         world.Remove(collider.Body);
         collider.Body = null;
         collider.Fixture = null;
@@ -118,10 +125,18 @@ public sealed class PhysicsWorld
     {
         step++;
         bool moved = false;
-        for (int i = 0; i < colliders.Count; i++)
+        // Read in the order they joined, as a pass over all of them would: the library's broad phase, which
+        // settles ties, then grows the same way.
+        SortNoted();
+        for (int i = 0; i < noted.Count; i++)
         {
-            var c = colliders[i];
-            var body = c.Body!;
+            var c = noted[i];
+            c.Noted = false;
+            if (c.Body is not { } body)
+            {
+                continue;
+            }
+
             var owner = c.Owner;
             var shape = c.Sweep!;
             bool changed = false;
@@ -146,6 +161,7 @@ public sealed class PhysicsWorld
             }
         }
 
+        noted.Clear();
         if (moved)
         {
             // The library's world is never solved or asked; a step of no time settles its broad phase after
@@ -182,6 +198,33 @@ public sealed class PhysicsWorld
             c.SweptStep = step;
             c.SweptVersion = owner.TransformVersion;
             c.SweptMask = mask;
+        }
+    }
+
+    /// <summary>Puts a wall or block on the list to read again at the next step.</summary>
+    internal void NoteChanged(Collider c)
+    {
+        if (!c.Noted && c.Body != null)
+        {
+            c.Noted = true;
+            noted.Add(c);
+        }
+    }
+
+    /// <summary>Insertion sort: the list is short in play and nearly in order when a board is built.</summary>
+    private void SortNoted()
+    {
+        for (int i = 1; i < noted.Count; i++)
+        {
+            var c = noted[i];
+            int j = i - 1;
+            while (j >= 0 && noted[j].Joined > c.Joined)
+            {
+                noted[j + 1] = noted[j];
+                j--;
+            }
+
+            noted[j + 1] = c;
         }
     }
 
@@ -261,6 +304,8 @@ public sealed class PhysicsWorld
     {
         foreach (var c in colliders)
         {
+            c.Owner.RemoveShape(c);
+            c.Noted = false;
             c.Body = null;
             c.Fixture = null;
             c.Sweep = null;
@@ -274,6 +319,7 @@ public sealed class PhysicsWorld
         }
 
         colliders.Clear();
+        noted.Clear();
         balls.Clear();
         contacts.Clear();
         world.Clear();

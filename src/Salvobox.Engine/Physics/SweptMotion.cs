@@ -53,14 +53,16 @@ internal sealed class SweptMotion
     public void Move(Collider ball, float radius, int layerMask, ref Vector2 position, ref Vector2 velocity, float dt, List<SweepShape> ignored, bool lookAgain, int step, List<(Collider A, Collider B)> contacts)
     {
         var move = velocity * dt;
+        // The broad phase's box about the start holds everything the step can reach: however it bounces, the
+        // ball goes no farther than its move.
         float reach = move.Length() + radius + 0.05f;
-        near.Clear();
-        listed.Clear();
-        grid.Gather(position.X - reach, position.Y - reach, position.X + reach, position.Y + reach, layerMask, near);
         var start = position;
+        listed.Clear();
+        GatherAlong(position, move, radius, layerMask);
+        bool pushed = false;
         if (lookAgain || ChangedNear(step))
         {
-            FindOverlaps(ref position, radius, ignored, start, reach, layerMask);
+            pushed = FindOverlaps(ref position, radius, ignored, start, reach, layerMask);
         }
         else
         {
@@ -69,8 +71,9 @@ internal sealed class SweptMotion
 
         for (int bounce = 0; bounce < MaxBounces; bounce++)
         {
-            bool tied = FirstHit(near, position, move, radius, ignored, out float first, out var normal, out var hit);
-            if (tied)
+            // A ball taken out of a wall is swept as it always was, against the broad phase's list.
+            var shapes = pushed ? listed : near;
+            if (FirstHit(shapes, position, move, radius, ignored, out float first, out var normal, out var hit) && !pushed)
             {
                 FirstHit(Listed(start, reach, layerMask), position, move, radius, ignored, out first, out normal, out hit);
             }
@@ -87,7 +90,26 @@ internal sealed class SweptMotion
             contacts.Add((ball, hit.Collider));
             // A block the ball has got clear of is solid for it again, for the rest of the step too.
             ForgetCleared(position, radius, ignored);
+            if (!pushed)
+            {
+                GatherAlong(position, move, radius, layerMask);
+            }
         }
+    }
+
+    /// <summary>The shapes whose bounds come within the ball's radius (and a little) of its way through the move.</summary>
+    private void GatherAlong(Vector2 position, Vector2 move, float radius, int layerMask)
+    {
+        near.Clear();
+        var end = position + move;
+        float grow = radius + 0.05f;
+        grid.Gather(
+            MathF.Min(position.X, end.X) - grow,
+            MathF.Min(position.Y, end.Y) - grow,
+            MathF.Max(position.X, end.X) + grow,
+            MathF.Max(position.Y, end.Y) + grow,
+            layerMask,
+            near);
     }
 
     /// <summary>The first shape of the list the ball meets in the move, and whether another meets it at the same moment.</summary>
@@ -183,17 +205,19 @@ internal sealed class SweptMotion
     /// Notes the blocks the ball starts the step inside: only a block that came onto it (sinking into the
     /// plane, moving or turning) can be there, and it ignores the ball until the ball is clear of it. Walls
     /// never move; a ball placed in one by a rule of the game is taken out of it by the shortest way, wall
-    /// after wall in the broad phase's order.
+    /// after wall in the broad phase's order. Returns whether it was.
     /// </summary>
-    private void FindOverlaps(ref Vector2 position, float radius, List<SweepShape> ignored, Vector2 start, float reach, int layerMask)
+    private bool FindOverlaps(ref Vector2 position, float radius, List<SweepShape> ignored, Vector2 start, float reach, int layerMask)
     {
         ignored.Clear();
         var shapes = near;
+        bool pushed = false;
         for (int i = 0; i < near.Count; i++)
         {
             if (!near[i].Kinematic && Overlaps(near[i], position, radius))
             {
                 shapes = Listed(start, reach, layerMask);
+                pushed = true;
                 break;
             }
         }
@@ -215,6 +239,8 @@ internal sealed class SweptMotion
             float clearance = CircleCast.Clearance(shape, position, out var normal);
             position += normal * (radius - clearance + Skin);
         }
+
+        return pushed;
     }
 
     /// <summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Salvobox.Engine.Physics;
+
 namespace Salvobox.Engine.Scene;
 
 /// <summary>
@@ -16,6 +18,11 @@ public sealed class GameObject
 
     /// <summary>It or something below it has (or had) a UI element: its changes move the UI layout.</summary>
     private bool holdsUi;
+
+    /// <summary>It or something below it has (or had) a wall or block in the physics: its changes are noted there.</summary>
+    private bool holdsShape;
+
+    private int layer;
 
     internal GameObject(GameScene scene, string name)
     {
@@ -34,7 +41,18 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Physics layer (0 to 30) of this object's colliders.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            layer = value;
+            NoteShapes();
+        }
+    }
+
+    /// <summary>The first of this object's walls and blocks in the physics world, the rest chained from it.</summary>
+    internal Collider? Shapes { get; private set; }
 
     /// <summary>False once the object (or one of its parents) has been removed.</summary>
     public bool Exists { get; private set; } = true;
@@ -77,6 +95,43 @@ public sealed class GameObject
         {
             Scene.UiChanged();
         }
+
+        if (holdsShape)
+        {
+            NoteShapesBelow();
+        }
+    }
+
+    /// <summary>Chains a wall or block the physics world took on, so that the object's changes reach it.</summary>
+    internal void AddShape(Collider collider)
+    {
+        collider.NextOnOwner = Shapes;
+        Shapes = collider;
+        for (GameObject? o = this; o != null && !o.holdsShape; o = o.Parent)
+        {
+            o.holdsShape = true;
+        }
+    }
+
+    internal void RemoveShape(Collider collider)
+    {
+        if (Shapes == collider)
+        {
+            Shapes = collider.NextOnOwner;
+        }
+        else
+        {
+            for (var c = Shapes; c != null; c = c.NextOnOwner)
+            {
+                if (c.NextOnOwner == collider)
+                {
+                    c.NextOnOwner = collider.NextOnOwner;
+                    break;
+                }
+            }
+        }
+
+        collider.NextOnOwner = null;
     }
 
     /// <summary>True when it or something below it holds a UI element; the layout walks only these.</summary>
@@ -160,6 +215,14 @@ public sealed class GameObject
         {
             parent?.MarkHoldsUi();
             Scene.UiChanged();
+        }
+
+        if (holdsShape && parent != null)
+        {
+            for (GameObject? o = parent; o != null && !o.holdsShape; o = o.Parent)
+            {
+                o.holdsShape = true;
+            }
         }
 
         if (keepWorldPosition)
@@ -289,9 +352,31 @@ public sealed class GameObject
     private void Touch()
     {
         TransformVersion++;
+        NoteShapes();
         foreach (var child in children)
         {
             child.Touch();
+        }
+    }
+
+    private void NoteShapes()
+    {
+        for (var c = Shapes; c != null; c = c.NextOnOwner)
+        {
+            c.World?.NoteChanged(c);
+        }
+    }
+
+    /// <summary>A change of activity reaches every wall and block below: only the branches that hold one are walked.</summary>
+    private void NoteShapesBelow()
+    {
+        NoteShapes();
+        foreach (var child in children)
+        {
+            if (child.holdsShape)
+            {
+                child.NoteShapesBelow();
+            }
         }
     }
 }
