@@ -8,6 +8,7 @@ namespace Salvobox.Engine.Scene;
 /// behaviour's frame hooks and sequences run on game frames, so a pause holds it still, unless it is one that
 /// runs when paused.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Behaviour : Component
 {
     internal bool Created;

@@ -16,6 +16,10 @@ public sealed class GameObject
     private Quaternion localRotation = Quaternion.Identity;
     private bool activeSelf = true;
 
+    // The last answer of ActiveInHierarchy and the scene's activity version it was found at.
+    private bool activeFound;
+    private int activeFoundAt = -1;
+
     /// <summary>It or something below it has (or had) a UI element: its changes move the UI layout.</summary>
     private bool holdsUi;
 
@@ -71,15 +75,24 @@ public sealed class GameObject
     {
         get
         {
+            int now = Scene.ActivityVersion;
+            if (activeFoundAt == now)
+            {
+                return activeFound;
+            }
+
+            activeFound = true;
             for (GameObject? o = this; o != null; o = o.Parent)
             {
                 if (!o.activeSelf || !o.Exists)
                 {
-                    return false;
+                    activeFound = false;
+                    break;
                 }
             }
 
-            return true;
+            activeFoundAt = now;
+            return activeFound;
         }
     }
 
@@ -91,6 +104,7 @@ public sealed class GameObject
         }
 
         activeSelf = active;
+        Scene.ActivityChanged();
         if (holdsUi)
         {
             Scene.UiChanged();
@@ -201,6 +215,7 @@ public sealed class GameObject
         var worldRotation = Rotation;
         Parent?.children.Remove(this);
         Parent = parent;
+        Scene.ActivityChanged();
         parent?.children.Add(this);
         if (parent == null)
         {
@@ -325,6 +340,7 @@ public sealed class GameObject
         }
 
         Exists = false;
+        Scene.ActivityChanged();
         if (holdsUi)
         {
             Scene.UiChanged();

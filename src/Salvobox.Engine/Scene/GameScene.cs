@@ -12,6 +12,11 @@ public sealed class GameScene
 {
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
+    // The behaviours that have a hook to run, in creation order like the whole list: most have none of some
+    // hooks (400 blocks have no frame hook), so the loops pass only these.
+    private readonly List<Behaviour> unstarted = new();
+    private readonly List<Behaviour> stepHooks = new();
+    private readonly List<Behaviour> frameHooks = new();
     // Sized for a busy volley up front: a list that grows in play leaves its old array behind.
     private readonly List<GameObject> pendingRemovals = new(256);
     private readonly List<Behaviour> awakening = new();
@@ -131,7 +136,26 @@ public sealed class GameScene
         pendingRemovals.Add(obj);
     }
 
-    internal void RegisterBehaviour(Behaviour behaviour) => behaviours.Add(behaviour);
+    internal void RegisterBehaviour(Behaviour behaviour)
+    {
+        behaviours.Add(behaviour);
+        unstarted.Add(behaviour);
+        var hooks = BehaviourHooks.Of(behaviour);
+        if (hooks.PhysicsStep)
+        {
+            stepHooks.Add(behaviour);
+        }
+
+        if (hooks.Frame)
+        {
+            frameHooks.Add(behaviour);
+        }
+    }
+
+    /// <summary>Bumped whenever an object is shown, hidden, moved under another parent or removed.</summary>
+    internal int ActivityVersion { get; private set; }
+
+    internal void ActivityChanged() => ActivityVersion++;
 
     internal void AddRoot(GameObject obj)
     {
@@ -147,24 +171,34 @@ public sealed class GameScene
     /// <param name="gameFrame">This frame runs the others (once a game frame).</param>
     internal void RunFirstFrameHooks(bool realFrame, bool gameFrame)
     {
-        int count = behaviours.Count;
+        // Those added by a hook wait for the next pass, as they would in a pass over the whole list; those
+        // started or removed leave the list in the same pass.
+        int count = unstarted.Count;
+        int kept = 0;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if ((b.RunsWhenPaused ? realFrame : gameFrame) && !b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            var b = unstarted[i];
+            if (!b.Started && (b.RunsWhenPaused ? realFrame : gameFrame) && b.Owner.Exists && b.Owner.ActiveInHierarchy)
             {
                 b.Started = true;
                 b.OnFirstFrame();
             }
+
+            if (!b.Started && b.Owner.Exists)
+            {
+                unstarted[kept++] = b;
+            }
         }
+
+        unstarted.RemoveRange(kept, count - kept);
     }
 
     internal void RunPhysicsStepHooks()
     {
-        int count = behaviours.Count;
+        int count = stepHooks.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = stepHooks[i];
             if (b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
             {
                 b.OnPhysicsStep();
@@ -176,10 +210,10 @@ public sealed class GameScene
     /// <param name="gameFrame">This frame runs the others (once a game frame).</param>
     internal void RunFrameHooks(bool realFrame, bool gameFrame)
     {
-        int count = behaviours.Count;
+        int count = frameHooks.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = frameHooks[i];
             if ((b.RunsWhenPaused ? realFrame : gameFrame) && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
             {
                 b.OnFrame();
@@ -221,6 +255,9 @@ public sealed class GameScene
 
         pendingRemovals.Clear();
         behaviours.RemoveAll(b => !b.Owner.Exists);
+        unstarted.RemoveAll(b => !b.Owner.Exists);
+        stepHooks.RemoveAll(b => !b.Owner.Exists);
+        frameHooks.RemoveAll(b => !b.Owner.Exists);
     }
 
     /// <summary>Throws everything away: used when the scene is reloaded.</summary>
@@ -233,6 +270,9 @@ public sealed class GameScene
 
         roots.Clear();
         behaviours.Clear();
+        unstarted.Clear();
+        stepHooks.Clear();
+        frameHooks.Clear();
         pendingRemovals.Clear();
         Sequences.StopAll();
         Physics.Clear();
