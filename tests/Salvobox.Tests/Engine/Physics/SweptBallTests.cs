@@ -273,6 +273,92 @@ public class SweptBallTests
         Assert.Equal(new[] { "Ball" }, blockTouches.Names);
     }
 
+    /// <summary>Fires a ball straight up the box from z = -3 and names what it touched first.</summary>
+    private static string FirstTouch(GameEngine engine, float x)
+    {
+        var (ball, _, touches) = Ball(engine, x, -3f, 0f, 30f);
+        for (int i = 0; i < 50 && touches.Names.Count == 0; i++)
+        {
+            StepPhysics(engine);
+        }
+
+        engine.Scene.Remove(ball);
+        engine.Scene.ApplyRemovals();
+        return Assert.Single(touches.Names);
+    }
+
+    /// <summary>A stack-like parent at (x, 0, z) holding one block (x to x + 0.9, z - 0.9 to z).</summary>
+    private static (GameObject Stack, GameObject Block) Stacked(GameEngine engine, float x, float z)
+    {
+        var stack = engine.Scene.CreateObject("stack");
+        stack.Position = new Vector3(x, 0f, z);
+        var block = engine.Scene.CreateObject("target", stack);
+        block.AddComponent(new RigidBody(BodyKind.Kinematic));
+        block.AddComponent(PolygonCollider.Box(new Vector3(0.45f, 0.22f, -0.45f), new Vector3(0.9f, 0.44f, 0.9f)));
+        engine.Scene.Awaken(stack);
+        return (stack, block);
+    }
+
+    [Theory]
+    // A cell across, two cells across, and half a cell (the block then stands in two cells).
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void BlockMovedWithItsStack_IsMetWhereItIsNow_AndNoLongerWhereItWas(float dx)
+    {
+        var engine = Box();
+        var (stack, _) = Stacked(engine, -0.45f, 3f);
+        Assert.Equal("target", FirstTouch(engine, 0f));
+
+        stack.Position += new Vector3(dx, 0f, 0f);
+
+        Assert.Equal("top", FirstTouch(engine, -0.3f));
+        Assert.Equal("target", FirstTouch(engine, dx));
+    }
+
+    [Fact]
+    public void BlockHiddenWithItsStack_LetsBallsBy_AndIsMetAgainWhenShown()
+    {
+        var engine = Box();
+        var (stack, _) = Stacked(engine, -0.45f, 3f);
+        StepPhysics(engine);
+
+        stack.SetActive(false);
+        Assert.Equal("top", FirstTouch(engine, 0f));
+        stack.SetActive(true);
+        Assert.Equal("target", FirstTouch(engine, 0f));
+    }
+
+    [Fact]
+    public void BlockPutOnALayerTheBallsIgnore_LetsThemBy()
+    {
+        var engine = Box();
+        engine.Layers.IgnoreCollision(0, 7);
+        var (_, block) = Stacked(engine, -0.45f, 3f);
+        Assert.Equal("target", FirstTouch(engine, 0f));
+
+        block.Layer = 7;
+
+        Assert.Equal("top", FirstTouch(engine, 0f));
+    }
+
+    [Theory]
+    // Far outside the walls, and reaching out through the right wall.
+    [InlineData(20f, true)]
+    [InlineData(4.5f, true)]
+    [InlineData(0f, false)]
+    public void BlockOffTheWallsArea_OrInAWorldWithoutWalls_IsStillMet(float x, bool walls)
+    {
+        var engine = walls ? Box() : EngineFixture.Create();
+        var wide = engine.Scene.CreateObject("target");
+        wide.Position = new Vector3(x, 0f, 3f);
+        wide.AddComponent(new RigidBody(BodyKind.Kinematic));
+        wide.AddComponent(PolygonCollider.Box(new Vector3(0f, 0.22f, 0f), new Vector3(3f, 0.44f, 0.9f)));
+        engine.Scene.Awaken(wide);
+
+        Assert.Equal("target", FirstTouch(engine, x));
+    }
+
     /// <summary>Distance from a point to a block standing from x = left to right and z = -0.9 to 0.</summary>
     private static float Clearance(Vector3 p, float left = -0.45f, float right = 0.45f)
     {
