@@ -33,7 +33,10 @@ public sealed class RigidBody : Component
 
     public bool HasBody => Collider?.HasBody == true;
 
-    private Collider? Collider => Owner.GetComponent<Collider>();
+    // Components are only ever added, so the object's first collider, once there, stays its first.
+    private Collider? collider;
+
+    private Collider? Collider => collider ??= Owner.GetComponent<Collider>();
 
     /// <summary>The travel velocity of a moving body; walls and blocks read 0.</summary>
     public Vector3 Velocity

@@ -13,6 +13,7 @@ public abstract class Behaviour : Component
 {
     internal bool Created;
     internal bool Started;
+    internal bool StepHookOff;
 
     /// <summary>
     /// True for the UI and its animations: the first-frame and frame hooks and the sequences run on every real
@@ -44,6 +45,16 @@ public abstract class Behaviour : Component
     /// <summary>Runs after a physics step in which this object's collider began touching another.</summary>
     public virtual void OnContact(GameObject other)
     {
+    }
+
+    /// <summary>
+    /// Whether <see cref="OnPhysicsStep"/> runs (it does unless turned off): a behaviour whose step hook has
+    /// nothing to do for a while turns it off, so the hundreds of such behaviours on a board cost nothing a step.
+    /// </summary>
+    protected bool PhysicsStepHook
+    {
+        get => !StepHookOff;
+        set => StepHookOff = !value;
     }
 
     public GameClock Clock => Scene.Engine.Clock;

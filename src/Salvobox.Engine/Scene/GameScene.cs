@@ -199,7 +199,7 @@ public sealed class GameScene
         for (int i = 0; i < count; i++)
         {
             var b = stepHooks[i];
-            if (b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            if (!b.StepHookOff && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
             {
                 b.OnPhysicsStep();
             }

@@ -21,7 +21,7 @@ public sealed class BlockManager : Behaviour
     public Color initial_color;
     public Color current_color;
     public GameManager? gameManager;
-    public bool rotate;
+    private bool turning;
 
     /// <summary>What the block leaves when it breaks; the build gives it its cell type's rule.</summary>
     public BreakRule Breaks = BreakRule.Shatter;
@@ -36,8 +36,20 @@ public sealed class BlockManager : Behaviour
     private StackManager? stack;
     private bool hitYet;
 
+    /// <summary>A turning block; only such a block has anything to do each physics step.</summary>
+    public bool rotate
+    {
+        get => turning;
+        set
+        {
+            turning = value;
+            PhysicsStepHook = value;
+        }
+    }
+
     public override void OnCreate()
     {
+        PhysicsStepHook = turning;
         gameManager = Scene.ControllerAs<GameManager>();
         stack_object = Owner.Parent?.Parent;
         stack = stack_object?.GetComponent<StackManager>();

@@ -53,6 +53,12 @@ public sealed class StackManager : Behaviour
     private Mesh? printedOn;
     private Color printedFace;
 
+    // The top piece's body and its components as last looked up: components are only ever added, so a body's
+    // first block and renderer, once found, stay its own and need not be looked up every frame.
+    private GameObject? topBody;
+    private BlockManager? topBlock;
+    private MeshRenderer? topRenderer;
+
     /// <summary>
     /// From the label to the far-left corner of the top piece's cell, in x and z: the number is printed on
     /// that piece's top face. The builder sets it; a stack made otherwise has its label at the cell's centre.
@@ -126,10 +132,20 @@ public sealed class StackManager : Behaviour
             }
 
             var body = piece.GetChild(0);
-            if (body.GetComponent<BlockManager>() is not { } block || body.GetComponent<MeshRenderer>() is not { } renderer)
+            if (body != topBody)
+            {
+                topBlock = body.GetComponent<BlockManager>();
+                topRenderer = topBlock == null ? null : body.GetComponent<MeshRenderer>();
+                topBody = topRenderer == null ? null : body;
+            }
+
+            if (topBody == null)
             {
                 continue;
             }
+
+            var block = topBlock!;
+            var renderer = topRenderer!;
 
             var face = renderer.Mesh == Shapes.HalfLeft || renderer.Mesh == Shapes.HalfRight ? Shapes.Square : renderer.Mesh;
             if (!textChanged && face == printedOn && block.initial_color == printedFace)
@@ -198,23 +214,7 @@ public sealed class StackManager : Behaviour
     public void StackFlushTrigger()
     {
         Shake = 1f;
-        var children = Owner.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (child.Exists && child != LabelObject)
-            {
-                LaunchSequence(StackFlash(child));
-            }
-        }
-    }
-
-    /// <summary>The flash of one block: it lights up, then closes a growing share of the gap back to its colour each frame.</summary>
-    public IEnumerator<Wait> StackFlash(GameObject child)
-    {
-        var flash = Scene.Sequences.Take<Flash>();
-        flash.Begin(child);
-        return flash;
+        LaunchSequence(Scene.Sequences.Take<Flash>().Begin(Owner, LabelObject));
     }
 
     public void MovingStackDownTrigger() => LaunchSequence(MoveStackDownByOne());
@@ -223,64 +223,69 @@ public sealed class StackManager : Behaviour
     public IEnumerator<Wait> MoveStackDownByOne() => Scene.Sequences.Take<Sinking>().For(Owner);
 
     /// <summary>
-    /// A flash, kept for reuse: a hit flashes every block of its stack, many times a second in a long volley,
-    /// and a fresh iterator for each would be garbage every frame.
+    /// The flash of a stack's blocks, kept for reuse: a hit flashes every block of its stack, many times a second
+    /// in a long volley. Each block lights up, then closes a growing share of the gap back to its colour each
+    /// frame; one sequence steps them all, in the stack's order, so a hit costs one sequence, not one a block.
     /// </summary>
     private sealed class Flash : ReusableSequence
     {
-        private GameObject? child;
-        private MeshRenderer? renderer;
-        private Color ini;
+        private readonly List<(GameObject Child, MeshRenderer Renderer, Color Initial)> blocks = new(8);
         private int i = -1;
 
-        public void Begin(GameObject piece)
+        public Flash Begin(GameObject stack, GameObject? label)
         {
-            child = piece;
-            renderer = null;
+            blocks.Clear();
             i = -1;
             Current = Wait.NextFrame;
-            if (piece.ChildCount == 0)
+            var children = stack.Children;
+            for (int c = 0; c < children.Count; c++)
             {
-                return;
+                var piece = children[c];
+                if (!piece.Exists || piece == label || piece.ChildCount == 0)
+                {
+                    continue;
+                }
+
+                var body = piece.GetChild(0);
+                var block = body.GetComponent<BlockManager>();
+                var renderer = block == null ? null : body.GetComponent<MeshRenderer>();
+                if (block != null && renderer != null)
+                {
+                    var ini = block.initial_color;
+                    renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
+                    // Doubling a light colour changes it little: the glow makes the flash seen on every block.
+                    renderer.Glow = 1f;
+                    blocks.Add((piece, renderer, ini));
+                }
             }
 
-            var body = piece.GetChild(0);
-            var block = body.GetComponent<BlockManager>();
-            renderer = block == null ? null : body.GetComponent<MeshRenderer>();
-            if (block != null && renderer != null)
-            {
-                ini = block.initial_color;
-                renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
-                // Doubling a light colour changes it little: the glow makes the flash seen on every block.
-                renderer.Glow = 1f;
-            }
+            return this;
         }
 
         public override bool MoveNext()
         {
             i++;
-            if (renderer == null || child == null || i >= 10 || !child.Exists)
+            for (int b = 0; b < blocks.Count; b++)
             {
-                if (renderer != null)
+                var (child, renderer, ini) = blocks[b];
+                if (i >= 10 || !child.Exists)
                 {
                     renderer.Glow = 0f;
+                    blocks.RemoveAt(b);
+                    b--;
+                    continue;
                 }
 
-                return false;
+                renderer.Glow = 1f - 0.1f * i;
+                var c = renderer.Color;
+                float k = 0.1f * i;
+                renderer.Color = new Color(c.R + (ini.R - c.R) * k, c.G + (ini.G - c.G) * k, c.B + (ini.B - c.B) * k, 1f);
             }
 
-            renderer.Glow = 1f - 0.1f * i;
-            var c = renderer.Color;
-            float k = 0.1f * i;
-            renderer.Color = new Color(c.R + (ini.R - c.R) * k, c.G + (ini.G - c.G) * k, c.B + (ini.B - c.B) * k, 1f);
-            return true;
+            return blocks.Count > 0;
         }
 
-        protected override void Clear()
-        {
-            child = null;
-            renderer = null;
-        }
+        protected override void Clear() => blocks.Clear();
     }
 
     /// <summary>A sinking, kept for reuse: every broken block sinks its stack.</summary>
