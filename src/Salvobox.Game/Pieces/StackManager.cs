@@ -122,10 +122,10 @@ public sealed class StackManager : Behaviour
     /// </summary>
     private void PrintOnTopFace(bool textChanged)
     {
-        var children = Owner.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
+        var owner = Owner;
+        for (int i = owner.ChildCount - 1; i >= 0; i--)
         {
-            var piece = children[i];
+            var piece = owner.GetChild(i);
             if (piece == LabelObject || !piece.Exists || piece.ChildCount == 0)
             {
                 continue;
