@@ -37,9 +37,6 @@ public sealed class PhysicsWorld
         motion = new SweptMotion(grid, world);
     }
 
-    /// <summary>The cell grid's size, columns by rows (0 by 0 before the first step or with no walls).</summary>
-    internal (int Columns, int Rows) GridSize => (grid.Columns, grid.Rows);
-
     public PhysicsLayers Layers => layers;
 
     public int BodyCount => colliders.Count + balls.Count;
@@ -164,8 +161,8 @@ public sealed class PhysicsWorld
         noted.Clear();
         if (moved)
         {
-            // The library's world is never solved or asked; a step of no time settles its broad phase after
-            // bodies were moved, enabled or disabled, so that its own lists do not grow.
+            // The library's world is never solved, and asked only to settle ties (see SweptMotion); a step of
+            // no time settles its broad phase after bodies were moved, enabled or disabled, as it always did.
             world.Step(0f);
         }
 

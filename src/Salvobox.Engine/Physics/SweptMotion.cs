@@ -10,11 +10,11 @@ namespace Salvobox.Engine.Physics;
 /// <summary>
 /// Moves one ball through a step by swept tests: the world's cell grid names the walls and blocks near its
 /// path, each is swept exactly, and the ball reflects off the first it meets (angle in equals angle out about
-/// the contact normal, speed kept) and goes on with the rest of the step. Of two shapes met at the same moment,
-/// and in the order a ball is taken out of walls it was placed in, the physics library's broad phase decides:
-/// it is asked only then, which is seldom. Nothing ever pushes a ball: a block that has come down or moved onto one
-/// ignores it until it is clear, so the ball leaves it along its own way at its own speed and can never be
-/// thrown across other blocks or out through a wall.
+/// the contact normal, speed kept) and goes on with the rest of the step. Of two shapes met at the same
+/// moment, and in the order a ball is taken out of walls it was placed in, the physics library's broad phase
+/// decides: it is asked only then, which is seldom. Nothing ever pushes a ball: a block that has come down or
+/// moved onto one ignores it until it is clear, so the ball leaves it along its own way at its own speed and
+/// can never be thrown across other blocks or out through a wall.
 /// </summary>
 internal sealed class SweptMotion
 {
