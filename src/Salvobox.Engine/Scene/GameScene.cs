@@ -15,6 +15,8 @@ public sealed class GameScene
     // Sized for a busy volley up front: a list that grows in play leaves its old array behind.
     private readonly List<GameObject> pendingRemovals = new(256);
     private readonly List<Behaviour> awakening = new();
+    // Removed copies of reusable templates, by resource path, waiting to be handed out again.
+    private readonly Dictionary<string, Stack<GameObject>> spares = new(StringComparer.Ordinal);
 
     internal GameScene(GameEngine engine)
     {
@@ -73,11 +75,29 @@ public sealed class GameScene
     /// Copies the template registered under a resource path. The copy is named "Name(Clone)" after the
     /// template, placed at the world position, and its creation hooks have run when this returns.
     /// </summary>
+    /// <remarks>
+    /// A reusable template's copy is one removed earlier, when there is one: the same object and components, put
+    /// back as new, joining the scene where a new copy would (last among the roots, the behaviours and the
+    /// bodies), so the game plays as it would with a new one.
+    /// </remarks>
     public GameObject Instantiate(string resourcePath, Vector3 position, GameObject? parent = null)
     {
         var template = Engine.Templates.Get(resourcePath);
-        var obj = CreateObject(template.Name + "(Clone)");
-        template.Build(obj);
+        GameObject obj;
+        if (template.Reusable && spares.TryGetValue(resourcePath, out var kept) && kept.Count > 0)
+        {
+            ObjectsCreated++;
+            obj = kept.Pop();
+            obj.Revive();
+            roots.Add(obj);
+        }
+        else
+        {
+            obj = CreateObject(template.Name + "(Clone)");
+            template.Build(obj);
+            obj.SpareOf = template.Reusable ? resourcePath : null;
+        }
+
         obj.Position = position;
         if (parent != null)
         {
@@ -86,6 +106,29 @@ public sealed class GameScene
 
         Awaken(obj);
         return obj;
+    }
+
+    /// <summary>
+    /// Makes copies of a reusable template ahead of play, outside the scene, until <paramref name="count"/> wait
+    /// to be handed out: what a level will copy in play is then made when it is built.
+    /// </summary>
+    public void KeepSpares(string resourcePath, int count)
+    {
+        var template = Engine.Templates.Get(resourcePath);
+        if (!template.Reusable)
+        {
+            throw new InvalidOperationException($"The template \"{resourcePath}\" is not reusable.");
+        }
+
+        var kept = SparesOf(resourcePath);
+        while (kept.Count < count)
+        {
+            ObjectsCreated++;
+            var obj = new GameObject(this, template.Name + "(Clone)") { SpareOf = resourcePath };
+            template.Build(obj);
+            obj.MarkRemoved();
+            kept.Push(obj);
+        }
     }
 
     /// <summary>Brings the components of an object and its subtree into the running scene, creation hooks included.</summary>
@@ -217,6 +260,11 @@ public sealed class GameScene
             {
                 roots.Remove(obj);
             }
+
+            if (obj.SpareOf is { } path)
+            {
+                SparesOf(path).Push(obj);
+            }
         }
 
         pendingRemovals.Clear();
@@ -256,6 +304,17 @@ public sealed class GameScene
                 b.OnContact(other);
             }
         }
+    }
+
+    private Stack<GameObject> SparesOf(string resourcePath)
+    {
+        if (!spares.TryGetValue(resourcePath, out var kept))
+        {
+            kept = new Stack<GameObject>(64);
+            spares.Add(resourcePath, kept);
+        }
+
+        return kept;
     }
 
     private void Collect(GameObject obj)

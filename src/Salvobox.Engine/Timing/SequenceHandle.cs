@@ -7,11 +7,15 @@ public sealed class SequenceHandle
     {
         Body = body;
         Owner = owner;
+        OwnerLife = LifeOf(owner);
     }
 
     internal IEnumerator<Wait> Body { get; private set; }
 
     internal object? Owner { get; private set; }
+
+    /// <summary>Which use of a reused owner started the sequence; it ends with that use.</summary>
+    internal int OwnerLife { get; private set; }
 
     /// <summary>
     /// Counts real time and real frames, and runs while the game is paused: the UI's animations. Others
@@ -43,9 +47,12 @@ public sealed class SequenceHandle
     {
         Body = body;
         Owner = owner;
+        OwnerLife = LifeOf(owner);
         IsStopped = false;
         IsFinished = false;
         Unscaled = false;
         Scheduled = false;
     }
+
+    private static int LifeOf(object? owner) => owner is Scene.Behaviour b ? b.Life : 0;
 }

@@ -184,7 +184,7 @@ public sealed class SequenceScheduler
         }
     }
 
-    private static bool OwnerAlive(SequenceHandle h) => h.Owner is not Behaviour b || b.Owner.Exists;
+    private static bool OwnerAlive(SequenceHandle h) => h.Owner is not Behaviour b || (b.Owner.Exists && b.Life == h.OwnerLife);
 
     private static bool RunsWhenPaused(object? owner) => owner is Behaviour { RunsWhenPaused: true };
 

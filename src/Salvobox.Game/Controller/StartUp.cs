@@ -84,6 +84,7 @@ public sealed class StartUp
         themes.ReadTheme();
         screens.Sides.ShowTheme(Themes.ThemeText.ThemeColors(themes.ThemeInfo));
         board.BuildLevel(levelData, attempt.LevelId, attempt.ThisLevelUserDifficulty, themes.ThemeInfo);
+        turn.KeepSpareBalls();
     }
 
     public void SetUserData()

@@ -62,6 +62,17 @@ public sealed class BallManager : Behaviour
         LaunchSequence(SpeedUp());
     }
 
+    public override void OnReuse()
+    {
+        initial_touch = true;
+        already_returned = false;
+        body = null;
+        stayedFor = 0f;
+        sinceHit = 0f;
+        Turns = 0;
+        Rescue = default;
+    }
+
     public override void OnContact(GameObject other)
     {
         var gm = gameManager;

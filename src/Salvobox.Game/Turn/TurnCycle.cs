@@ -81,6 +81,8 @@ public sealed class TurnCycle
 
     public float ShootDelay { get; } = 0.1f;
 
+    private const string BallTemplate = "Prefabs/Ball";
+
     /// <summary>The next volley's launch point; below the board until a ball has put it this move.</summary>
     public Vector3 NewBallPos { get; private set; }
 
@@ -157,6 +159,9 @@ public sealed class TurnCycle
         }
     }
 
+    /// <summary>A volley's balls made with the level, so that firing one uses a ready copy (balls home are used again).</summary>
+    public void KeepSpareBalls() => context.Scene.KeepSpares(BallTemplate, TotalBallCount);
+
     public IEnumerator<Wait> ShootBalls()
     {
         int move = movesEnded;
@@ -164,7 +169,7 @@ public sealed class TurnCycle
         int total = TotalBallCount;
         for (int ball = 0; ball < total; ball++)
         {
-            var b = context.Scene.Instantiate("Prefabs/Ball", field.BallEndMarker.Position);
+            var b = context.Scene.Instantiate(BallTemplate, field.BallEndMarker.Position);
             float t = MathF.Tan(aim.Angle * MathF.PI / 180f);
             float c = LaunchImpulse / MathF.Sqrt(1f + t * t);
             b.GetComponent<RigidBody>()?.AddImpulse(new Vector3(t * c, 0f, c));
