@@ -94,16 +94,24 @@ public sealed class SequenceScheduler
     public T Take<T>()
         where T : ReusableSequence, new()
     {
-        reusable ??= new Dictionary<Type, Stack<ReusableSequence>>();
-        if (!reusable.TryGetValue(typeof(T), out var pool))
-        {
-            pool = new Stack<ReusableSequence>(128);
-            reusable.Add(typeof(T), pool);
-        }
-
+        var pool = PoolOf<T>();
         var sequence = pool.Count > 0 ? (T)pool.Pop() : new T();
         sequence.TakenFrom(pool);
         return sequence;
+    }
+
+    /// <summary>
+    /// Makes reusable sequences of this kind ahead of play until <paramref name="count"/> wait on this thread: as
+    /// many as a level can have under way at once, made when it is built rather than in its first moves.
+    /// </summary>
+    public void KeepSpare<T>(int count)
+        where T : ReusableSequence, new()
+    {
+        var pool = PoolOf<T>();
+        while (pool.Count < count)
+        {
+            pool.Push(new T());
+        }
     }
 
     /// <summary>Starts a sequence made earlier with <see cref="Create"/>.</summary>
@@ -182,6 +190,19 @@ public sealed class SequenceScheduler
             h.Reuse(EmptySequence.Instance, null);
             Spare.Push(h);
         }
+    }
+
+    private static Stack<ReusableSequence> PoolOf<T>()
+        where T : ReusableSequence
+    {
+        reusable ??= new Dictionary<Type, Stack<ReusableSequence>>();
+        if (!reusable.TryGetValue(typeof(T), out var pool))
+        {
+            pool = new Stack<ReusableSequence>(128);
+            reusable.Add(typeof(T), pool);
+        }
+
+        return pool;
     }
 
     private static bool OwnerAlive(SequenceHandle h) => h.Owner is not Behaviour b || (b.Owner.Exists && b.Life == h.OwnerLife);

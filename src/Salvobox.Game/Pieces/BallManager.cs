@@ -239,6 +239,13 @@ public sealed class BallManager : Behaviour
         }
     }
 
+    /// <summary>The glides and speed keepings of a volley of this many balls, made ahead of play.</summary>
+    public static void KeepSpareSequences(SequenceScheduler sequences, int balls)
+    {
+        sequences.KeepSpare<Glide>(balls);
+        sequences.KeepSpare<SpeedKeeping>(balls);
+    }
+
     public IEnumerator<Wait> BackToPosition(int time) => Scene.Sequences.Take<Glide>().For(this, time);
 
     public IEnumerator<Wait> SpeedUp() => Scene.Sequences.Take<SpeedKeeping>().For(this);

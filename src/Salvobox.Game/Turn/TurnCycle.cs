@@ -6,6 +6,7 @@ using Salvobox.Engine.Timing;
 using Salvobox.Game.Board;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Pieces;
 using Salvobox.Game.Recording;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
@@ -160,7 +161,11 @@ public sealed class TurnCycle
     }
 
     /// <summary>A volley's balls made with the level, so that firing one uses a ready copy (balls home are used again).</summary>
-    public void KeepSpareBalls() => context.Scene.KeepSpares(BallTemplate, TotalBallCount);
+    public void KeepSpareBalls()
+    {
+        context.Scene.KeepSpares(BallTemplate, TotalBallCount);
+        BallManager.KeepSpareSequences(context.Scene.Sequences, TotalBallCount);
+    }
 
     public IEnumerator<Wait> ShootBalls()
     {
