@@ -110,7 +110,8 @@ public sealed class GameScene
 
     /// <summary>
     /// Makes copies of a reusable template ahead of play, outside the scene, until <paramref name="count"/> wait
-    /// to be handed out: what a level will copy in play is then made when it is built.
+    /// to be handed out: what a level will copy in play is then made when it is built. The scene's lists (its
+    /// roots, its behaviours, the physics world's bodies) are given room for all of them at once too.
     /// </summary>
     public void KeepSpares(string resourcePath, int count)
     {
@@ -121,14 +122,53 @@ public sealed class GameScene
         }
 
         var kept = SparesOf(resourcePath);
+        int behavioursEach = 0;
         while (kept.Count < count)
         {
             ObjectsCreated++;
             var obj = new GameObject(this, template.Name + "(Clone)") { SpareOf = resourcePath };
             template.Build(obj);
-            obj.MarkRemoved();
+            behavioursEach = JoinSystems(obj);
             kept.Push(obj);
         }
+
+        // Out again, each leaving its room behind: a list that grew in play would leave its old array behind.
+        foreach (var obj in kept)
+        {
+            if (obj.Exists)
+            {
+                obj.MarkRemoved();
+            }
+        }
+
+        roots.EnsureCapacity(roots.Count + count);
+        behaviours.EnsureCapacity(behaviours.Count + count * behavioursEach);
+    }
+
+    /// <summary>Lets the components that are not behaviours join the systems they belong to (a collider the physics); says how many behaviours there are.</summary>
+    private static int JoinSystems(GameObject obj)
+    {
+        int found = 0;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour)
+            {
+                found++;
+            }
+            else
+            {
+                components[i].OnAwake();
+            }
+        }
+
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            found += JoinSystems(children[i]);
+        }
+
+        return found;
     }
 
     /// <summary>Brings the components of an object and its subtree into the running scene, creation hooks included.</summary>

@@ -139,6 +139,9 @@ public sealed class PreferenceStore
         values[key] = value;
     }
 
+    /// <summary>Room for <paramref name="more"/> keys not yet written, so that writing them later grows nothing.</summary>
+    public void Reserve(int more) => values.EnsureCapacity(values.Count + more);
+
     /// <summary>Whether <paramref name="key"/> was ever written.</summary>
     public bool HasKey(string key)
     {

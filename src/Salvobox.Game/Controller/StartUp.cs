@@ -85,6 +85,8 @@ public sealed class StartUp
         screens.Sides.ShowTheme(Themes.ThemeText.ThemeColors(themes.ThemeInfo));
         board.BuildLevel(levelData, attempt.LevelId, attempt.ThisLevelUserDifficulty, themes.ThemeInfo);
         turn.KeepSpareBalls();
+        // The keys a level's play writes for the first time (its attempts, its best, the stats' counts).
+        Store.Reserve(64);
     }
 
     public void SetUserData()

@@ -19,8 +19,9 @@ public sealed class AttemptRecorder
     private readonly LevelAttempt attempt;
     private readonly RecordedAttempts? attempts;
     private readonly string levelData;
-    private readonly List<AttemptEvent> events = new();
-    private readonly List<PlayedMove> moves = new();
+    // Sized for a long attempt up front: a list that grows in play leaves its old array behind.
+    private readonly List<AttemptEvent> events = new(1024);
+    private readonly List<PlayedMove> moves = new(256);
     private long origin;
     private AttemptRecord? record;
     private int slot;
