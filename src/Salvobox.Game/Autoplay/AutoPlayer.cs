@@ -28,7 +28,8 @@ public sealed class AutoPlayer
     private readonly Random random;
     private readonly CasualPlayer? casual;
     private readonly AimSearch aim = new();
-    private readonly List<PlayedMove> moves = new();
+    // Sized for a long game up front: a list that grows in play leaves its old array behind.
+    private readonly List<PlayedMove> moves = new(256);
     private Phase phase = Phase.Menu;
     private PlayOutcome outcome = PlayOutcome.Playing;
     private int level;
@@ -244,7 +245,7 @@ public sealed class AutoPlayer
     {
         var move = new PlayedMove(angle, Remaining(gm));
         moves.Add(move);
-        output.WriteLine(move.Line(moves.Count));
+        move.WriteLine(output, moves.Count);
     }
 
     private void Finish(PlayOutcome how)

@@ -20,6 +20,20 @@ public readonly record struct PlayedMove(float Angle, int Remaining)
     /// <summary>The move's printed line, e.g. "move: 2 angle=14.33 remaining=0"; <paramref name="number"/> counts from 1.</summary>
     public string Line(int number) =>
         string.Create(CultureInfo.InvariantCulture, $"move: {number} angle={Angle.ToString("0.##", CultureInfo.InvariantCulture)} remaining={Remaining}");
+
+    /// <summary>Writes <see cref="Line"/> without making it: the player reports every move in play.</summary>
+    public void WriteLine(TextWriter output, int number)
+    {
+        Span<char> line = stackalloc char[96];
+        if (line.TryWrite(CultureInfo.InvariantCulture, $"move: {number} angle={Angle:0.##} remaining={Remaining}", out int written))
+        {
+            output.WriteLine(line[..written]);
+        }
+        else
+        {
+            output.WriteLine(Line(number));
+        }
+    }
 }
 
 /// <summary>One automatic or scripted game: the level, its moves in order and how it ended.</summary>
