@@ -250,6 +250,11 @@ public sealed class SalvoboxGame : IDisposable
         Playback?.AfterFrame(gm);
         Watch.AfterFrame(Engine);
         autoPlayer?.BeforeFrame(gm);
+        if (autoPlayer?.Finished == true)
+        {
+            // The run is over: the attempt as it stands is what the run kept.
+            gm.Recorder.HandOver();
+        }
     }
 
     /// <summary>

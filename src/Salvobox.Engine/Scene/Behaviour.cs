@@ -43,6 +43,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>Runs when the scene is thrown away (a reload), before its objects go: to hand over what must outlive it.</summary>
+    public virtual void OnSceneUnload()
+    {
+    }
+
     /// <summary>Runs after a physics step in which this object's collider began touching another.</summary>
     public virtual void OnContact(GameObject other)
     {

@@ -314,6 +314,14 @@ public sealed class GameScene
     /// <summary>Throws everything away: used when the scene is reloaded.</summary>
     internal void Unload()
     {
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i].Owner.Exists)
+            {
+                behaviours[i].OnSceneUnload();
+            }
+        }
+
         foreach (var root in roots)
         {
             root.MarkRemoved();
