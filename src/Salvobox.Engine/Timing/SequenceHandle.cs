@@ -32,6 +32,9 @@ public sealed class SequenceHandle
 
     internal bool Scheduled { get; set; }
 
+    /// <summary>In the scheduler's running list (until the frame after it ends): not to be used again before it leaves.</summary>
+    internal bool Listed { get; set; }
+
     public bool IsRunning => Scheduled && !IsStopped;
 
     public bool IsStopped { get; private set; }
