@@ -139,6 +139,17 @@ public sealed class PreferenceStore
         values[key] = value;
     }
 
+    /// <summary>Puts every value into <paramref name="target"/> (emptied first), in the store's order: a copy that needs no new dictionary.</summary>
+    public void CopyTo(Dictionary<string, int> target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.Clear();
+        foreach (var (key, value) in values)
+        {
+            target.Add(key, value);
+        }
+    }
+
     /// <summary>Room for <paramref name="more"/> keys not yet written, so that writing them later grows nothing.</summary>
     public void Reserve(int more) => values.EnsureCapacity(values.Count + more);
 

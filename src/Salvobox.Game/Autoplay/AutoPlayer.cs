@@ -35,7 +35,9 @@ public sealed class AutoPlayer
     private int level;
     private int difficulty;
     private int? secondChanceAfter;
-    private IReadOnlyDictionary<string, int> playerData = new Dictionary<string, int>();
+    // Empty until the game ends, then the player data as it left them; made here with room to spare, so that the
+    // copy at the end (a frame of play) makes nothing.
+    private readonly Dictionary<string, int> playerData;
     private float angle;
     private double volleyStart;
 
@@ -49,6 +51,7 @@ public sealed class AutoPlayer
         this.keepPlaying = keepPlaying;
         this.secondChance = secondChance;
         random = new Random(seed);
+        playerData = new Dictionary<string, int>(engine.Store.Values.Count + 1024, StringComparer.Ordinal);
     }
 
     private enum Phase
@@ -252,8 +255,8 @@ public sealed class AutoPlayer
     {
         engine.Input.SetPointer(false, engine.Input.Position);
         outcome = how;
-        playerData = new Dictionary<string, int>(engine.Store.Values);
+        engine.Store.CopyTo(playerData);
         phase = Phase.Done;
-        output.WriteLine(Record.ResultLine);
+        PlayRecord.WriteResultLine(output, outcome, level, moves.Count);
     }
 }

@@ -55,20 +55,29 @@ public sealed record PlayRecord(PlayOutcome Outcome, int Level, IReadOnlyList<Pl
     public IReadOnlyList<float> Angles => Moves.Select(m => m.Angle).ToArray();
 
     /// <summary>The game's last printed line, e.g. "result: won level=1 moves=2".</summary>
-    public string ResultLine
+    public string ResultLine => string.Create(CultureInfo.InvariantCulture, $"result: {Word(Outcome)} level={Level} moves={Moves.Count}");
+
+    /// <summary>Writes the <see cref="ResultLine"/> of such a game without making it: the player's last line, in play.</summary>
+    public static void WriteResultLine(TextWriter output, PlayOutcome outcome, int level, int moves)
     {
-        get
+        Span<char> line = stackalloc char[96];
+        if (line.TryWrite(CultureInfo.InvariantCulture, $"result: {Word(outcome)} level={level} moves={moves}", out int written))
         {
-            string word = Outcome switch
-            {
-                PlayOutcome.Won => "won",
-                PlayOutcome.Lost => "lost",
-                PlayOutcome.Playing => "playing",
-                _ => "error",
-            };
-            return string.Create(CultureInfo.InvariantCulture, $"result: {word} level={Level} moves={Moves.Count}");
+            output.WriteLine(line[..written]);
+        }
+        else
+        {
+            output.WriteLine(new PlayRecord(outcome, level, Array.Empty<PlayedMove>()).ResultLine);
         }
     }
+
+    private static string Word(PlayOutcome outcome) => outcome switch
+    {
+        PlayOutcome.Won => "won",
+        PlayOutcome.Lost => "lost",
+        PlayOutcome.Playing => "playing",
+        _ => "error",
+    };
 
     /// <summary>Every printed line of the game in order: the moves, then the result.</summary>
     public IEnumerable<string> Lines() => Moves.Select((m, i) => m.Line(i + 1)).Append(ResultLine);

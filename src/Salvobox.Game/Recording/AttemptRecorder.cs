@@ -10,8 +10,8 @@ namespace Salvobox.Game.Recording;
 /// Keeps this scene's attempt as it is played: from the play button on, the moment of each thing the player
 /// does (a fire with its angle as the game fires it, a recall, a blast, a second chance, a tilt), any game frame
 /// that lasted other than the rest, each move's result and the attempt's end, handing the record as it stands
-/// to the run's <see cref="RecordedAttempts"/> (at every change when it writes files, else at the end or when it is
-/// read). Moves end where the automatic players see them end (after the
+/// to the run's <see cref="RecordedAttempts"/> (at every change when it writes files, else when the scene goes or
+/// someone reads it). Moves end where the automatic players see them end (after the
 /// frame), so a recorded move reads as they print it. Nothing is allocated on an ordinary frame.
 /// </summary>
 public sealed class AttemptRecorder
@@ -219,7 +219,7 @@ public sealed class AttemptRecorder
         keptEvents = events.Count;
         keptMoves = moves.Count;
         stale = true;
-        if (attempts != null && (attempts.WantsEveryChange || keptOutcome != PlayOutcome.Playing))
+        if (attempts?.WantsEveryChange == true)
         {
             Publish();
         }

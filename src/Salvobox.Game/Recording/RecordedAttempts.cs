@@ -38,13 +38,14 @@ public sealed class RecordedAttempts
 
     /// <summary>
     /// Whether every change of an attempt is wanted as it happens: its file is written again each time. Otherwise
-    /// an attempt is handed over when it ends (or when its record is read), and not built at every move.
+    /// an attempt is handed over when its scene goes or its record is read, and not built at every move.
     /// </summary>
     internal bool WantsEveryChange => folder != null && writer != null && Playback == null;
 
     /// <summary>
     /// The latest attempt's record (the replay's own, in a replay), or null before any: as it stands when files are
-    /// written, else as it stood at its end or when its record was last read.
+    /// written, else as it stood when its scene went or it was last read (the game's attempts, read there, hand the
+    /// one under way over first).
     /// </summary>
     public AttemptRecord? Last { get; private set; }
 

@@ -84,6 +84,8 @@ public sealed class TurnCycle
 
     private const string BallTemplate = "Prefabs/Ball";
 
+    private string? levelName;
+
     /// <summary>The next volley's launch point; below the board until a ball has put it this move.</summary>
     public Vector3 NewBallPos { get; private set; }
 
@@ -97,7 +99,8 @@ public sealed class TurnCycle
     public int GameShot { get; private set; }
 
     /// <summary>"level" followed by the level number, as the progression reports name it.</summary>
-    private string LevelName => "level" + attempt.LevelId.ToString(CultureInfo.InvariantCulture);
+    /// <remarks>Made once (with the level, see <see cref="KeepSparesForPlay"/>): the start and the win report it.</remarks>
+    private string LevelName => levelName ??= "level" + attempt.LevelId.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Sets how many balls a volley has and how many are left to fire (a scene's or a test's own count).</summary>
     public void SetBalls(int total, int left)
@@ -167,6 +170,7 @@ public sealed class TurnCycle
     public void KeepSparesForPlay()
     {
         context.Scene.KeepSpares(BallTemplate, TotalBallCount);
+        _ = LevelName;
         var sequences = context.Scene.Sequences;
         BallManager.KeepSpareSequences(sequences, TotalBallCount);
         Volley ??= context.Create(ShootBalls());
@@ -177,6 +181,7 @@ public sealed class TurnCycle
         sequences.KeepSpare<SpeedUpStages>(1);
         sequences.KeepSpare<WinWatch>(1);
         sequences.KeepSpare<CameraTilt>(2);
+        sequences.KeepSpare<WinShowing>(1);
     }
 
     /// <summary>Fires the volley's balls one by one along the aim, then hides the end marker unless the move has already ended.</summary>
@@ -377,17 +382,8 @@ public sealed class TurnCycle
         context.Engine.ReloadScene();
     }
 
-    public IEnumerator<Wait> ShowWinLater()
-    {
-        if (!machine.Won)
-        {
-            yield break;
-        }
-
-        yield return Wait.ForSeconds(1f);
-        screens.Win.Show();
-        yield return Wait.ForSeconds(1f);
-    }
+    /// <summary>A second after a win, the win screen (if the level is still won), then a second more.</summary>
+    public IEnumerator<Wait> ShowWinLater() => context.Take<WinShowing>().For(this);
 
     public void ShowBallCount() => field.BallCounter.Text = NumberText.TimesOf(BallCount);
 
@@ -430,7 +426,7 @@ public sealed class TurnCycle
         }
 
         context.Services.Haptics.Success();
-        context.Start(ShowWinLater());
+        context.Launch(ShowWinLater());
     }
 
     private void ShowLoss(Screen screen)
@@ -560,6 +556,44 @@ public sealed class TurnCycle
 
             Current = Wait.ForSeconds(0.2f);
             return true;
+        }
+
+        protected override void Clear() => turn = null;
+    }
+
+    /// <summary>The win screen's wait; kept for reuse (one a level).</summary>
+    private sealed class WinShowing : ReusableSequence
+    {
+        private TurnCycle? turn;
+        private int step;
+
+        public WinShowing For(TurnCycle owner)
+        {
+            turn = owner;
+            step = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var t = turn!;
+            switch (step++)
+            {
+                case 0:
+                    if (!t.machine.Won)
+                    {
+                        return false;
+                    }
+
+                    Current = Wait.ForSeconds(1f);
+                    return true;
+                case 1:
+                    t.screens.Win.Show();
+                    Current = Wait.ForSeconds(1f);
+                    return true;
+                default:
+                    return false;
+            }
         }
 
         protected override void Clear() => turn = null;
