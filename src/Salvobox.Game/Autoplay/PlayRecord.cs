@@ -24,12 +24,14 @@ public readonly record struct PlayedMove(float Angle, int Remaining)
     /// <summary>Writes <see cref="Line"/> without making it: the player reports every move in play.</summary>
     public void WriteLine(TextWriter output, int number)
     {
-        Span<char> line = stackalloc char[96];
-        if (line.TryWrite(CultureInfo.InvariantCulture, $"move: {number} angle={Angle:0.##} remaining={Remaining}", out int written))
-        {
-            output.WriteLine(line[..written]);
-        }
-        else
+        var line = new LineBuffer(stackalloc char[96]);
+        line.Add("move: ");
+        line.Add(number);
+        line.Add(" angle=");
+        line.Add(Angle, "0.##");
+        line.Add(" remaining=");
+        line.Add(Remaining);
+        if (!line.TryWriteLine(output))
         {
             output.WriteLine(Line(number));
         }
@@ -60,12 +62,14 @@ public sealed record PlayRecord(PlayOutcome Outcome, int Level, IReadOnlyList<Pl
     /// <summary>Writes the <see cref="ResultLine"/> of such a game without making it: the player's last line, in play.</summary>
     public static void WriteResultLine(TextWriter output, PlayOutcome outcome, int level, int moves)
     {
-        Span<char> line = stackalloc char[96];
-        if (line.TryWrite(CultureInfo.InvariantCulture, $"result: {Word(outcome)} level={level} moves={moves}", out int written))
-        {
-            output.WriteLine(line[..written]);
-        }
-        else
+        var line = new LineBuffer(stackalloc char[96]);
+        line.Add("result: ");
+        line.Add(Word(outcome));
+        line.Add(" level=");
+        line.Add(level);
+        line.Add(" moves=");
+        line.Add(moves);
+        if (!line.TryWriteLine(output))
         {
             output.WriteLine(new PlayRecord(outcome, level, Array.Empty<PlayedMove>()).ResultLine);
         }
