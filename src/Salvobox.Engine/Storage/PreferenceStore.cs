@@ -178,7 +178,15 @@ public sealed class PreferenceStore
             return;
         }
 
-        string file = FilePath;
+        Write(FilePath);
+    }
+
+    /// <summary>
+    /// Queues the write. Apart from <see cref="Save"/>: the failure handler's captured file would otherwise be made
+    /// on every call, even one with no file to write.
+    /// </summary>
+    private void Write(string file)
+    {
         writer.Save(file, JsonFile.Bytes(WriteJson), e =>
         {
             // On the writer's thread: the log takes the line at once, the game loop tells the player.
