@@ -8,8 +8,11 @@ namespace Salvobox.Bench;
 
 /// <summary>
 /// The bytes every frame of whole real games allocates: shipped levels played by the automatic player, headless,
-/// each frame measured on its own (the game thread's allocated bytes before and after). A first game of each
-/// level is played unmeasured, so the runtime's first compilation is not counted. Then the same games are played
+/// each frame measured on its own (the game thread's allocated bytes before and after), for the simple and the
+/// casual player. Every frame after the level is built counts. Each game is first played unmeasured, all of them
+/// before any is measured, so that the runtime's compilation is not counted: the first compilation, and the
+/// recompilation of hot code, whose bookkeeping lands now and then on the thread that calls the code (about 12 KB
+/// in one frame, seen only with the runtime's tiered compilation on). Then the same games are played
 /// again with the runtime's allocation samples on (one every 100 KB or so, naming the type allocated), which
 /// points at the allocating code: iterators and closures carry their method's name.
 /// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-allocations [games per level]
@@ -17,6 +20,9 @@ namespace Salvobox.Bench;
 public static class FrameAllocations
 {
     private static readonly int[] Levels = [1, 50, 150];
+
+    /// <summary>Unmeasured rounds of every game first: enough for the runtime to have recompiled what play runs hot.</summary>
+    private const int WarmUpRounds = 3;
     private static readonly AutoPlayerKind[] Players = [AutoPlayerKind.Simple, AutoPlayerKind.Casual];
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
 
@@ -28,11 +34,21 @@ public static class FrameAllocations
         output.WriteLine("player  level  frames   bytes/frame  frames allocating  largest frame   steady frames  their bytes  largest steady");
         bool clean = true;
         var listed = new List<string>();
+        for (int warm = 0; warm < WarmUpRounds; warm++)
+        {
+            foreach (var player in Players)
+            {
+                foreach (int level in Levels)
+                {
+                    Play(level, player, null);
+                }
+            }
+        }
+
         foreach (var player in Players)
         {
             foreach (int level in Levels)
             {
-                Play(level, player, null);
                 long frames = 0, bytes = 0, allocating = 0, largest = 0, steady = 0, steadyBytes = 0, largestSteady = 0;
                 for (int g = 0; g < games; g++)
                 {
