@@ -29,7 +29,7 @@ public static class FrameAllocations
     public static int Run(int games, TextWriter output, bool listFrames = false)
     {
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine($"Bytes allocated a frame over whole automatic games, {games} of each level and player after one unmeasured");
+        output.WriteLine($"Bytes allocated a frame over whole automatic games, {games} of each level and player, after {WarmUpRounds} unmeasured rounds of them all");
         output.WriteLine("(every frame after the level is built counts; steady frames are those that create no scene object):");
         output.WriteLine("player  level  frames   bytes/frame  frames allocating  largest frame   steady frames  their bytes  largest steady");
         bool clean = true;
