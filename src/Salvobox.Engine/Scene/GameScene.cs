@@ -51,7 +51,10 @@ public sealed class GameScene
     public T? ControllerAs<T>()
         where T : Behaviour => Controller as T;
 
-    /// <summary>Objects created in this scene so far: how a measuring tool tells the frames that made objects.</summary>
+    /// <summary>
+    /// Objects created in this scene so far, reused copies handed out again included: how a measuring tool tells
+    /// the frames that made objects.
+    /// </summary>
     public long ObjectsCreated { get; private set; }
 
     /// <summary>Creates an empty object. Its components join the scene when <see cref="Awaken"/> runs on it.</summary>
@@ -132,7 +135,7 @@ public sealed class GameScene
             kept.Push(obj);
         }
 
-        // Out again, each leaving its room behind: a list that grew in play would leave its old array behind.
+        // Out of those systems again: their lists keep the room a whole set of copies takes, so none grows in play.
         foreach (var obj in kept)
         {
             if (obj.Exists)
