@@ -15,7 +15,7 @@ namespace Salvobox.Bench;
 /// in one frame, seen only with the runtime's tiered compilation on). Then the same games are played
 /// again with the runtime's allocation samples on (one every 100 KB or so, naming the type allocated), which
 /// points at the allocating code: iterators and closures carry their method's name.
-/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-allocations [games per level]
+/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-allocations [games per level] [--list]
 /// </summary>
 public static class FrameAllocations
 {
