@@ -2,86 +2,134 @@ using System.Diagnostics.Tracing;
 using System.Globalization;
 using Salvobox.Engine;
 using Salvobox.Game;
+using Salvobox.Game.Autoplay;
 
 namespace Salvobox.Bench;
 
 /// <summary>
 /// The bytes every frame of whole real games allocates: shipped levels played by the automatic player, headless,
-/// each frame measured on its own (the game thread's allocated bytes before and after). A first game of each
-/// level is played unmeasured, so the runtime's first compilation is not counted. Then the same games are played
+/// each frame measured on its own (the game thread's allocated bytes before and after), for the simple and the
+/// casual player. Every frame after the level is built counts. Each game is first played unmeasured, all of them
+/// before any is measured, so that the runtime's compilation is not counted: the first compilation, and the
+/// recompilation of hot code, whose bookkeeping lands now and then on the thread that calls the code (about 12 KB
+/// in one frame, seen only with the runtime's tiered compilation on). Then the same games are played
 /// again with the runtime's allocation samples on (one every 100 KB or so, naming the type allocated), which
 /// points at the allocating code: iterators and closures carry their method's name.
-/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-allocations [games per level]
+/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-allocations [games per level] [--list]
 /// </summary>
 public static class FrameAllocations
 {
     private static readonly int[] Levels = [1, 50, 150];
+
+    /// <summary>Unmeasured rounds of every game first: enough for the runtime to have recompiled what play runs hot.</summary>
+    private const int WarmUpRounds = 3;
+    private static readonly AutoPlayerKind[] Players = [AutoPlayerKind.Simple, AutoPlayerKind.Casual];
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
 
-    public static int Run(int games, TextWriter output)
+    public static int Run(int games, TextWriter output, bool listFrames = false)
     {
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine($"Bytes allocated a frame over whole automatic games, {games} of each level after one unmeasured;");
-        output.WriteLine("steady frames are those that create no scene object (no ball fired, no splash or half block made):");
-        output.WriteLine("level  frames   bytes/frame  frames allocating  largest frame   steady frames  their bytes  largest steady");
+        output.WriteLine($"Bytes allocated a frame over whole automatic games, {games} of each level and player, after {WarmUpRounds} unmeasured rounds of them all");
+        output.WriteLine("(every frame after the level is built counts; steady frames are those that create no scene object):");
+        output.WriteLine("player  level  frames   bytes/frame  frames allocating  largest frame   steady frames  their bytes  largest steady");
         bool clean = true;
-        foreach (int level in Levels)
+        var listed = new List<string>();
+        for (int warm = 0; warm < WarmUpRounds; warm++)
         {
-            Play(level, null);
-            long frames = 0, bytes = 0, allocating = 0, largest = 0, steady = 0, steadyBytes = 0, largestSteady = 0;
-            for (int g = 0; g < games; g++)
+            foreach (var player in Players)
             {
-                Play(level, (frameBytes, madeObjects) =>
+                foreach (int level in Levels)
                 {
-                    frames++;
-                    bytes += frameBytes;
-                    if (frameBytes > 0)
-                    {
-                        allocating++;
-                        largest = Math.Max(largest, frameBytes);
-                    }
-
-                    if (!madeObjects)
-                    {
-                        steady++;
-                        steadyBytes += frameBytes;
-                        largestSteady = Math.Max(largestSteady, frameBytes);
-                    }
-                });
+                    Play(level, player, null);
+                }
             }
-
-            clean &= steadyBytes == 0;
-            output.WriteLine(string.Format(
-                inv,
-                "{0,5}  {1,6}  {2,12:F1}  {3,16:P1}  {4,11:N0} B  {5,14}  {6,9:N0} B  {7,12:N0} B",
-                level, frames, (double)bytes / frames, (double)allocating / frames, largest, steady, steadyBytes, largestSteady));
         }
 
-        output.WriteLine(clean ? "Steady frames allocate nothing." : "Steady frames allocate: the exit code is 1.");
+        foreach (var player in Players)
+        {
+            foreach (int level in Levels)
+            {
+                long frames = 0, bytes = 0, allocating = 0, largest = 0, steady = 0, steadyBytes = 0, largestSteady = 0;
+                for (int g = 0; g < games; g++)
+                {
+                    var parts = listFrames ? new long[PhaseCount + 1] : null;
+                    Play(level, player, (frame, frameBytes, madeObjects) =>
+                    {
+                        frames++;
+                        bytes += frameBytes;
+                        if (frameBytes > 0)
+                        {
+                            allocating++;
+                            largest = Math.Max(largest, frameBytes);
+                            if (parts != null)
+                            {
+                                listed.Add(FrameLine(player, level, g, frame, frameBytes, madeObjects, parts));
+                            }
+                        }
+
+                        if (!madeObjects)
+                        {
+                            steady++;
+                            steadyBytes += frameBytes;
+                            largestSteady = Math.Max(largestSteady, frameBytes);
+                        }
+
+                        if (parts != null)
+                        {
+                            Array.Clear(parts);
+                        }
+                    }, parts);
+                }
+
+                clean &= bytes == 0;
+                output.WriteLine(string.Format(
+                    inv,
+                    "{0,6}  {1,5}  {2,6}  {3,12:F1}  {4,16:P1}  {5,11:N0} B  {6,14}  {7,9:N0} B  {8,12:N0} B",
+                    PlayerName(player), level, frames, (double)bytes / frames, (double)allocating / frames, largest, steady, steadyBytes, largestSteady));
+            }
+        }
+
+        output.WriteLine(clean ? "No frame of play allocates." : "Frames of play allocate: the exit code is 1.");
+        if (listFrames)
+        {
+            output.WriteLine();
+            output.WriteLine("Every frame that allocated (player, level, game, frame, bytes, whether it made objects, then its bytes by part):");
+            foreach (var line in listed)
+            {
+                output.WriteLine(line);
+            }
+        }
+
         output.WriteLine();
         output.WriteLine("Bytes by part of the frame over the same games (the player is the automatic player's turn after the frame):");
-        var parts = new long[PhaseCount + 1];
-        foreach (int level in Levels)
+        var totals = new long[PhaseCount + 1];
+        foreach (var player in Players)
         {
-            for (int g = 0; g < games; g++)
+            foreach (int level in Levels)
             {
-                Play(level, null, parts);
+                for (int g = 0; g < games; g++)
+                {
+                    Play(level, player, null, totals);
+                }
             }
         }
 
-        for (int i = 0; i < parts.Length; i++)
+        for (int i = 0; i < totals.Length; i++)
         {
-            output.WriteLine(string.Format(inv, "{0,16}  {1,12:N0} B", i < PhaseCount ? ((FramePhase)i).ToString() : "Player", parts[i]));
+            output.WriteLine(string.Format(inv, "{0,16}  {1,12:N0} B", PartName(i), totals[i]));
         }
 
         output.WriteLine();
         output.WriteLine("Types allocated, sampled by the runtime about every 100 KB (samples, type):");
         using var sampler = new AllocationSampler();
-        foreach (int level in Levels)
+        foreach (var player in Players)
         {
-            for (int g = 0; g < games; g++)
+            foreach (int level in Levels)
             {
-                Play(level, null);
+                for (int g = 0; g < games; g++)
+                {
+                    Play(level, player, null);
+                }
             }
         }
 
@@ -93,10 +141,32 @@ public static class FrameAllocations
         return clean ? 0 : 1;
     }
 
-    /// <summary>Plays one whole game of the level, handing each frame's allocated bytes to the counter.</summary>
-    private static void Play(int level, Action<long, bool>? perFrame, long[]? parts = null)
+    private static string PartName(int i) => i < PhaseCount ? ((FramePhase)i).ToString() : "Player";
+
+    private static string PlayerName(AutoPlayerKind player) => player == AutoPlayerKind.Casual ? "casual" : "simple";
+
+    private static string FrameLine(AutoPlayerKind player, int level, int game, long frame, long bytes, bool madeObjects, long[] parts)
     {
-        using var game = AutoplayBenchmark.Start(level);
+        var line = new System.Text.StringBuilder();
+        line.Append(CultureInfo.InvariantCulture, $"{PlayerName(player)} {level} {game} {frame} {bytes} B{(madeObjects ? " made" : "")}:");
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i] != 0)
+            {
+                line.Append(CultureInfo.InvariantCulture, $" {PartName(i)} {parts[i]}");
+            }
+        }
+
+        return line.ToString();
+    }
+
+    /// <summary>Plays one whole game of the level, handing each frame's allocated bytes to the counter.</summary>
+    private static void Play(int level, AutoPlayerKind player, Action<long, long, bool>? perFrame, long[]? parts = null)
+    {
+        using var game = SalvoboxGame.Start(
+            new GameOptions { DataDir = null, Level = level, Autoplay = true, Seed = 1, Player = player },
+            UnattendedServices.Untimed,
+            console: null);
         var runner = new GameRunner(game);
         long mark = 0;
         if (parts != null)
@@ -122,7 +192,7 @@ public static class FrameAllocations
                 parts[PhaseCount] += after - mark;
             }
 
-            perFrame?.Invoke(after - before, game.Engine.Scene != scene || scene.ObjectsCreated != made);
+            perFrame?.Invoke(i, after - before, game.Engine.Scene != scene || scene.ObjectsCreated != made);
         }
 
         if (!game.Finished)

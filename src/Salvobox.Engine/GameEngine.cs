@@ -113,6 +113,16 @@ public sealed class GameEngine
         runCalls.Add((call, Clock.Time + Math.Max(0f, delaySeconds)));
     }
 
+    /// <summary>
+    /// Throws the scene away as a load does, leaving an empty one: the game is over (its sequences and reused pieces
+    /// go back to the pools that outlive it).
+    /// </summary>
+    public void UnloadScene()
+    {
+        Scene.Unload();
+        Scene = new GameScene(this);
+    }
+
     /// <summary>Loads a scene at once, throwing the current one away.</summary>
     public void LoadScene(int index)
     {

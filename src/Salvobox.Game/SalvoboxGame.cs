@@ -75,12 +75,13 @@ public sealed class SalvoboxStartupException : Exception
 public sealed class SalvoboxGame : IDisposable
 {
     private readonly AutoPlayer? autoPlayer;
+    private readonly RecordedAttempts attempts;
     private readonly DataFolderLock? folderLock;
     private readonly StrongBox<bool> quit;
 
     private SalvoboxGame(GameEngine engine, DebugLog log, AutoPlayer? autoPlayer, PlaySpeed speed, SaveWriter saves, DataFolderLock? folderLock, StrongBox<bool> quit, EditorSession editor, RecordedAttempts attempts, ReplayWatch watch)
     {
-        Attempts = attempts;
+        this.attempts = attempts;
         Watch = watch;
         Editor = editor;
         this.autoPlayer = autoPlayer;
@@ -104,13 +105,21 @@ public sealed class SalvoboxGame : IDisposable
     public PlaySpeed Speed { get; }
 
     /// <summary>The run's attempts, kept in the data folder's "replays"; the replay this run plays, if any.</summary>
-    public RecordedAttempts Attempts { get; }
+    public RecordedAttempts Attempts
+    {
+        get
+        {
+            // The attempt under way is handed over as it stands when someone looks (it is not built at every move).
+            Controller?.Recorder.HandOver();
+            return attempts;
+        }
+    }
 
     /// <summary>A replay watched from the level map, and the player's data put aside meanwhile.</summary>
     public ReplayWatch Watch { get; }
 
     /// <summary>The replay this run plays, or the one watched from the map; null when the player plays.</summary>
-    public AttemptPlayback? Playback => Attempts.Playback;
+    public AttemptPlayback? Playback => attempts.Playback;
 
     public DebugLog Log { get; }
 
@@ -303,6 +312,8 @@ public sealed class SalvoboxGame : IDisposable
     {
         // Left in the middle of a replay from the map: the player's own data are the ones to keep.
         (Watch.PlayerData ?? Engine.Store).Save();
+        // The scene goes as a reload's would: what it holds goes back to the pools kept across games.
+        Engine.UnloadScene();
         Editor.Dispose();
         Saves.Dispose();
         Log.Dispose();

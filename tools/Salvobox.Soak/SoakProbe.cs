@@ -57,6 +57,8 @@ public sealed class SoakProbe
     private readonly string where;
     private readonly SoakTally tally;
     private readonly Dictionary<GameObject, Track> balls = new();
+    private readonly List<GameObject> landed = new();
+    private long steps;
     private readonly List<Vector2[]> outlines = new();
     private readonly List<int> counts = new();
     private readonly List<Vector2> centres = new();
@@ -89,6 +91,9 @@ public sealed class SoakProbe
         public float Speed { get; set; }
 
         public bool Seen { get; set; }
+
+        /// <summary>The last step the ball was seen flying.</summary>
+        public long Step { get; set; }
     }
 
     /// <summary>Call when the game has ended: a move still going counts as it stands.</summary>
@@ -105,19 +110,26 @@ public sealed class SoakProbe
 
         foreach (var track in balls.Values)
         {
-            tally.Turns += track.Manager.Turns;
-            switch (track.Manager.Rescue)
-            {
-                case BallRescue.Wedged:
-                    tally.WedgedRescues++;
-                    break;
-                case BallRescue.Orbit:
-                    tally.OrbitRescues++;
-                    break;
-            }
+            Count(track);
         }
 
+        balls.Clear();
         game.Engine.AfterPhysicsStep = null;
+    }
+
+    /// <summary>A ball's flight is over: what its rules did counts now (the game uses the ball again for a later volley).</summary>
+    private void Count(Track track)
+    {
+        tally.Turns += track.Manager.Turns;
+        switch (track.Manager.Rescue)
+        {
+            case BallRescue.Wedged:
+                tally.WedgedRescues++;
+                break;
+            case BallRescue.Orbit:
+                tally.OrbitRescues++;
+                break;
+        }
     }
 
     private void Look()
@@ -159,6 +171,25 @@ public sealed class SoakProbe
                 Check(ball, body);
             }
         }
+
+        // A ball that has left flight never flies again as the same ball: the next flight of that object is a new
+        // ball of a later volley, tracked afresh.
+        landed.Clear();
+        foreach (var (ball, track) in balls)
+        {
+            if (track.Step != steps)
+            {
+                landed.Add(ball);
+                Count(track);
+            }
+        }
+
+        foreach (var ball in landed)
+        {
+            balls.Remove(ball);
+        }
+
+        steps++;
 
         (solidBefore, solidNow) = (solidNow, solidBefore);
         if (inMove)
@@ -206,6 +237,7 @@ public sealed class SoakProbe
         }
 
         tally.BallSteps++;
+        track.Step = steps;
         var v = body.Velocity;
         float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
         tally.LargestSpeed = MathF.Max(tally.LargestSpeed, speed);

@@ -7,7 +7,10 @@ namespace Salvobox.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    private readonly List<SoundCommand> pending = new();
+    private const int MaxPending = 256;
+
+    // As many as it ever holds, made up front: the first sounds of a game must not grow it in play.
+    private readonly List<SoundCommand> pending = new(MaxPending);
     private float masterVolume = 1f;
     private float effectsVolume = 1f;
     private float musicVolume = 1f;
@@ -38,7 +41,7 @@ public sealed class AudioSystem
     internal void Request(SoundCommand command)
     {
         // Nothing drains the list in a run without a host; keep it from growing without bound.
-        if (pending.Count >= 256)
+        if (pending.Count >= MaxPending)
         {
             pending.RemoveAt(0);
         }

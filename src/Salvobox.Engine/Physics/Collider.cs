@@ -72,6 +72,14 @@ public abstract class Collider : Component
     internal override void OnAwake() => Scene.Physics.Attach(this);
 
     internal override void OnRemoved() => World?.Detach(this);
+
+    /// <summary>Out of the world since its removal; it joins again, as a new collider does, when its owner is awakened.</summary>
+    public override void OnReuse()
+    {
+        SyncedVersion = -1;
+        InPlane = false;
+        Rigid = null;
+    }
 }
 
 public sealed class CircleCollider : Collider

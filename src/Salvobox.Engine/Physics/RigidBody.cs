@@ -56,6 +56,8 @@ public sealed class RigidBody : Component
 
     public void AddImpulse(Vector3 impulse) => Velocity += impulse / Mass;
 
+    public override void OnReuse() => PlaneVelocity = Vector2.Zero;
+
     /// <summary>Takes the body and its collider out of the physics for good.</summary>
     public void RemoveBody()
     {

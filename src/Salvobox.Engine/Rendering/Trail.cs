@@ -27,6 +27,12 @@ public sealed class Trail : Behaviour
     /// <summary>The point <paramref name="age"/> frames ago (0 is this frame's).</summary>
     public Vector3 this[int age] => points[(newest - age + points.Length * 2) % points.Length];
 
+    public override void OnReuse()
+    {
+        newest = -1;
+        count = 0;
+    }
+
     public override void OnFrame()
     {
         var here = Owner.Position;

@@ -15,6 +15,9 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StepHookOff;
 
+    /// <summary>Bumped each time the behaviour's copy is used again: sequences of an earlier use never resume in a later one.</summary>
+    internal int Life;
+
     /// <summary>
     /// True for the UI and its animations: the first-frame and frame hooks and the sequences run on every real
     /// frame, paused or not, and once a real frame when the game is fast-forwarded. They read real time
@@ -39,6 +42,11 @@ public abstract class Behaviour : Component
 
     /// <summary>Runs before every fixed physics step while the object is active.</summary>
     public virtual void OnPhysicsStep()
+    {
+    }
+
+    /// <summary>Runs when the scene is thrown away (a reload), before its objects go: to hand over what must outlive it.</summary>
+    public virtual void OnSceneUnload()
     {
     }
 
@@ -69,6 +77,15 @@ public abstract class Behaviour : Component
     public SequenceHandle StartUnscaledSequence(IEnumerator<Wait> sequence) => Scene.Sequences.StartUnscaled(sequence, this);
 
     public SequenceHandle CreateSequence(IEnumerator<Wait> sequence) => Scene.Sequences.Create(sequence, this);
+
+    /// <summary>Ready to join the scene again as a new copy: created afresh, first frame to come, earlier sequences dead.</summary>
+    internal void Revive()
+    {
+        Created = false;
+        Started = false;
+        Life++;
+        OnReuse();
+    }
 
     internal override void OnAwake()
     {

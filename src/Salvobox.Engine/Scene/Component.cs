@@ -23,4 +23,12 @@ public abstract class Component
     internal virtual void OnAwake()
     {
     }
+
+    /// <summary>
+    /// A removed copy of a reusable template is about to be used again: put back everything play changed, as the
+    /// template left it. The owner joins the scene again afterwards, with the same hooks as a new copy.
+    /// </summary>
+    public virtual void OnReuse()
+    {
+    }
 }

@@ -61,6 +61,9 @@ public sealed class GameObject
     /// <summary>False once the object (or one of its parents) has been removed.</summary>
     public bool Exists { get; private set; } = true;
 
+    /// <summary>The resource path of the reusable template this is a copy of: kept for reuse when removed on its own.</summary>
+    internal string? SpareOf { get; set; }
+
     /// <summary>Bumped whenever the transform of this object changes, so followers can tell.</summary>
     internal int TransformVersion { get; private set; }
 
@@ -355,6 +358,42 @@ public sealed class GameObject
         {
             child.MarkRemoved();
         }
+    }
+
+    /// <summary>
+    /// A removed copy of a reusable template back as new: no parent, at the origin, unturned, shown, its subtree
+    /// existing again and every component put back; it joins the scene when it is awakened.
+    /// </summary>
+    internal void Revive()
+    {
+        Parent = null;
+        localPosition = Vector3.Zero;
+        localRotation = Quaternion.Identity;
+        ReviveSubtree();
+    }
+
+    private void ReviveSubtree()
+    {
+        Exists = true;
+        activeSelf = true;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                b.Revive();
+            }
+            else
+            {
+                components[i].OnReuse();
+            }
+        }
+
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].ReviveSubtree();
+        }
+
+        Touch();
     }
 
     private void MarkHoldsUi()

@@ -20,6 +20,8 @@ public sealed class GameScene
     // Sized for a busy volley up front: a list that grows in play leaves its old array behind.
     private readonly List<GameObject> pendingRemovals = new(256);
     private readonly List<Behaviour> awakening = new();
+    // Removed copies of reusable templates, by resource path, waiting to be handed out again.
+    private readonly Dictionary<string, Stack<GameObject>> spares = new(StringComparer.Ordinal);
 
     internal GameScene(GameEngine engine)
     {
@@ -54,7 +56,10 @@ public sealed class GameScene
     public T? ControllerAs<T>()
         where T : Behaviour => Controller as T;
 
-    /// <summary>Objects created in this scene so far: how a measuring tool tells the frames that made objects.</summary>
+    /// <summary>
+    /// Objects created in this scene so far, reused copies handed out again included: how a measuring tool tells
+    /// the frames that made objects.
+    /// </summary>
     public long ObjectsCreated { get; private set; }
 
     /// <summary>Creates an empty object. Its components join the scene when <see cref="Awaken"/> runs on it.</summary>
@@ -78,11 +83,29 @@ public sealed class GameScene
     /// Copies the template registered under a resource path. The copy is named "Name(Clone)" after the
     /// template, placed at the world position, and its creation hooks have run when this returns.
     /// </summary>
+    /// <remarks>
+    /// A reusable template's copy is one removed earlier, when there is one: the same object and components, put
+    /// back as new, joining the scene where a new copy would (last among the roots, the behaviours and the
+    /// bodies), so the game plays as it would with a new one.
+    /// </remarks>
     public GameObject Instantiate(string resourcePath, Vector3 position, GameObject? parent = null)
     {
         var template = Engine.Templates.Get(resourcePath);
-        var obj = CreateObject(template.Name + "(Clone)");
-        template.Build(obj);
+        GameObject obj;
+        if (template.Reusable && spares.TryGetValue(resourcePath, out var kept) && kept.Count > 0)
+        {
+            ObjectsCreated++;
+            obj = kept.Pop();
+            obj.Revive();
+            roots.Add(obj);
+        }
+        else
+        {
+            obj = CreateObject(template.Name + "(Clone)");
+            template.Build(obj);
+            obj.SpareOf = template.Reusable ? resourcePath : null;
+        }
+
         obj.Position = position;
         if (parent != null)
         {
@@ -91,6 +114,69 @@ public sealed class GameScene
 
         Awaken(obj);
         return obj;
+    }
+
+    /// <summary>
+    /// Makes copies of a reusable template ahead of play, outside the scene, until <paramref name="count"/> wait
+    /// to be handed out: what a level will copy in play is then made when it is built. The scene's lists (its
+    /// roots, its behaviours, the physics world's bodies) are given room for all of them at once too.
+    /// </summary>
+    public void KeepSpares(string resourcePath, int count)
+    {
+        var template = Engine.Templates.Get(resourcePath);
+        if (!template.Reusable)
+        {
+            throw new InvalidOperationException($"The template \"{resourcePath}\" is not reusable.");
+        }
+
+        var kept = SparesOf(resourcePath);
+        int behavioursEach = 0;
+        while (kept.Count < count)
+        {
+            ObjectsCreated++;
+            var obj = new GameObject(this, template.Name + "(Clone)") { SpareOf = resourcePath };
+            template.Build(obj);
+            behavioursEach = JoinSystems(obj);
+            kept.Push(obj);
+        }
+
+        // Out of those systems again: their lists keep the room a whole set of copies takes, so none grows in play.
+        foreach (var obj in kept)
+        {
+            if (obj.Exists)
+            {
+                obj.MarkRemoved();
+            }
+        }
+
+        roots.EnsureCapacity(roots.Count + count);
+        behaviours.EnsureCapacity(behaviours.Count + count * behavioursEach);
+    }
+
+    /// <summary>Lets the components that are not behaviours join the systems they belong to (a collider the physics); says how many behaviours there are.</summary>
+    private static int JoinSystems(GameObject obj)
+    {
+        int found = 0;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour)
+            {
+                found++;
+            }
+            else
+            {
+                components[i].OnAwake();
+            }
+        }
+
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            found += JoinSystems(children[i]);
+        }
+
+        return found;
     }
 
     /// <summary>Brings the components of an object and its subtree into the running scene, creation hooks included.</summary>
@@ -251,6 +337,11 @@ public sealed class GameScene
             {
                 roots.Remove(obj);
             }
+
+            if (obj.SpareOf is { } path)
+            {
+                SparesOf(path).Push(obj);
+            }
         }
 
         pendingRemovals.Clear();
@@ -263,6 +354,14 @@ public sealed class GameScene
     /// <summary>Throws everything away: used when the scene is reloaded.</summary>
     internal void Unload()
     {
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i].Owner.Exists)
+            {
+                behaviours[i].OnSceneUnload();
+            }
+        }
+
         foreach (var root in roots)
         {
             root.MarkRemoved();
@@ -296,6 +395,17 @@ public sealed class GameScene
                 b.OnContact(other);
             }
         }
+    }
+
+    private Stack<GameObject> SparesOf(string resourcePath)
+    {
+        if (!spares.TryGetValue(resourcePath, out var kept))
+        {
+            kept = new Stack<GameObject>(64);
+            spares.Add(resourcePath, kept);
+        }
+
+        return kept;
     }
 
     private void Collect(GameObject obj)

@@ -139,6 +139,20 @@ public sealed class PreferenceStore
         values[key] = value;
     }
 
+    /// <summary>Puts every value into <paramref name="target"/> (emptied first), in the store's order: a copy that needs no new dictionary.</summary>
+    public void CopyTo(Dictionary<string, int> target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.Clear();
+        foreach (var (key, value) in values)
+        {
+            target.Add(key, value);
+        }
+    }
+
+    /// <summary>Room for <paramref name="more"/> keys not yet written, so that writing them later grows nothing.</summary>
+    public void Reserve(int more) => values.EnsureCapacity(values.Count + more);
+
     /// <summary>Whether <paramref name="key"/> was ever written.</summary>
     public bool HasKey(string key)
     {
@@ -164,7 +178,15 @@ public sealed class PreferenceStore
             return;
         }
 
-        string file = FilePath;
+        Write(FilePath);
+    }
+
+    /// <summary>
+    /// Queues the write. Apart from <see cref="Save"/>: the failure handler's captured file would otherwise be made
+    /// on every call, even one with no file to write.
+    /// </summary>
+    private void Write(string file)
+    {
         writer.Save(file, JsonFile.Bytes(WriteJson), e =>
         {
             // On the writer's thread: the log takes the line at once, the game loop tells the player.

@@ -7,11 +7,15 @@ public sealed class SequenceHandle
     {
         Body = body;
         Owner = owner;
+        OwnerLife = LifeOf(owner);
     }
 
     internal IEnumerator<Wait> Body { get; private set; }
 
     internal object? Owner { get; private set; }
+
+    /// <summary>Which use of a reused owner started the sequence; it ends with that use.</summary>
+    internal int OwnerLife { get; private set; }
 
     /// <summary>
     /// Counts real time and real frames, and runs while the game is paused: the UI's animations. Others
@@ -28,6 +32,9 @@ public sealed class SequenceHandle
 
     internal bool Scheduled { get; set; }
 
+    /// <summary>In the scheduler's running list (until the frame after it ends): not to be used again before it leaves.</summary>
+    internal bool Listed { get; set; }
+
     public bool IsRunning => Scheduled && !IsStopped;
 
     public bool IsStopped { get; private set; }
@@ -43,9 +50,12 @@ public sealed class SequenceHandle
     {
         Body = body;
         Owner = owner;
+        OwnerLife = LifeOf(owner);
         IsStopped = false;
         IsFinished = false;
         Unscaled = false;
         Scheduled = false;
     }
+
+    private static int LifeOf(object? owner) => owner is Scene.Behaviour b ? b.Life : 0;
 }

@@ -60,6 +60,29 @@ public sealed class SequenceScheduler
         return handle;
     }
 
+    /// <summary>
+    /// Starts a sequence on a handle its caller keeps for it (the volley, say, started every move): the same handle
+    /// once its last sequence has ended or been stopped and left the running list, or if it was made and never
+    /// run, else a new one. Whoever holds the handle sees the new sequence; the old one is over.
+    /// </summary>
+    public SequenceHandle Restart(SequenceHandle? handle, IEnumerator<Wait> body, Behaviour? owner = null)
+    {
+        if (handle == null || handle.Pooled || handle.Listed || (handle.Scheduled && !handle.IsFinished && !handle.IsStopped))
+        {
+            return Start(body, owner);
+        }
+
+        if (!handle.Scheduled)
+        {
+            // Never run: its sequence is let go (a reusable one goes back to its pool).
+            handle.Body.Dispose();
+        }
+
+        handle.Reuse(body, owner);
+        Run(handle);
+        return handle;
+    }
+
     /// <summary>Starts a sequence that counts real time and keeps running while the game is paused: a UI animation.</summary>
     public SequenceHandle StartUnscaled(IEnumerator<Wait> body, Behaviour? owner = null)
     {
@@ -94,16 +117,24 @@ public sealed class SequenceScheduler
     public T Take<T>()
         where T : ReusableSequence, new()
     {
-        reusable ??= new Dictionary<Type, Stack<ReusableSequence>>();
-        if (!reusable.TryGetValue(typeof(T), out var pool))
-        {
-            pool = new Stack<ReusableSequence>(128);
-            reusable.Add(typeof(T), pool);
-        }
-
+        var pool = PoolOf<T>();
         var sequence = pool.Count > 0 ? (T)pool.Pop() : new T();
         sequence.TakenFrom(pool);
         return sequence;
+    }
+
+    /// <summary>
+    /// Makes reusable sequences of this kind ahead of play until <paramref name="count"/> wait on this thread: as
+    /// many as a level can have under way at once, made when it is built rather than in its first moves.
+    /// </summary>
+    public void KeepSpare<T>(int count)
+        where T : ReusableSequence, new()
+    {
+        var pool = PoolOf<T>();
+        while (pool.Count < count)
+        {
+            pool.Push(new T());
+        }
     }
 
     /// <summary>Starts a sequence made earlier with <see cref="Create"/>.</summary>
@@ -118,6 +149,7 @@ public sealed class SequenceScheduler
         handle.Unscaled |= RunsWhenPaused(handle.Owner);
         if (Step(handle))
         {
+            handle.Listed = true;
             running.Add(handle);
         }
     }
@@ -146,6 +178,7 @@ public sealed class SequenceScheduler
             if (h.IsStopped || h.IsFinished || !OwnerAlive(h))
             {
                 running.RemoveAt(i);
+                h.Listed = false;
                 if (!h.IsFinished)
                 {
                     h.Body.Dispose();
@@ -161,6 +194,7 @@ public sealed class SequenceScheduler
         foreach (var h in running)
         {
             h.Stop();
+            h.Listed = false;
 
             // Back to their pools, so the next scene does not make them again: a reusable sequence only lets
             // go of what it held, and nobody outside keeps a launched sequence's bookkeeping.
@@ -184,7 +218,20 @@ public sealed class SequenceScheduler
         }
     }
 
-    private static bool OwnerAlive(SequenceHandle h) => h.Owner is not Behaviour b || b.Owner.Exists;
+    private static Stack<ReusableSequence> PoolOf<T>()
+        where T : ReusableSequence
+    {
+        reusable ??= new Dictionary<Type, Stack<ReusableSequence>>();
+        if (!reusable.TryGetValue(typeof(T), out var pool))
+        {
+            pool = new Stack<ReusableSequence>(128);
+            reusable.Add(typeof(T), pool);
+        }
+
+        return pool;
+    }
+
+    private static bool OwnerAlive(SequenceHandle h) => h.Owner is not Behaviour b || (b.Owner.Exists && b.Life == h.OwnerLife);
 
     private static bool RunsWhenPaused(object? owner) => owner is Behaviour { RunsWhenPaused: true };
 

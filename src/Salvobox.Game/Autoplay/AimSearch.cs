@@ -27,13 +27,15 @@ public sealed class AimSearch
 
     private const float MaxCoordinate = 1e6f;
 
-    private float[] xs = Array.Empty<float>();
-    private float[] zs = Array.Empty<float>();
-    private int[] values = Array.Empty<int>();
-    private bool[] present = Array.Empty<bool>();
-    private bool[] open = Array.Empty<bool>();
-    private int[] cellStart = Array.Empty<int>();
-    private int[] cellStacks = Array.Empty<int>();
+    // Sized for a whole board when the player is made, so that its first decision in play makes nothing; a
+    // larger board (a test's) grows them.
+    private float[] xs = new float[BoardGeometry.Slots];
+    private float[] zs = new float[BoardGeometry.Slots];
+    private int[] values = new int[BoardGeometry.Slots];
+    private bool[] present = new bool[BoardGeometry.Slots];
+    private bool[] open = new bool[BoardGeometry.Slots];
+    private int[] cellStart = new int[MaxCells + 1];
+    private int[] cellStacks = new int[BoardGeometry.Slots * 4];
     private int count;
     private Vector3 origin;
     private int minCellX;

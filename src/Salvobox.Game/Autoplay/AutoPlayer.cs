@@ -28,13 +28,16 @@ public sealed class AutoPlayer
     private readonly Random random;
     private readonly CasualPlayer? casual;
     private readonly AimSearch aim = new();
-    private readonly List<PlayedMove> moves = new();
+    // Sized for a long game up front: a list that grows in play leaves its old array behind.
+    private readonly List<PlayedMove> moves = new(256);
     private Phase phase = Phase.Menu;
     private PlayOutcome outcome = PlayOutcome.Playing;
     private int level;
     private int difficulty;
     private int? secondChanceAfter;
-    private IReadOnlyDictionary<string, int> playerData = new Dictionary<string, int>();
+    // Empty until the game ends, then the player data as it left them; made here with room to spare, so that the
+    // copy at the end (a frame of play) makes nothing.
+    private readonly Dictionary<string, int> playerData;
     private float angle;
     private double volleyStart;
 
@@ -48,6 +51,7 @@ public sealed class AutoPlayer
         this.keepPlaying = keepPlaying;
         this.secondChance = secondChance;
         random = new Random(seed);
+        playerData = new Dictionary<string, int>(engine.Store.Values.Count + 1024, StringComparer.Ordinal);
     }
 
     private enum Phase
@@ -244,15 +248,15 @@ public sealed class AutoPlayer
     {
         var move = new PlayedMove(angle, Remaining(gm));
         moves.Add(move);
-        output.WriteLine(move.Line(moves.Count));
+        move.WriteLine(output, moves.Count);
     }
 
     private void Finish(PlayOutcome how)
     {
         engine.Input.SetPointer(false, engine.Input.Position);
         outcome = how;
-        playerData = new Dictionary<string, int>(engine.Store.Values);
+        engine.Store.CopyTo(playerData);
         phase = Phase.Done;
-        output.WriteLine(Record.ResultLine);
+        PlayRecord.WriteResultLine(output, outcome, level, moves.Count);
     }
 }

@@ -40,7 +40,8 @@ public sealed class CasualPlayer
     private static readonly float[] Lines = [0f, Turn.Aim.FoldX, -Turn.Aim.FoldX];
 
     private readonly Random random;
-    private readonly List<Target> stacks = new();
+    // Room for a whole board when the player is made: its first look at the board in play makes nothing.
+    private readonly List<Target> stacks = new(BoardGeometry.Slots);
     private bool blastUsed;
 
     public CasualPlayer(int seed)

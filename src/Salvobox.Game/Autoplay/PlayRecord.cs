@@ -20,6 +20,22 @@ public readonly record struct PlayedMove(float Angle, int Remaining)
     /// <summary>The move's printed line, e.g. "move: 2 angle=14.33 remaining=0"; <paramref name="number"/> counts from 1.</summary>
     public string Line(int number) =>
         string.Create(CultureInfo.InvariantCulture, $"move: {number} angle={Angle.ToString("0.##", CultureInfo.InvariantCulture)} remaining={Remaining}");
+
+    /// <summary>Writes <see cref="Line"/> without making it: the player reports every move in play.</summary>
+    public void WriteLine(TextWriter output, int number)
+    {
+        var line = new LineBuffer(stackalloc char[96]);
+        line.Add("move: ");
+        line.Add(number);
+        line.Add(" angle=");
+        line.Add(Angle, "0.##");
+        line.Add(" remaining=");
+        line.Add(Remaining);
+        if (!line.TryWriteLine(output))
+        {
+            output.WriteLine(Line(number));
+        }
+    }
 }
 
 /// <summary>One automatic or scripted game: the level, its moves in order and how it ended.</summary>
@@ -41,20 +57,31 @@ public sealed record PlayRecord(PlayOutcome Outcome, int Level, IReadOnlyList<Pl
     public IReadOnlyList<float> Angles => Moves.Select(m => m.Angle).ToArray();
 
     /// <summary>The game's last printed line, e.g. "result: won level=1 moves=2".</summary>
-    public string ResultLine
+    public string ResultLine => string.Create(CultureInfo.InvariantCulture, $"result: {Word(Outcome)} level={Level} moves={Moves.Count}");
+
+    /// <summary>Writes the <see cref="ResultLine"/> of such a game without making it: the player's last line, in play.</summary>
+    public static void WriteResultLine(TextWriter output, PlayOutcome outcome, int level, int moves)
     {
-        get
+        var line = new LineBuffer(stackalloc char[96]);
+        line.Add("result: ");
+        line.Add(Word(outcome));
+        line.Add(" level=");
+        line.Add(level);
+        line.Add(" moves=");
+        line.Add(moves);
+        if (!line.TryWriteLine(output))
         {
-            string word = Outcome switch
-            {
-                PlayOutcome.Won => "won",
-                PlayOutcome.Lost => "lost",
-                PlayOutcome.Playing => "playing",
-                _ => "error",
-            };
-            return string.Create(CultureInfo.InvariantCulture, $"result: {word} level={Level} moves={Moves.Count}");
+            output.WriteLine(new PlayRecord(outcome, level, Array.Empty<PlayedMove>()).ResultLine);
         }
     }
+
+    private static string Word(PlayOutcome outcome) => outcome switch
+    {
+        PlayOutcome.Won => "won",
+        PlayOutcome.Lost => "lost",
+        PlayOutcome.Playing => "playing",
+        _ => "error",
+    };
 
     /// <summary>Every printed line of the game in order: the moves, then the result.</summary>
     public IEnumerable<string> Lines() => Moves.Select((m, i) => m.Line(i + 1)).Append(ResultLine);

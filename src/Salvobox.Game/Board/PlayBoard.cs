@@ -24,6 +24,8 @@ public sealed class PlayBoard
     /// </summary>
     private const float RowTolerance = 0.001f;
 
+    private const string SplashTemplate = "Prefabs/Splash";
+
     private readonly PlayContext context;
     private readonly PlayField field;
     private readonly PlaySounds sounds;
@@ -70,6 +72,31 @@ public sealed class PlayBoard
         float factor = Measure(level!.MatrixRows, levelId);
         Tiles = BoardBuilder.Build(context.Scene, level, levelId, difficulty, factor, themeInfo);
         ThemeColors = ThemeText.ThemeColors(themeInfo);
+        KeepSpareSplashes();
+    }
+
+    /// <summary>
+    /// The level's splashes, made with its board and hidden: every break throws one, so the blocks and the halves
+    /// that splitting blocks leave bound how many can ever be under way, and none is made in play.
+    /// </summary>
+    private void KeepSpareSplashes()
+    {
+        int breaks = 0;
+        var behaviours = context.Scene.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is BlockManager block && block.Owner.Exists)
+            {
+                breaks += block.Breaks == BreakRule.Split ? 3 : 1;
+            }
+        }
+
+        while (spareSplashes.Count < breaks)
+        {
+            var splash = context.Scene.Instantiate(SplashTemplate, Vector3.Zero);
+            splash.SetActive(false);
+            spareSplashes.Push(splash);
+        }
     }
 
     /// <summary>The colours of the theme the board was built in: the win's confetti takes them.</summary>
@@ -94,6 +121,7 @@ public sealed class PlayBoard
         float factor = LevelMeasurement.Of(level, levelId).StrengthFactor;
         Tiles = BoardBuilder.Build(context.Scene, level, levelId, difficulty, factor, themeInfo);
         ThemeColors = ThemeText.ThemeColors(themeInfo);
+        KeepSpareSplashes();
     }
 
     public bool AnyStackLeft()
@@ -214,7 +242,7 @@ public sealed class PlayBoard
             }
         }
 
-        return context.Scene.Instantiate("Prefabs/Splash", position);
+        return context.Scene.Instantiate(SplashTemplate, position);
     }
 
     private void ReportLevelError(int levelId, int lineNumber, string problem)

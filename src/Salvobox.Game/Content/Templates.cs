@@ -31,7 +31,8 @@ public static class Templates
             root,
             Shapes.Circle,
             new CircleCollider(Shapes.CircleRadius, 0f, Shapes.BlockHeight, new Vector2(0.5f, -0.5f)))));
-        registry.Register("Prefabs/Ball", new Template("Ball", BuildBall));
+        // Every volley copies fifty: the removed ones are used again.
+        registry.Register("Prefabs/Ball", new Template("Ball", BuildBall) { Reusable = true });
         registry.Register("Prefabs/Splash", new Template("Splash", BuildSplash));
     }
 

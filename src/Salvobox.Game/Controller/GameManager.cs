@@ -229,6 +229,9 @@ public sealed class GameManager : Behaviour
     }
 
     public override void OnFirstFrame() => AttributionConnect();
+
+    /// <summary>The level is left (a restart, the next level, the map): the attempt as it stands is handed over.</summary>
+    public override void OnSceneUnload() => Recorder.HandOver();
     public void SetUserData() => startUp.SetUserData();
     public void DisplayMenu() => startUp.DisplayMenu();
     public void AttributionConnect() => startUp.AttributionConnect();

@@ -42,6 +42,7 @@ public sealed class LevelAttempt
         int current = Store.GetInt(PlayerKeys.Level);
         IsReplay = replay.Level >= 1 && replay.Level < current;
         LevelId = IsReplay ? replay.Level : current;
+        PlayerKeys.PrepareLevel(LevelId);
         int recorded = Store.GetInt(PlayerKeys.LevelDifficulty(LevelId));
         ThisLevelUserDifficulty = recorded == 0 ? Store.GetInt(PlayerKeys.DifficultyAdjust) : Math.Max(recorded, Difficulty.DifficultyFloor);
     }

@@ -6,12 +6,15 @@ namespace Salvobox.Game.Controller;
 public static class NumberText
 {
     private const int Cached = 4096;
-    private static readonly string?[] Plain = new string?[Cached];
+
+    // A stack's count can dip below 0 for the frame before it goes (two balls on its last block in one step).
+    private const int CachedBelowZero = 64;
+    private static readonly string?[] Plain = new string?[Cached + CachedBelowZero];
     private static readonly string?[] Times = new string?[Cached];
 
     public static string Of(int value) =>
-        value >= 0 && value < Cached
-            ? Plain[value] ??= value.ToString(CultureInfo.InvariantCulture)
+        value >= -CachedBelowZero && value < Cached
+            ? Plain[value + CachedBelowZero] ??= value.ToString(CultureInfo.InvariantCulture)
             : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"x " and the number: the ball counter.</summary>

@@ -40,6 +40,9 @@ public sealed class PlayContext
 
     public SequenceHandle Start(IEnumerator<Wait> sequence) => host.StartSequence(sequence);
 
+    /// <summary>Starts a sequence on the handle kept for it, once that handle's last sequence is over (see <see cref="SequenceScheduler.Restart"/>).</summary>
+    public SequenceHandle Restart(SequenceHandle? handle, IEnumerator<Wait> sequence) => host.Scene.Sequences.Restart(handle, sequence, host);
+
     /// <summary>Starts a sequence that nobody will stop; its bookkeeping is reused.</summary>
     public void Launch(IEnumerator<Wait> sequence) => host.LaunchSequence(sequence);
 

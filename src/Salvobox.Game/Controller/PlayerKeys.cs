@@ -105,13 +105,32 @@ public static class PlayerKeys
     public static string ThemeOwned(int theme) => Theme + theme.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The adaptive difficulty recorded at level N's first play; 0 while it has had none.</summary>
-    public static string LevelDifficulty(int level) => LevelDifficultyStem + level.ToString(CultureInfo.InvariantCulture);
+    public static string LevelDifficulty(int level) => Kept(DifficultyKeys, LevelDifficultyStem, level);
 
     /// <summary>Attempts at level N before and including its win; replays do not count.</summary>
-    public static string LevelAttempts(int level) => LevelAttemptsStem + level.ToString(CultureInfo.InvariantCulture);
+    public static string LevelAttempts(int level) => Kept(AttemptKeys, LevelAttemptsStem, level);
 
     /// <summary>The fewest volleys level N was won in, replays included; 0 while it has no win on record.</summary>
-    public static string LevelBest(int level) => LevelBestStem + level.ToString(CultureInfo.InvariantCulture);
+    public static string LevelBest(int level) => Kept(BestKeys, LevelBestStem, level);
+
+    /// <summary>Makes level N's keys now (the level is being built), so that its play makes none.</summary>
+    public static void PrepareLevel(int level)
+    {
+        _ = LevelDifficulty(level);
+        _ = LevelAttempts(level);
+        _ = LevelBest(level);
+    }
+
+    // The per-level keys of the first levels, each made once: play writes them at a fire, a start and a win.
+    private const int KeptLevels = 4096;
+    private static readonly string?[] DifficultyKeys = new string?[KeptLevels];
+    private static readonly string?[] AttemptKeys = new string?[KeptLevels];
+    private static readonly string?[] BestKeys = new string?[KeptLevels];
+
+    private static string Kept(string?[] keys, string stem, int level) =>
+        level >= 0 && level < KeptLevels
+            ? keys[level] ??= stem + level.ToString(CultureInfo.InvariantCulture)
+            : stem + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Whether <paramref name="keys"/> (those of a stored file) name any player key but "session_count": signs of earlier play.</summary>
     public static bool ShowPlay(IEnumerable<string> keys)

@@ -84,6 +84,9 @@ public sealed class StartUp
         themes.ReadTheme();
         screens.Sides.ShowTheme(Themes.ThemeText.ThemeColors(themes.ThemeInfo));
         board.BuildLevel(levelData, attempt.LevelId, attempt.ThisLevelUserDifficulty, themes.ThemeInfo);
+        turn.KeepSparesForPlay();
+        // The keys a level's play writes for the first time (its attempts, its best, the stats' counts).
+        Store.Reserve(64);
     }
 
     public void SetUserData()

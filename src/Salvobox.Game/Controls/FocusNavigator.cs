@@ -15,13 +15,24 @@ namespace Salvobox.Game.Controls;
 public sealed class FocusNavigator
 {
     private readonly PlayScreens screens;
-    private readonly List<GameObject> order = new();
-    private readonly Dictionary<Screen, GameObject?> remembered = new();
+    // Sized when the scene is built, for every screen and many stops: growing in play would leave garbage.
+    private readonly List<GameObject> order = new(128);
+    private readonly Dictionary<Screen, GameObject?> remembered;
     private object? scopeKey;
     private GameObject? focused;
     private GameObject? ringOn;
 
-    public FocusNavigator(PlayScreens screens) => this.screens = screens;
+    public FocusNavigator(PlayScreens screens)
+    {
+        this.screens = screens;
+        remembered = new Dictionary<Screen, GameObject?>(screens.All.Count);
+        var all = screens.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            // A screen's default order is made on first asking: ask now, with the scene, not when it first shows.
+            _ = all[i].FocusOrder;
+        }
+    }
 
     /// <summary>The focused button or slider, or null (in play, before Tab asks for a button: the keys aim).</summary>
     public GameObject? Focused => focused;

@@ -62,6 +62,17 @@ public sealed class BallManager : Behaviour
         LaunchSequence(SpeedUp());
     }
 
+    public override void OnReuse()
+    {
+        initial_touch = true;
+        already_returned = false;
+        body = null;
+        stayedFor = 0f;
+        sinceHit = 0f;
+        Turns = 0;
+        Rescue = default;
+    }
+
     public override void OnContact(GameObject other)
     {
         var gm = gameManager;
@@ -226,6 +237,13 @@ public sealed class BallManager : Behaviour
         {
             gm.process_end_move();
         }
+    }
+
+    /// <summary>The glides and speed keepings of a volley of this many balls, made ahead of play.</summary>
+    public static void KeepSpareSequences(SequenceScheduler sequences, int balls)
+    {
+        sequences.KeepSpare<Glide>(balls);
+        sequences.KeepSpare<SpeedKeeping>(balls);
     }
 
     public IEnumerator<Wait> BackToPosition(int time) => Scene.Sequences.Take<Glide>().For(this, time);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Salvobox.Game.Autoplay;
 using Salvobox.Game.Controller;
 using Salvobox.Game.Turn;
@@ -9,7 +10,8 @@ namespace Salvobox.Game.Recording;
 /// Keeps this scene's attempt as it is played: from the play button on, the moment of each thing the player
 /// does (a fire with its angle as the game fires it, a recall, a blast, a second chance, a tilt), any game frame
 /// that lasted other than the rest, each move's result and the attempt's end, handing the record as it stands
-/// to the run's <see cref="RecordedAttempts"/>. Moves end where the automatic players see them end (after the
+/// to the run's <see cref="RecordedAttempts"/> (at every change when it writes files, else when the scene goes or
+/// someone reads it). Moves end where the automatic players see them end (after the
 /// frame), so a recorded move reads as they print it. Nothing is allocated on an ordinary frame.
 /// </summary>
 public sealed class AttemptRecorder
@@ -19,10 +21,26 @@ public sealed class AttemptRecorder
     private readonly LevelAttempt attempt;
     private readonly RecordedAttempts? attempts;
     private readonly string levelData;
-    private readonly List<AttemptEvent> events = new();
-    private readonly List<PlayedMove> moves = new();
+    // Sized for a long attempt up front: a list that grows in play leaves its old array behind.
+    private readonly List<AttemptEvent> events = new(1024);
+    private readonly List<PlayedMove> moves = new(256);
     private long origin;
     private AttemptRecord? record;
+
+    // The attempt as it stood when it last changed, kept in plain fields: the record is built from them only when
+    // it is wanted (a file to write, the attempt's end, someone reading it), not at every change in play.
+    private bool kept;
+    private bool stale;
+    private int keptLevel;
+    private int keptDifficulty;
+    private int keptTheme;
+    private float keptFrameLength;
+    private PlayOutcome keptOutcome;
+    private int keptEvents;
+    private int keptMoves;
+    private int firstCamera;
+    private int firstPreviousCamera;
+    private DateTime firstKept;
     private int slot;
     private bool volleyOut;
     private float firedAngle;
@@ -63,7 +81,18 @@ public sealed class AttemptRecorder
     public bool VolleyOut => volleyOut;
 
     /// <summary>The attempt as it stands, or null before the play button.</summary>
-    public AttemptRecord? Record => record;
+    public AttemptRecord? Record
+    {
+        get
+        {
+            if (stale)
+            {
+                Publish();
+            }
+
+            return record;
+        }
+    }
 
     public void Began()
     {
@@ -169,23 +198,59 @@ public sealed class AttemptRecorder
         Keep();
     }
 
+    /// <summary>The attempt has changed: what it is now is noted, and handed on at once if the run wants every change.</summary>
     private void Keep()
     {
-        int level = attempt.LevelId;
         var store = context.Store;
+        if (!kept)
+        {
+            // As the attempt began: the camera it was played from and when.
+            kept = true;
+            firstCamera = store.GetInt(PlayerKeys.Angle);
+            firstPreviousCamera = store.GetInt(PlayerKeys.PrevAngle);
+            firstKept = DateTime.UtcNow;
+        }
+
+        keptLevel = attempt.LevelId;
+        keptDifficulty = attempt.ThisLevelUserDifficulty;
+        keptTheme = store.GetInt(PlayerKeys.Theme);
+        keptFrameLength = FrameLength();
+        keptOutcome = Outcome;
+        keptEvents = events.Count;
+        keptMoves = moves.Count;
+        stale = true;
+        if (attempts?.WantsEveryChange == true)
+        {
+            Publish();
+        }
+    }
+
+    /// <summary>Hands the attempt as it was last kept to the run's attempts, if it has changed since it was last handed over.</summary>
+    public void HandOver()
+    {
+        if (stale)
+        {
+            Publish();
+        }
+    }
+
+    /// <summary>Builds the record of the attempt as it was last kept and hands it to the run's attempts.</summary>
+    private void Publish()
+    {
+        stale = false;
         record = new AttemptRecord
         {
-            Level = level,
-            LevelHash = LevelHash(level),
-            Difficulty = attempt.ThisLevelUserDifficulty,
-            Camera = record?.Camera ?? store.GetInt(PlayerKeys.Angle),
-            PreviousCamera = record?.PreviousCamera ?? store.GetInt(PlayerKeys.PrevAngle),
-            Theme = store.GetInt(PlayerKeys.Theme),
-            FrameLength = FrameLength(),
-            Played = record?.Played ?? DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
-            Outcome = Outcome,
-            Moves = moves.ToArray(),
-            Events = events.ToArray(),
+            Level = keptLevel,
+            LevelHash = LevelHash(keptLevel),
+            Difficulty = keptDifficulty,
+            Camera = firstCamera,
+            PreviousCamera = firstPreviousCamera,
+            Theme = keptTheme,
+            FrameLength = keptFrameLength,
+            Played = firstKept.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
+            Outcome = keptOutcome,
+            Moves = CollectionsMarshal.AsSpan(moves)[..keptMoves].ToArray(),
+            Events = CollectionsMarshal.AsSpan(events)[..keptEvents].ToArray(),
         };
         attempts?.Update(slot, record);
     }

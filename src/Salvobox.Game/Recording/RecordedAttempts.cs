@@ -36,7 +36,17 @@ public sealed class RecordedAttempts
     /// <summary>The replay this run plays, or one watched from the level map; null when the player plays.</summary>
     public AttemptPlayback? Playback { get; private set; }
 
-    /// <summary>The latest attempt's record as it stands (the replay's own, in a replay), or null before any.</summary>
+    /// <summary>
+    /// Whether every change of an attempt is wanted as it happens: its file is written again each time. Otherwise
+    /// an attempt is handed over when its scene goes or its record is read, and not built at every move.
+    /// </summary>
+    internal bool WantsEveryChange => folder != null && writer != null && Playback == null;
+
+    /// <summary>
+    /// The latest attempt's record (the replay's own, in a replay), or null before any: as it stands when files are
+    /// written, else as it stood when its scene went or it was last read (the game's attempts, read there, hand the
+    /// one under way over first).
+    /// </summary>
     public AttemptRecord? Last { get; private set; }
 
     /// <summary>Where the latest attempt's file is written, or null when nothing is written.</summary>

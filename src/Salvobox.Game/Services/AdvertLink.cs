@@ -17,6 +17,14 @@ public sealed class AdvertLink
     private static readonly ConditionalWeakTable<GameEngine, AdvertLink> Links = new();
 
     private readonly GameEngine engine;
+    // The handlers as the service gets them, made with the link at start-up: registering them happens in play.
+    private readonly Action<string> loaded;
+    private readonly Action<string, int> loadFailed;
+    private readonly Action<string, int> failedToDisplay;
+    private readonly Action<string> displayed;
+    private readonly Action<string> clicked;
+    private readonly Action<string> dismissed;
+    private readonly Action<string, AdReward> rewarded;
     private bool handlersRegistered;
     private Retry? waiting;
 
@@ -24,7 +32,15 @@ public sealed class AdvertLink
     {
         this.engine = engine;
         adUnitIdReward = engine.Services.Settings.RewardedAdUnitId;
-        Ads.Initialized += engine.ServiceCallbacks.OnLoop(OnInitialized);
+        var loop = engine.ServiceCallbacks;
+        Ads.Initialized += loop.OnLoop(OnInitialized);
+        loaded = loop.OnLoop<string>(OnRewardedAdLoadedEvent);
+        loadFailed = loop.OnLoop<string, int>(OnRewardedAdFailedEvent);
+        failedToDisplay = loop.OnLoop<string, int>(OnRewardedAdFailedToDisplayEvent);
+        displayed = loop.OnLoop<string>(OnRewardedAdDisplayedEvent);
+        clicked = loop.OnLoop<string>(OnRewardedAdClickedEvent);
+        dismissed = loop.OnLoop<string>(OnRewardedAdDismissedEvent);
+        rewarded = loop.OnLoop<string, AdReward>(OnRewardedAdReceivedRewardEvent);
     }
 
     public string adUnitIdReward { get; }
@@ -57,14 +73,13 @@ public sealed class AdvertLink
             handlersRegistered = true;
             Registrations++;
             var ads = Ads;
-            var loop = engine.ServiceCallbacks;
-            ads.RewardedLoaded += loop.OnLoop<string>(OnRewardedAdLoadedEvent);
-            ads.RewardedLoadFailed += loop.OnLoop<string, int>(OnRewardedAdFailedEvent);
-            ads.RewardedFailedToDisplay += loop.OnLoop<string, int>(OnRewardedAdFailedToDisplayEvent);
-            ads.RewardedDisplayed += loop.OnLoop<string>(OnRewardedAdDisplayedEvent);
-            ads.RewardedClicked += loop.OnLoop<string>(OnRewardedAdClickedEvent);
-            ads.RewardedDismissed += loop.OnLoop<string>(OnRewardedAdDismissedEvent);
-            ads.RewardedReceivedReward += loop.OnLoop<string, AdReward>(OnRewardedAdReceivedRewardEvent);
+            ads.RewardedLoaded += loaded;
+            ads.RewardedLoadFailed += loadFailed;
+            ads.RewardedFailedToDisplay += failedToDisplay;
+            ads.RewardedDisplayed += displayed;
+            ads.RewardedClicked += clicked;
+            ads.RewardedDismissed += dismissed;
+            ads.RewardedReceivedReward += rewarded;
         }
 
         LoadRewardedAd();

@@ -6,6 +6,7 @@ using Salvobox.Engine.Timing;
 using Salvobox.Game.Board;
 using Salvobox.Game.Content;
 using Salvobox.Game.Controller;
+using Salvobox.Game.Pieces;
 using Salvobox.Game.Recording;
 using Salvobox.Game.Screens;
 using Salvobox.Game.Services;
@@ -81,6 +82,10 @@ public sealed class TurnCycle
 
     public float ShootDelay { get; } = 0.1f;
 
+    private const string BallTemplate = "Prefabs/Ball";
+
+    private string? levelName;
+
     /// <summary>The next volley's launch point; below the board until a ball has put it this move.</summary>
     public Vector3 NewBallPos { get; private set; }
 
@@ -94,7 +99,8 @@ public sealed class TurnCycle
     public int GameShot { get; private set; }
 
     /// <summary>"level" followed by the level number, as the progression reports name it.</summary>
-    private string LevelName => "level" + attempt.LevelId.ToString(CultureInfo.InvariantCulture);
+    /// <remarks>Made once (with the level, see <see cref="KeepSparesForPlay"/>): the start and the win report it.</remarks>
+    private string LevelName => levelName ??= "level" + attempt.LevelId.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Sets how many balls a volley has and how many are left to fire (a scene's or a test's own count).</summary>
     public void SetBalls(int total, int left)
@@ -121,13 +127,13 @@ public sealed class TurnCycle
         stats.AttemptStarted(attempt);
         Click();
         context.Engine.Audio.Music = Content.MusicNames.ForLevel(attempt.LevelId);
-        context.Start(Tilt(true));
+        context.Launch(Tilt(true));
         screens.StartMenu.Hide();
         screens.Settings.Hide();
         screens.PlayHud.Show();
-        WinPoll = context.Start(PollWin());
-        Volley = context.Create(ShootBalls());
-        SpeedUp = context.Create(SpeedUpPhysics());
+        WinPoll = context.Restart(WinPoll, PollWin());
+        Volley ??= context.Create(ShootBalls());
+        SpeedUp ??= context.Create(SpeedUpPhysics());
         if (attempt.LevelId == 1)
         {
             screens.HelpHand.SetActive(true);
@@ -147,8 +153,8 @@ public sealed class TurnCycle
         hud.MoreBalls.SetActive(false);
         hud.ShowVolleyControls();
 
-        SpeedUp = context.Start(SpeedUpPhysics());
-        Volley = context.Start(ShootBalls());
+        SpeedUp = context.Restart(SpeedUp, SpeedUpPhysics());
+        Volley = context.Restart(Volley, ShootBalls());
 
         GameShot++;
         if (GameShot == DifficultyShot)
@@ -157,42 +163,46 @@ public sealed class TurnCycle
         }
     }
 
-    public IEnumerator<Wait> ShootBalls()
+    /// <summary>
+    /// What play starts made with the level: a volley's balls (balls home are used again), their sequences, and
+    /// the volley's, the speed-up's and the win watch's sequences on the handles they are started on each time.
+    /// </summary>
+    public void KeepSparesForPlay()
     {
-        int move = movesEnded;
-        ForgetLaunchPoint();
-        int total = TotalBallCount;
-        for (int ball = 0; ball < total; ball++)
-        {
-            var b = context.Scene.Instantiate("Prefabs/Ball", field.BallEndMarker.Position);
-            float t = MathF.Tan(aim.Angle * MathF.PI / 180f);
-            float c = LaunchImpulse / MathF.Sqrt(1f + t * t);
-            b.GetComponent<RigidBody>()?.AddImpulse(new Vector3(t * c, 0f, c));
-            stats.BallFired();
-            BallCount--;
-            ShowBallCount();
-            if (ball % 2 == 0)
-            {
-                context.Services.Haptics.LightImpact();
-                sounds.Shoot.Play();
-            }
-
-            yield return Wait.ForSeconds(ShootDelay);
-        }
-
-        // Hidden until the move ends, unless every ball came home before this last wait was over.
-        if (movesEnded == move)
-        {
-            field.BallEndMarker.SetActive(false);
-        }
+        context.Scene.KeepSpares(BallTemplate, TotalBallCount);
+        _ = LevelName;
+        var sequences = context.Scene.Sequences;
+        BallManager.KeepSpareSequences(sequences, TotalBallCount);
+        Volley ??= context.Create(ShootBalls());
+        SpeedUp ??= context.Create(SpeedUpPhysics());
+        WinPoll ??= context.Create(PollWin());
+        // One more of each than the handles hold: a new one is taken before the old one goes back.
+        sequences.KeepSpare<VolleyFiring>(1);
+        sequences.KeepSpare<SpeedUpStages>(1);
+        sequences.KeepSpare<WinWatch>(1);
+        sequences.KeepSpare<CameraTilt>(2);
+        sequences.KeepSpare<WinShowing>(1);
     }
 
-    public IEnumerator<Wait> SpeedUpPhysics()
+    /// <summary>Fires the volley's balls one by one along the aim, then hides the end marker unless the move has already ended.</summary>
+    public IEnumerator<Wait> ShootBalls() => context.Take<VolleyFiring>().For(this);
+
+    /// <summary>The volley's speed-up, stage by stage.</summary>
+    public IEnumerator<Wait> SpeedUpPhysics() => context.Take<SpeedUpStages>().For(this);
+
+    private void FireBall(int ball)
     {
-        for (int i = 0; i <= PlaySpeed.SpeedUpRaises; i++)
+        var b = context.Scene.Instantiate(BallTemplate, field.BallEndMarker.Position);
+        float t = MathF.Tan(aim.Angle * MathF.PI / 180f);
+        float c = LaunchImpulse / MathF.Sqrt(1f + t * t);
+        b.GetComponent<RigidBody>()?.AddImpulse(new Vector3(t * c, 0f, c));
+        stats.BallFired();
+        BallCount--;
+        ShowBallCount();
+        if (ball % 2 == 0)
         {
-            context.Speed.SetSpeedUpStage(i);
-            yield return Wait.ForSeconds(PlaySpeed.SpeedUpSeconds);
+            context.Services.Haptics.LightImpact();
+            sounds.Shoot.Play();
         }
     }
 
@@ -275,20 +285,11 @@ public sealed class TurnCycle
         context.Launch(settings.ShiftLight());
     }
 
-    public IEnumerator<Wait> PollWin()
-    {
-        while (true)
-        {
-            // A lost level is not won by its board emptying until it is continued.
-            if (!machine.Paused && machine.State != TurnMachine.StateLost && !board.AnyStackLeft())
-            {
-                WinGame();
-                yield break;
-            }
+    /// <summary>Looks for the win every 0.2 s of game time: the board emptied while the game is neither paused nor lost.</summary>
+    public IEnumerator<Wait> PollWin() => context.Take<WinWatch>().For(this);
 
-            yield return Wait.ForSeconds(0.2f);
-        }
-    }
+    /// <summary>A lost level is not won by its board emptying until it is continued.</summary>
+    private bool WonNow() => !machine.Paused && machine.State != TurnMachine.StateLost && !board.AnyStackLeft();
 
     /// <summary>The camera tilts to a new angle (the play button's first tilt starts from flat).</summary>
     public void ToggleAngle()
@@ -308,35 +309,15 @@ public sealed class TurnCycle
         store.SetInt(PlayerKeys.PrevAngle, old is 20 or 30 or 45 ? old : PlayerKeys.FlatAngle);
         store.Save();
         Click();
-        context.Start(Tilt(false));
+        context.Launch(Tilt(false));
     }
 
-    public IEnumerator<Wait> Tilt(bool initial)
+    /// <summary>The camera tilts from the previous angle to the stored one over 21 steps, then the win effect is placed.</summary>
+    public IEnumerator<Wait> Tilt(bool initial) => context.Take<CameraTilt>().For(this, initial);
+
+    /// <summary>The tilt's end: the win effect placed for the new angle, and a move held back by the tilt ended.</summary>
+    private void EndTilt(int angle, bool phoneShape)
     {
-        machine.BeginTilt();
-        int angle = Decode(context.Store.GetInt(PlayerKeys.Angle));
-        int prev = Decode(context.Store.GetInt(PlayerKeys.PrevAngle));
-        int diff = angle - prev;
-        if (initial)
-        {
-            prev = 0;
-            diff = angle;
-        }
-
-        var camera = field.CameraInner;
-        bool phoneShape = camera.Aspect > 0.5f && camera.Aspect < 0.7f;
-        for (int i = 0; i <= 20; i++)
-        {
-            field.CameraHolder.LocalEulerAngles = new Vector3(-prev + i * diff * -0.05f, 0f, 0f);
-            if (initial && phoneShape)
-            {
-                var c = camera.Owner.Position;
-                camera.Owner.Position = new Vector3(0f, c.Y - 0.15f, c.Z + angle * 0.001f);
-            }
-
-            yield return Wait.ForSeconds(0.02f);
-        }
-
         var wins = field.WinEffect;
         var place = angle switch
         {
@@ -401,17 +382,8 @@ public sealed class TurnCycle
         context.Engine.ReloadScene();
     }
 
-    public IEnumerator<Wait> ShowWinLater()
-    {
-        if (!machine.Won)
-        {
-            yield break;
-        }
-
-        yield return Wait.ForSeconds(1f);
-        screens.Win.Show();
-        yield return Wait.ForSeconds(1f);
-    }
+    /// <summary>A second after a win, the win screen (if the level is still won), then a second more.</summary>
+    public IEnumerator<Wait> ShowWinLater() => context.Take<WinShowing>().For(this);
 
     public void ShowBallCount() => field.BallCounter.Text = NumberText.TimesOf(BallCount);
 
@@ -454,7 +426,7 @@ public sealed class TurnCycle
         }
 
         context.Services.Haptics.Success();
-        context.Start(ShowWinLater());
+        context.Launch(ShowWinLater());
     }
 
     private void ShowLoss(Screen screen)
@@ -488,6 +460,205 @@ public sealed class TurnCycle
         context.Services.Haptics.SelectionChange();
         sounds.Button.Play();
     }
+
+    /// <summary>The volley: a ball every <see cref="ShootDelay"/>, kept for reuse (one a move).</summary>
+    private sealed class VolleyFiring : ReusableSequence
+    {
+        private TurnCycle? turn;
+        private int move;
+        private int total;
+        private int ball = -1;
+
+        public VolleyFiring For(TurnCycle owner)
+        {
+            turn = owner;
+            ball = -1;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var t = turn!;
+            if (ball < 0)
+            {
+                move = t.movesEnded;
+                t.ForgetLaunchPoint();
+                total = t.TotalBallCount;
+                ball = 0;
+            }
+
+            if (ball < total)
+            {
+                t.FireBall(ball++);
+                Current = Wait.ForSeconds(t.ShootDelay);
+                return true;
+            }
+
+            // Hidden until the move ends, unless every ball came home before this last wait was over.
+            if (t.movesEnded == move)
+            {
+                t.field.BallEndMarker.SetActive(false);
+            }
+
+            return false;
+        }
+
+        protected override void Clear() => turn = null;
+    }
+
+    /// <summary>The speed-up's stages, <see cref="PlaySpeed.SpeedUpSeconds"/> apart; kept for reuse like the volley.</summary>
+    private sealed class SpeedUpStages : ReusableSequence
+    {
+        private TurnCycle? turn;
+        private int stage;
+
+        public SpeedUpStages For(TurnCycle owner)
+        {
+            turn = owner;
+            stage = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (stage > PlaySpeed.SpeedUpRaises)
+            {
+                return false;
+            }
+
+            turn!.context.Speed.SetSpeedUpStage(stage++);
+            Current = Wait.ForSeconds(PlaySpeed.SpeedUpSeconds);
+            return true;
+        }
+
+        protected override void Clear() => turn = null;
+    }
+
+    /// <summary>The watch for the win, until it comes; kept for reuse (one a level).</summary>
+    private sealed class WinWatch : ReusableSequence
+    {
+        private TurnCycle? turn;
+
+        public WinWatch For(TurnCycle owner)
+        {
+            turn = owner;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var t = turn!;
+            if (t.WonNow())
+            {
+                t.WinGame();
+                return false;
+            }
+
+            Current = Wait.ForSeconds(0.2f);
+            return true;
+        }
+
+        protected override void Clear() => turn = null;
+    }
+
+    /// <summary>The win screen's wait; kept for reuse (one a level).</summary>
+    private sealed class WinShowing : ReusableSequence
+    {
+        private TurnCycle? turn;
+        private int step;
+
+        public WinShowing For(TurnCycle owner)
+        {
+            turn = owner;
+            step = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var t = turn!;
+            switch (step++)
+            {
+                case 0:
+                    if (!t.machine.Won)
+                    {
+                        return false;
+                    }
+
+                    Current = Wait.ForSeconds(1f);
+                    return true;
+                case 1:
+                    t.screens.Win.Show();
+                    Current = Wait.ForSeconds(1f);
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        protected override void Clear() => turn = null;
+    }
+
+    /// <summary>The camera's tilt, a step every 0.02 s; kept for reuse (the play button's and each tilt of the player's).</summary>
+    private sealed class CameraTilt : ReusableSequence
+    {
+        private TurnCycle? turn;
+        private bool initial;
+        private bool phoneShape;
+        private int angle;
+        private int prev;
+        private int diff;
+        private int step = -1;
+
+        public CameraTilt For(TurnCycle owner, bool fromFlat)
+        {
+            turn = owner;
+            initial = fromFlat;
+            step = -1;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var t = turn!;
+            var camera = t.field.CameraInner;
+            if (step < 0)
+            {
+                t.machine.BeginTilt();
+                angle = Decode(t.context.Store.GetInt(PlayerKeys.Angle));
+                prev = Decode(t.context.Store.GetInt(PlayerKeys.PrevAngle));
+                diff = angle - prev;
+                if (initial)
+                {
+                    prev = 0;
+                    diff = angle;
+                }
+
+                phoneShape = camera.Aspect > 0.5f && camera.Aspect < 0.7f;
+                step = 0;
+            }
+
+            if (step <= 20)
+            {
+                int i = step++;
+                t.field.CameraHolder.LocalEulerAngles = new Vector3(-prev + i * diff * -0.05f, 0f, 0f);
+                if (initial && phoneShape)
+                {
+                    var c = camera.Owner.Position;
+                    camera.Owner.Position = new Vector3(0f, c.Y - 0.15f, c.Z + angle * 0.001f);
+                }
+
+                Current = Wait.ForSeconds(0.02f);
+                return true;
+            }
+
+            t.EndTilt(angle, phoneShape);
+            return false;
+        }
+
+        protected override void Clear() => turn = null;
+    }
+
 
     private static int Decode(int storedAngle) => storedAngle == PlayerKeys.FlatAngle ? 0 : storedAngle;
 }

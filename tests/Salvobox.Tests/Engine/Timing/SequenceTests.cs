@@ -162,4 +162,56 @@ public class SequenceTests
         engine.Frame(1f / 60f);
         Assert.Equal(1, steps.Value);
     }
+
+    /// <summary>
+    /// How the handle kept for a sequence started again fares: stopped and gone from the running list (a frame
+    /// later), ended, or never run, it is used again; still running, or stopped in this very frame, a new one is
+    /// made, and the old sequence is never stepped by the new start.
+    /// </summary>
+    [Theory]
+    [InlineData("stopped, a frame later", true)]
+    [InlineData("ended", true)]
+    [InlineData("never run", true)]
+    [InlineData("stopped this frame", false)]
+    [InlineData("running", false)]
+    public void Restart_KeptHandle_UsedAgainOnlyOnceItsSequenceIsOver(string state, bool sameHandle)
+    {
+        var (engine, host) = Setup();
+        var sequences = engine.Scene.Sequences;
+        var first = new StrongBox<int>();
+        IEnumerator<Wait> Once()
+        {
+            first.Value++;
+            yield break;
+        }
+
+        var handle = state switch
+        {
+            "ended" => host.StartSequence(Once()),
+            "never run" => host.CreateSequence(Counter(first)),
+            _ => host.StartSequence(Counter(first)),
+        };
+        if (state.StartsWith("stopped", StringComparison.Ordinal))
+        {
+            handle.Stop();
+        }
+
+        if (state != "stopped this frame")
+        {
+            engine.Frame(1f / 60f);
+        }
+
+        int firstSteps = first.Value;
+        var second = new StrongBox<int>();
+        var again = sequences.Restart(handle, Counter(second), host);
+        for (int i = 0; i < 3; i++)
+        {
+            engine.Frame(1f / 60f);
+        }
+
+        Assert.Equal(sameHandle, ReferenceEquals(handle, again));
+        Assert.True(again.IsRunning);
+        Assert.Equal(4, second.Value);
+        Assert.Equal(state == "running" ? firstSteps + 3 : firstSteps, first.Value);
+    }
 }

@@ -96,6 +96,27 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(record.Events, replayed.Events);
     }
 
+    /// <summary>
+    /// Without a data folder the record is not built at every move; leaving the level mid-attempt still hands the
+    /// attempt over as it stood, its move and its fire included.
+    /// </summary>
+    [Fact]
+    public void AttemptInMemory_LevelLeftMidAttempt_IsKeptAsItStood()
+    {
+        using var h = GameHarness.Start(3, levelText: Text);
+        h.Play();
+        h.Shoot(0.5f, 3f);
+        Assert.True(h.Runner.RunToEndOfMove());
+        h.Gm.NewGame();
+        h.Step(2);
+
+        var kept = h.Game.Attempts.Last;
+        Assert.NotNull(kept);
+        Assert.Single(kept.Moves);
+        Assert.Equal(PlayOutcome.Playing, kept.Outcome);
+        Assert.Equal(new[] { AttemptEventKind.Start, AttemptEventKind.Fire }, kept.Events.Select(e => e.Kind).Where(k => k != AttemptEventKind.FrameLength).ToArray());
+    }
+
     [Fact]
     public void Replay_OfAChangedLevelLine_IsRefusedNamingTheLevel()
     {
