@@ -44,13 +44,15 @@ internal static unsafe class DesktopHost
 
         string windowFile = Path.Combine(settings.DataDir, WindowFile.FileName);
         WindowPlacer? placer = null;
+        WindowPlace? stored = null;
         try
         {
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             var icon = WindowIcon.Paint();
             Raylib.SetWindowIcon(icon);
             Raylib.UnloadImage(icon);
-            placer = WindowPlacer.Apply(WindowFile.Read(windowFile, game.Log));
+            stored = WindowFile.Read(windowFile, game.Log);
+            placer = WindowPlacer.Apply(stored);
             // Escape is not a way out of the game; the window's close button is.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(clock.TargetFrameRate);
@@ -58,7 +60,8 @@ internal static unsafe class DesktopHost
         }
         finally
         {
-            if (placer != null)
+            // A window left where it was found leaves its file as it is: the same bytes again would only cost the exit a flush.
+            if (placer != null && placer.Remembered != stored)
             {
                 WindowFile.Write(windowFile, placer.Remembered, game.Log);
             }

@@ -4,8 +4,8 @@ namespace Salvobox.Desktop.Rendering;
 
 /// <summary>
 /// The font's glyphs rasterised and packed into one image: all processor work, no window needed, and most of
-/// what loading the font costs. It is begun on a worker while the window opens; <see cref="GameFont.From"/>
-/// then only makes the image a texture.
+/// what loading the font costs, with the atlas's smaller copies for drawing it small (mipmaps). It is begun on a
+/// worker while the window opens; <see cref="GameFont.From"/> then only uploads the image as a texture.
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
@@ -69,6 +69,9 @@ internal sealed unsafe class FontAtlas
             throw new FileNotFoundException($"The font {path} could not be read.", path);
         }
 
+        // The smaller copies too: made here they cost a worker a few milliseconds, where a software renderer
+        // making them from the texture holds the window's thread for a tenth of a second.
+        Raylib.ImageMipmaps(&atlas);
         return new Packed((nint)glyphs, (nint)recs, codepoints.Length, atlas);
     }
 

@@ -42,7 +42,6 @@ internal sealed unsafe class GameFont : IDisposable
             throw new FileNotFoundException("The font could not be made a texture.");
         }
 
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return new GameFont(font);
     }
