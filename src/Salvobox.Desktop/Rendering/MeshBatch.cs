@@ -34,6 +34,11 @@ internal sealed unsafe class MeshBatch : IDisposable
     public MeshBatch()
     {
         material = Raylib.LoadMaterialDefault();
+        var shader = ColourShader.Load();
+        if (shader.Id != 0)
+        {
+            material.Shader = shader;
+        }
     }
 
     /// <summary>Where the camera is, in engine coordinates: triangles facing away from it are left out.</summary>
@@ -224,6 +229,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
 
         chunks.Clear();
+
+        // The material unloads any shader but raylib's default one, so the colour shader goes with it.
         Raylib.UnloadMaterial(material);
     }
 
