@@ -35,6 +35,12 @@ internal static unsafe class DesktopHost
 
         string renderer = window.Renderer;
         game.Log.Write($"Renderer: {(renderer.Length > 0 ? renderer : "unknown")}; anti-aliasing {(window.Multisample ? "4x" : "off")}.");
+        string rendererFile = Path.Combine(settings.DataDir, RendererFile.FileName);
+        if (renderer.Length > 0 && renderer != RendererFile.Read(rendererFile))
+        {
+            // The next start opens its window as this renderer wants, at once.
+            RendererFile.Write(rendererFile, renderer, game.Log);
+        }
 
         DisplayCheck.ReportLostDisplay();
         if (!MouseButtonEvents.Install())

@@ -339,7 +339,7 @@ public static class Program
                 // The game is built on a worker while this thread opens the window (hidden until it is placed): the
                 // two take about as long, and neither needs the other.
                 var starting = Task.Run(StartGame);
-                window = DesktopWindow.Open(settings.AntiAliasing, error);
+                window = DesktopWindow.Open(settings.AntiAliasing, RendererFile.Read(Path.Combine(settings.DataDir, RendererFile.FileName)), error);
                 game = starting.GetAwaiter().GetResult();
                 if (window == null)
                 {

@@ -27,8 +27,9 @@ internal sealed class DesktopWindow
     /// <summary>
     /// Opens the window, hidden so it never flashes up at the wrong size before it is placed; null, with the
     /// reason said on <paramref name="error"/> in one line, when there is none to be had.
+    /// <paramref name="remembered"/> is the renderer the last window got (<see cref="RendererFile"/>), if known.
     /// </summary>
-    public static DesktopWindow? Open(AntiAliasing antiAliasing, TextWriter error)
+    public static DesktopWindow? Open(AntiAliasing antiAliasing, string? remembered, TextWriter error)
     {
         if (DisplayCheck.Refused(error))
         {
@@ -37,9 +38,9 @@ internal sealed class DesktopWindow
 
         var font = FontAtlas.Begin(GameFont.DefaultPath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling is asked for when the window opens, but the renderer is known only once it is open: left
-        // to follow the renderer, the window opens without, and opens again with it on a graphics card.
-        bool multisample = antiAliasing == AntiAliasing.On;
+        // Multisampling is asked for when the window opens, but the renderer is known only once it is open: the
+        // window opens as the last renderer wanted (without, the first time), and again if this one wants otherwise.
+        bool multisample = GlRenderer.WantsMultisampling(antiAliasing, remembered ?? "");
         Init(multisample);
         DisplayCheck.EndCheck();
         if (!Raylib.IsWindowReady())
@@ -49,10 +50,10 @@ internal sealed class DesktopWindow
         }
 
         string renderer = GlRenderer.Name();
-        if (GlRenderer.WantsMultisampling(antiAliasing, renderer) && !multisample)
+        if (GlRenderer.WantsMultisampling(antiAliasing, renderer) != multisample)
         {
             Raylib.CloseWindow();
-            multisample = true;
+            multisample = !multisample;
             Init(multisample);
             if (!Raylib.IsWindowReady())
             {
