@@ -32,10 +32,19 @@ internal static class ColourShader
         }
         """;
 
-    /// <summary>The shader, or one with id 0 when it cannot be built (the default shader then stays).</summary>
-    public static Shader Load()
+    /// <summary>
+    /// A material drawing with the shader, or with raylib's default one where it cannot be built; unloading the
+    /// material unloads the shader too.
+    /// </summary>
+    public static Material Material()
     {
+        var material = Raylib.LoadMaterialDefault();
         var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        return Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault() ? shader : default;
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+        {
+            material.Shader = shader;
+        }
+
+        return material;
     }
 }

@@ -28,17 +28,13 @@ internal sealed unsafe class MeshBatch : IDisposable
     private readonly List<Chunk> chunks = new();
     private Vector3[] placed = new Vector3[256];
     private int[] remap = new int[256];
-    private Material material;
+    private readonly Material material;
     private int current;
 
-    public MeshBatch()
+    /// <param name="material">What the meshes are drawn with (<see cref="ColourShader.Material"/>); the caller keeps and unloads it.</param>
+    public MeshBatch(Material material)
     {
-        material = Raylib.LoadMaterialDefault();
-        var shader = ColourShader.Load();
-        if (shader.Id != 0)
-        {
-            material.Shader = shader;
-        }
+        this.material = material;
     }
 
     /// <summary>Where the camera is, in engine coordinates: triangles facing away from it are left out.</summary>
@@ -229,9 +225,6 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
 
         chunks.Clear();
-
-        // The material unloads any shader but raylib's default one, so the colour shader goes with it.
-        Raylib.UnloadMaterial(material);
     }
 
     private static uint Pack(float r, float g, float b, byte a) =>
