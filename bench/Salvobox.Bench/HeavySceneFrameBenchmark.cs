@@ -73,6 +73,9 @@ public class HeavySceneFrameBenchmark
     private long framesRun;
     private int fastForward = 1;
 
+    /// <summary>The game of the built scene, for a host that draws it (the window frame measurement).</summary>
+    public SalvoboxGame Game => game ?? throw new InvalidOperationException("The heavy scene is not built.");
+
     [GlobalSetup(Target = nameof(HeavyFrame))]
     public void Setup() => BuildScene();
 

@@ -4,7 +4,8 @@ using System.Numerics;
 using Raylib_cs;
 
 // The yardstick for the game's window: a plain raylib-cs window of the game's first-start size drawing as many
-// lit-less cubes as the full board draws pieces (and spheres for the balls), nothing else. It reports the
+// lit-less cubes as the full board draws pieces (and spheres for the balls) in the game's box (its floor, four
+// walls and the four panels beyond them), nothing else. It reports the
 // average time a frame takes with nothing holding the frame rate back, and (with --frames 1) serves as the empty
 // window the game's first frame is compared with.
 //   dotnet run -c Release --project bench/Salvobox.CubeWindow -- [--cubes 400] [--balls 50] [--frames 600] [--msaa]
@@ -34,6 +35,16 @@ for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.DarkGray);
     Raylib.BeginMode3D(camera);
+    // The box, as the game builds it.
+    Raylib.DrawCube(new Vector3(0f, -0.05f, 0f), 10f, 0.1f, 14f, Color.Black);
+    Raylib.DrawCube(new Vector3(0f, 0.5f, 7.25f), 11f, 1f, 0.5f, Color.Gray);
+    Raylib.DrawCube(new Vector3(0f, 0.15f, -7.25f), 11f, 0.3f, 0.5f, Color.Gray);
+    Raylib.DrawCube(new Vector3(-5.25f, 0.5f, 0f), 0.5f, 1f, 15f, Color.Gray);
+    Raylib.DrawCube(new Vector3(5.25f, 0.5f, 0f), 0.5f, 1f, 15f, Color.Gray);
+    Raylib.DrawCube(new Vector3(-16.5f, -0.6f, 0f), 22f, 1f, 60f, Color.DarkGray);
+    Raylib.DrawCube(new Vector3(16.5f, -0.6f, 0f), 22f, 1f, 60f, Color.DarkGray);
+    Raylib.DrawCube(new Vector3(0f, -0.6f, 22.5f), 11f, 1f, 30f, Color.DarkGray);
+    Raylib.DrawCube(new Vector3(0f, -0.6f, -22.5f), 11f, 1f, 30f, Color.DarkGray);
     // The board's pieces: 80 stacks of five on the 10 x 8 grid; the balls spread over the front.
     for (int c = 0; c < cubes; c++)
     {

@@ -23,41 +23,24 @@ internal static unsafe class DesktopHost
     /// <summary>Whether Alt was down when the keys were last read.</summary>
     private static bool altLastFrame;
 
-    public static int Run(SalvoboxGame game, IHostedServices services, RunSettings settings, TextWriter error)
+    /// <summary>Runs the game in its window, opened by <see cref="DesktopWindow.Open"/>; closes it on the way out.</summary>
+    public static int Run(SalvoboxGame game, IHostedServices services, RunSettings settings, DesktopWindow window, TextWriter error)
     {
-        if (DisplayCheck.Refused(error))
-        {
-            return 1;
-        }
-
         // The frame rate and vertical sync are the game's choice, set on its clock at start-up.
         var clock = game.Engine.Clock;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling is asked for when the window opens, but the renderer is known only once it is open: left
-        // to follow the renderer, the window opens without, and opens again with it on a graphics card.
-        bool multisample = settings.AntiAliasing == AntiAliasing.On;
-        Open(clock.VSyncCount > 0, multisample);
-        DisplayCheck.EndCheck();
-        if (!Raylib.IsWindowReady())
+        if (clock.VSyncCount > 0)
         {
-            error.WriteLine("Salvobox could not open a window; --headless runs without one.");
-            return 1;
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
         }
 
-        string renderer = GlRenderer.Name();
-        if (GlRenderer.WantsMultisampling(settings.AntiAliasing, renderer) && !multisample)
+        string renderer = window.Renderer;
+        game.Log.Write($"Renderer: {(renderer.Length > 0 ? renderer : "unknown")}; anti-aliasing {(window.Multisample ? "4x" : "off")}.");
+        string rendererFile = Path.Combine(settings.DataDir, RendererFile.FileName);
+        if (renderer.Length > 0 && renderer != RendererFile.Read(rendererFile))
         {
-            Raylib.CloseWindow();
-            multisample = true;
-            Open(clock.VSyncCount > 0, multisample);
-            if (!Raylib.IsWindowReady())
-            {
-                error.WriteLine("Salvobox could not open a window; --headless runs without one.");
-                return 1;
-            }
+            // The next start opens its window as this renderer wants, at once.
+            RendererFile.Write(rendererFile, renderer, game.Log);
         }
-
-        game.Log.Write($"Renderer: {(renderer.Length > 0 ? renderer : "unknown")}; anti-aliasing {(multisample ? "4x" : "off")}.");
 
         DisplayCheck.ReportLostDisplay();
         if (!MouseButtonEvents.Install())
@@ -67,21 +50,24 @@ internal static unsafe class DesktopHost
 
         string windowFile = Path.Combine(settings.DataDir, WindowFile.FileName);
         WindowPlacer? placer = null;
+        WindowPlace? stored = null;
         try
         {
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             var icon = WindowIcon.Paint();
             Raylib.SetWindowIcon(icon);
             Raylib.UnloadImage(icon);
-            placer = WindowPlacer.Apply(WindowFile.Read(windowFile, game.Log));
+            stored = WindowFile.Read(windowFile, game.Log);
+            placer = WindowPlacer.Apply(stored);
             // Escape is not a way out of the game; the window's close button is.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(clock.TargetFrameRate);
-            return Loop(game, services, settings, placer, error);
+            return Loop(game, services, settings, placer, window.Font, error);
         }
         finally
         {
-            if (placer != null)
+            // A window left where it was found leaves its file as it is: the same bytes again would only cost the exit a flush.
+            if (placer != null && placer.Remembered != stored)
             {
                 WindowFile.Write(windowFile, placer.Remembered, game.Log);
             }
@@ -90,19 +76,12 @@ internal static unsafe class DesktopHost
         }
     }
 
-    /// <summary>Opens the window hidden, so it never flashes up at the wrong size before it is placed.</summary>
-    private static void Open(bool vsync, bool multisample)
-    {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(WindowPlacement.PortraitWidth, WindowPlacement.PortraitHeight, Title);
-    }
-
-    private static int Loop(SalvoboxGame game, IHostedServices services, RunSettings settings, WindowPlacer placer, TextWriter error)
+    private static int Loop(SalvoboxGame game, IHostedServices services, RunSettings settings, WindowPlacer placer, FontAtlas fontAtlas, TextWriter error)
     {
         var engine = game.Engine;
         engine.Clipboard = new WindowClipboard();
         var runner = new GameRunner(game, services.Tick);
-        using var font = GameFont.Load(GameFont.DefaultPath);
+        using var font = GameFont.From(fontAtlas);
         using var scene = new SceneRenderer(font);
         using var ui = new UiRenderer(font);
         QuietAlsa.Apply();

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Salvobox.Desktop.Rendering;
 using Salvobox.Desktop.Services;
+using Salvobox.Desktop.Window;
 using Salvobox.Engine.Storage;
 using Salvobox.Game;
 using Salvobox.Game.Autoplay;
@@ -307,35 +308,56 @@ public static class Program
             }
         }
 
-        SalvoboxGame game;
         IHostedServices? services = null;
+        SalvoboxGame StartGame() => SalvoboxGame.Start(
+            new GameOptions
+            {
+                DataDir = settings.Replay == null ? settings.DataDir : null,
+                Level = settings.Level,
+                LevelsFile = settings.LevelsFile,
+                BoardJsonFile = settings.BoardJsonFile,
+                Autoplay = settings.Autoplay,
+                Seed = settings.Seed,
+                Player = settings.Player,
+                Moves = settings.Moves,
+                Replay = settings.Replay,
+                ReplayWatched = settings.Replay != null && !settings.Headless,
+            },
+            log => (services = DesktopServices.Create(settings.DataDir, log)).Registry,
+            output);
+
+        SalvoboxGame game;
+        DesktopWindow? window = null;
         try
         {
-            game = SalvoboxGame.Start(
-                new GameOptions
+            if (headless)
+            {
+                game = StartGame();
+            }
+            else
+            {
+                // The game is built on a worker while this thread opens the window (hidden until it is placed): the
+                // two take about as long, and neither needs the other.
+                var starting = Task.Run(StartGame);
+                window = DesktopWindow.Open(settings.AntiAliasing, RendererFile.Read(Path.Combine(settings.DataDir, RendererFile.FileName)), error);
+                game = starting.GetAwaiter().GetResult();
+                if (window == null)
                 {
-                    DataDir = settings.Replay == null ? settings.DataDir : null,
-                    Level = settings.Level,
-                    LevelsFile = settings.LevelsFile,
-                    BoardJsonFile = settings.BoardJsonFile,
-                    Autoplay = settings.Autoplay,
-                    Seed = settings.Seed,
-                    Player = settings.Player,
-                    Moves = settings.Moves,
-                    Replay = settings.Replay,
-                    ReplayWatched = settings.Replay != null && !settings.Headless,
-                },
-                log => (services = DesktopServices.Create(settings.DataDir, log)).Registry,
-                output);
+                    game.Dispose();
+                    return Failure;
+                }
+            }
         }
         catch (SalvoboxStartupException e)
         {
+            window?.Close();
             error.WriteLine(OneLine(e.Message));
             return Failure;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A fault of the game itself: the details go to standard output, the one line to standard error.
+            window?.Close();
             output.WriteLine("Salvobox could not start: " + e);
             error.WriteLine($"Salvobox could not start: {OneLine(e.Message)}");
             return Failure;
@@ -354,7 +376,7 @@ public static class Program
             {
                 int code = settings.Headless
                     ? HeadlessHost.Run(game, services!, settings, error)
-                    : DesktopHost.Run(game, services!, settings, error);
+                    : DesktopHost.Run(game, services!, settings, window!, error);
                 if (game.LevelError is string problem)
                 {
                     // The player saw it on screen; a script sees the exit code.

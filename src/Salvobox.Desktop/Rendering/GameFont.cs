@@ -25,21 +25,23 @@ internal sealed unsafe class GameFont : IDisposable
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
 
     /// <summary>Loads the font; throws <see cref="FileNotFoundException"/> with a plain message when it is missing.</summary>
-    public static GameFont Load(string path)
+    public static GameFont Load(string path) => From(FontAtlas.Begin(path));
+
+    /// <summary>
+    /// The font from its atlas, begun earlier (<see cref="FontAtlas.Begin"/>): waits for it if need be and makes
+    /// it a texture. Needs the window.
+    /// </summary>
+    public static GameFont From(FontAtlas atlas)
     {
-        if (!File.Exists(path))
+        var font = atlas.Take(out var image);
+        font.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (font.Texture.Id == 0)
         {
-            throw new FileNotFoundException($"The font {path} is missing from the installation.", path);
+            Raylib.UnloadFont(font);
+            throw new FileNotFoundException("The font could not be made a texture.");
         }
 
-        int[] codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
-        {
-            throw new FileNotFoundException($"The font {path} could not be read.", path);
-        }
-
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return new GameFont(font);
     }
@@ -184,7 +186,7 @@ internal sealed unsafe class GameFont : IDisposable
     }
 
     /// <summary>Printable ASCII and Latin-1, the common typographic marks and a few symbols.</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++)

@@ -12,10 +12,10 @@ namespace Salvobox.Desktop.Rendering;
 /// (x mirrored for raylib's right-handed space), shaded flat from the scene's light into per-vertex colours,
 /// written straight into the meshes' vertex arrays and uploaded once.
 /// <para>
-/// Under a software rasteriser every triangle sent costs, so triangles turned away from the camera are
-/// dropped here, and corners are shared through an index buffer. Raylib's indices are 16-bit, so the batch
-/// fills one mesh of up to 65,535 corners after another ("chunks"). Chunks are kept and reused: a steady
-/// frame allocates nothing.
+/// Under a software rasteriser every triangle and corner sent costs, so triangles turned away from the camera
+/// are dropped here, with the corners only they use, and corners are shared through an index buffer. Raylib's
+/// indices are 16-bit, so the batch fills one mesh of up to 65,535 corners after another ("chunks"). Chunks
+/// are kept and reused: a steady frame allocates nothing.
 /// </para>
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
@@ -27,12 +27,14 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private readonly List<Chunk> chunks = new();
     private Vector3[] placed = new Vector3[256];
-    private Material material;
+    private int[] remap = new int[256];
+    private readonly Material material;
     private int current;
 
-    public MeshBatch()
+    /// <param name="material">What the meshes are drawn with (<see cref="ColourShader.Material"/>); the caller keeps and unloads it.</param>
+    public MeshBatch(Material material)
     {
-        material = Raylib.LoadMaterialDefault();
+        this.material = material;
     }
 
     /// <summary>Where the camera is, in engine coordinates: triangles facing away from it are left out.</summary>
@@ -74,42 +76,32 @@ internal sealed unsafe class MeshBatch : IDisposable
         if (placed.Length < n)
         {
             placed = new Vector3[Math.Max(n, placed.Length * 2)];
+            remap = new int[placed.Length];
         }
 
-        // Corners: placed in the world, mirrored into the mesh, each with its shaded colour.
+        // Every corner placed in the world, to tell which triangles face the camera.
         var positions = geometry.Positions;
+        for (int i = 0; i < n; i++)
+        {
+            placed[i] = Vector3.Transform(positions[i] * scale, world);
+            remap[i] = -1;
+        }
+
+        // Triangles: only those that face the camera, and only their corners go to the mesh (mirrored, each with
+        // its shaded colour): a software renderer shades every corner it is given, and a box seen from one side
+        // uses barely half of its own.
         var normals = geometry.Normals;
+        var triangles = geometry.Triangles;
         int first = chunk.Vertices;
         float* v = chunk.Mesh.Vertices + first * 3;
         uint* col = (uint*)chunk.Mesh.Colors + first;
+        ushort* index = chunk.Mesh.Indices + chunk.Indices;
         var rgb = Lighting.Rgb(color);
         byte alpha = Palette.ToByte(color.A);
         uint packed = Pack(color.R, color.G, color.B, alpha);
         var lastNormal = new Vector3(float.NaN);
-        for (int i = 0; i < n; i++)
-        {
-            var p = Vector3.Transform(positions[i] * scale, world);
-            placed[i] = p;
-            v[0] = -p.X;
-            v[1] = p.Y;
-            v[2] = p.Z;
-            v += 3;
-
-            if (!unlit && normals[i] != lastNormal)
-            {
-                // Flat faces repeat one normal; shade it once.
-                lastNormal = normals[i];
-                var shaded = rgb * light.Shade(Vector3.TransformNormal(lastNormal, world));
-                packed = Pack(shaded.X, shaded.Y, shaded.Z, alpha);
-            }
-
-            col[i] = packed;
-        }
-
-        // Triangles: only those that face the camera.
-        var triangles = geometry.Triangles;
-        ushort* index = chunk.Mesh.Indices + chunk.Indices;
         var eye = Eye;
+        int used = 0;
         int written = 0;
         for (int t = 0; t < m; t += 3)
         {
@@ -122,31 +114,54 @@ internal sealed unsafe class MeshBatch : IDisposable
                 continue;
             }
 
-            index[written] = (ushort)(first + a);
-            index[written + 1] = (ushort)(first + b);
-            index[written + 2] = (ushort)(first + c);
+            for (int k = 0; k < 3; k++)
+            {
+                int corner = triangles[t + k];
+                int at = remap[corner];
+                if (at < 0)
+                {
+                    at = remap[corner] = used++;
+                    var p = placed[corner];
+                    v[at * 3] = -p.X;
+                    v[at * 3 + 1] = p.Y;
+                    v[at * 3 + 2] = p.Z;
+                    if (!unlit && normals[corner] != lastNormal)
+                    {
+                        // Flat faces repeat one normal; shade it once.
+                        lastNormal = normals[corner];
+                        var shaded = rgb * light.Shade(Vector3.TransformNormal(lastNormal, world));
+                        packed = Pack(shaded.X, shaded.Y, shaded.Z, alpha);
+                    }
+
+                    col[at] = packed;
+                }
+
+                index[written + k] = (ushort)(first + at);
+            }
+
             written += 3;
         }
 
         if (written == 0)
         {
-            // Nothing of it faces the camera; its corners are not needed either.
+            // Nothing of it faces the camera.
             return;
         }
 
-        chunk.Vertices += n;
+        chunk.Vertices += used;
         chunk.Indices += written;
-        VertexCount += n;
+        VertexCount += used;
         TriangleCount += written / 3;
     }
 
     /// <summary>
     /// Adds one unlit quad given by its corners in engine coordinates, the first two in one colour and the
-    /// last two in another, seen from either side: a strip of a ribbon that fades along its length.
+    /// last two in another, seen from either side: a strip of a ribbon that fades along its length. Only the
+    /// side that faces the camera is sent.
     /// </summary>
     public void AddQuad(in Vector3 a0, in Vector3 a1, in Vector3 b1, in Vector3 b0, Color a, Color b)
     {
-        var chunk = ChunkFor(4, 12);
+        var chunk = ChunkFor(4, 6);
         int first = chunk.Vertices;
         float* v = chunk.Mesh.Vertices + first * 3;
         uint* col = (uint*)chunk.Mesh.Colors + first;
@@ -157,16 +172,19 @@ internal sealed unsafe class MeshBatch : IDisposable
         col[0] = col[1] = Pack(a.R, a.G, a.B, Palette.ToByte(a.A));
         col[2] = col[3] = Pack(b.R, b.G, b.B, Palette.ToByte(b.A));
         ushort* index = chunk.Mesh.Indices + chunk.Indices;
-        ReadOnlySpan<int> corners = [0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2];
+
+        // As in Add: this winding's cross product points away from the camera when it is the side seen.
+        bool front = Vector3.Dot(Vector3.Cross(a1 - a0, b1 - a0), a0 - Eye) > 0f;
+        ReadOnlySpan<int> corners = front ? [0, 1, 2, 0, 2, 3] : [0, 2, 1, 0, 3, 2];
         for (int i = 0; i < corners.Length; i++)
         {
             index[i] = (ushort)(first + corners[i]);
         }
 
         chunk.Vertices += 4;
-        chunk.Indices += 12;
+        chunk.Indices += 6;
         VertexCount += 4;
-        TriangleCount += 4;
+        TriangleCount += 2;
 
         static void Put(float* at, in Vector3 p)
         {
@@ -207,7 +225,6 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
 
         chunks.Clear();
-        Raylib.UnloadMaterial(material);
     }
 
     private static uint Pack(float r, float g, float b, byte a) =>

@@ -46,8 +46,9 @@ internal sealed class SceneRenderer : IDisposable
     private const float SignKey = 1e6f;
 
     private readonly GameFont font;
-    private readonly MeshBatch opaque = new();
-    private readonly MeshBatch transparent = new();
+    private readonly Material material;
+    private readonly MeshBatch opaque;
+    private readonly MeshBatch transparent;
     private readonly Dictionary<Mesh, MeshGeometry> geometries = new();
     private readonly MeshGeometry cube = MeshGeometry.UnitCube();
     private readonly List<DrawItem> clear = new();
@@ -72,6 +73,10 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(GameFont font)
     {
         this.font = font;
+        // One shader for both batches: a software renderer compiles each one it is given.
+        material = ColourShader.Material();
+        opaque = new MeshBatch(material);
+        transparent = new MeshBatch(material);
     }
 
     /// <summary>Corners sent to the GPU by the last frame, opaque and transparent.</summary>
@@ -147,6 +152,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         opaque.Dispose();
         transparent.Dispose();
+
+        // The material unloads any shader but raylib's default one, so the colour shader goes with it.
+        Raylib.UnloadMaterial(material);
     }
 
     /// <summary>Mirrors an engine point into raylib's space.</summary>
