@@ -105,6 +105,9 @@ internal sealed class LevelChecker
     /// <summary>Careers go on past a level they got stuck at (see <see cref="Career.GoOnWhenStuck"/>).</summary>
     public bool GoOnWhenStuck { get; init; }
 
+    /// <summary>How the strong player copies a position (see <see cref="StrongPlayer.Copier"/>); null replays each try from the start.</summary>
+    public Func<object, object>? Copier { get; init; } = ObjectGraphCopy.Copy;
+
     /// <summary>Where progress lines go while the check runs; null for none.</summary>
     public TextWriter? Progress { get; init; }
 
@@ -173,6 +176,7 @@ internal sealed class LevelChecker
                     Shortlist = Shortlist,
                     Spread = Spread,
                     Parallelism = ReplaysAtOnce,
+                    Copier = Copier,
                 };
                 var levels = career.Play(lastLevel, level => Volatile.Write(ref reached[i], level.Level));
                 runs[i] = new CareerRun(player, seed, levels);
@@ -226,7 +230,7 @@ internal sealed class LevelChecker
                 Interlocked.Increment(ref running);
                 var options = AtDifficulty(job.Level, job.Difficulty, job.Seed);
                 var record = job.Player == AutoPlayerKind.Strong
-                    ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = ReplaysAtOnce }.Play()
+                    ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = ReplaysAtOnce, Copier = Copier }.Play()
                     : StrongPlayer.PlaySimple(options with { Player = job.Player });
                 games.Add(new IsolatedGame(job.Level, job.Player, job.At, job.Seed, record));
                 Interlocked.Decrement(ref running);

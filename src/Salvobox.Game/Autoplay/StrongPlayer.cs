@@ -1,5 +1,6 @@
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
+using Salvobox.Game.Services;
 
 namespace Salvobox.Game.Autoplay;
 
@@ -64,7 +65,14 @@ public sealed class StrongPlayer
     /// </summary>
     public Func<int> Parallelism { get; init; } = () => 1;
 
-    /// <summary>How many games the last <see cref="Play"/> started.</summary>
+    /// <summary>
+    /// Makes an exact deep copy of the object graph under a root: with one, each candidate is played on a copy
+    /// of the position reached; without (the default), by replaying the whole game from its start. Either
+    /// way the choices are the same, since the copy runs on exactly as the original would.
+    /// </summary>
+    public Func<object, object>? Copier { get; init; }
+
+    /// <summary>How many games the last <see cref="Play"/> started or copied.</summary>
     public int Simulations => simulations;
 
     /// <summary>Plays the level to its end and returns the moves fired and how it ended.</summary>
@@ -84,7 +92,7 @@ public sealed class StrongPlayer
                 }
 
                 var candidates = Candidates(position.Controller!, random);
-                var best = TryAll(moves, candidates, position.Record.SecondChanceAfter != null);
+                var best = TryAll(position, candidates, position.Record.SecondChanceAfter != null);
                 position.Dispose();
                 position = best;
                 moves.Add(candidates[best.Index]);
@@ -180,11 +188,11 @@ public sealed class StrongPlayer
     }
 
     /// <summary>
-    /// Replays the game with each candidate as the next move and returns the best replay, left open on the
-    /// position after that move. The choice does not depend on the order the replays finish in: the first
+    /// Plays each candidate as the next move on a copy of the position and returns the best, left open on the
+    /// position after that move. The choice does not depend on the order the tries finish in: the first
     /// candidate that wins is taken, and candidates after a known winner are not tried.
     /// </summary>
-    private Simulation TryAll(List<float> moves, List<float> candidates, bool secondChanceUsed)
+    private Simulation TryAll(Simulation position, List<float> candidates, bool secondChanceUsed)
     {
         var results = new Simulation?[candidates.Count];
         int firstWin = int.MaxValue;
@@ -195,8 +203,7 @@ public sealed class StrongPlayer
                 return;
             }
 
-            var tried = new List<float>(moves) { candidates[i] };
-            var sim = Simulate(tried);
+            var sim = PlayOn(position, candidates[i]);
             sim.Index = i;
             sim.Score = sim.Record.Outcome switch
             {
@@ -254,6 +261,31 @@ public sealed class StrongPlayer
         return Run(game with { Moves = moves.ToArray() });
     }
 
+    /// <summary>
+    /// The game from <paramref name="position"/> with one more move: played on a copy of it made by the
+    /// <see cref="Copier"/>, or without one replayed from the start.
+    /// </summary>
+    private Simulation PlayOn(Simulation position, float angle)
+    {
+        if (Copier is not { } copier)
+        {
+            return Simulate(new List<float>(position.Record.Angles) { angle });
+        }
+
+        Interlocked.Increment(ref simulations);
+        var copy = position.Copy(copier);
+        try
+        {
+            copy.Game.Continue([angle]);
+            return copy.RunToEnd();
+        }
+        catch
+        {
+            copy.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Runs a scripted or automatic game headless to its end; one that does not end counts as an error.</summary>
     private static Simulation Run(GameOptions options)
     {
@@ -261,9 +293,7 @@ public sealed class StrongPlayer
         var game = SalvoboxGame.Start(options, _ => services.Registry, console: null);
         try
         {
-            bool finished = new GameRunner(game, services.Tick).RunToEnd();
-            var record = game.Record ?? throw new InvalidOperationException("The game has no automatic player.");
-            return new Simulation(game, finished ? record : record with { Outcome = PlayOutcome.Error });
+            return new Simulation(game, services).RunToEnd();
         }
         catch
         {
@@ -274,18 +304,24 @@ public sealed class StrongPlayer
 
     private static float Round(float angle) => MathF.Round(angle, 2);
 
-    /// <summary>A finished replay, kept open so that its board can be looked at.</summary>
+    /// <summary>A game played to its end or to the end of its scripted moves, kept open so that its board can be looked at and copied.</summary>
     private sealed class Simulation : IDisposable
     {
-        public Simulation(SalvoboxGame game, PlayRecord record)
+        private readonly UnattendedServices services;
+
+        /// <summary>Frames the game has run, from its start: a game has <see cref="GameRunner.MaxFrames"/> in all, however it was copied.</summary>
+        private long frames;
+
+        public Simulation(SalvoboxGame game, UnattendedServices services)
         {
             Game = game;
-            Record = record;
+            this.services = services;
+            Record = game.Record ?? throw new InvalidOperationException("The game has no automatic player.");
         }
 
         public SalvoboxGame Game { get; }
 
-        public PlayRecord Record { get; }
+        public PlayRecord Record { get; private set; }
 
         public GameManager? Controller => Game.Controller;
 
@@ -293,6 +329,31 @@ public sealed class StrongPlayer
 
         /// <summary>Lower is better: the kind of outcome (won, playing, playing on the second chance, lost), then the board's cost.</summary>
         public (int Tier, float Cost) Score { get; set; }
+
+        /// <summary>Steps the game until its automatic player has finished; a game that does not counts as an error.</summary>
+        public Simulation RunToEnd()
+        {
+            var runner = new GameRunner(Game, services.Tick);
+            bool finished = runner.RunToEnd((int)Math.Max(0, GameRunner.MaxFrames - frames));
+            frames += runner.Frames;
+            var record = Game.Record!;
+            Record = finished ? record : record with { Outcome = PlayOutcome.Error };
+            return this;
+        }
+
+        /// <summary>A copy of the game, its services and its automatic player, as they stand between two frames.</summary>
+        public Simulation Copy(Func<object, object> copier)
+        {
+            var copied = (object?[])copier(new object?[] { Game, services, AdvertLink.Find(Game.Engine) });
+            var game = (SalvoboxGame)copied[0]!;
+            if (copied[2] is AdvertLink link)
+            {
+                // The run's link is found by its engine in a table of the game's own, which the copy leaves out.
+                AdvertLink.Adopt(game.Engine, link);
+            }
+
+            return new Simulation(game, (UnattendedServices)copied[1]!) { frames = frames };
+        }
 
         public void Dispose() => Game.Dispose();
     }
