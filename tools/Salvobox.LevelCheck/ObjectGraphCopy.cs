@@ -23,6 +23,7 @@ internal sealed class ObjectGraphCopy
 
     private static readonly Lazy<HashSet<object>> StaticallyReached = new(ReachFromStatics);
 
+    private static int dumped;
     private readonly Dictionary<object, object> copies = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<object> toFix = new();
     private readonly List<object> hashed = new();
@@ -41,6 +42,14 @@ internal sealed class ObjectGraphCopy
         var copy = graph.Map(root)!;
         graph.FixAll();
         count = graph.copies.Count;
+        if (Environment.GetEnvironmentVariable("COPYSTATS") != null && Interlocked.Increment(ref dumped) == 200)
+        {
+            foreach (var g in graph.copies.Keys.GroupBy(o => o.GetType()).Select(g => (g.Key, g.Count(), g.Sum(o => o is Array a ? (long)a.Length : 0))).OrderByDescending(g => g.Item3 + g.Item2).Take(40))
+            {
+                Console.Error.WriteLine($"COPY {g.Item2,7} {g.Item3,9} {g.Key}");
+            }
+        }
+
         return copy;
     }
 
