@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Salvobox.LevelCheck;
@@ -22,9 +23,14 @@ internal sealed class ObjectGraphCopy
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
 
     private static readonly Lazy<HashSet<object>> StaticallyReached = new(ReachFromStatics);
+    private static readonly MethodInfo MapMethod = typeof(ObjectGraphCopy).GetMethod(nameof(Map), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     private static int dumped;
-    private readonly Dictionary<object, object> copies = new(ReferenceEqualityComparer.Instance);
+    /// <summary>How many objects the last copy on this thread held: the next is sized for as many.</summary>
+    [ThreadStatic]
+    private static int lastCount;
+
+    private readonly Dictionary<object, object> copies = new(lastCount + (lastCount / 8), ReferenceEqualityComparer.Instance);
     private readonly Stack<object> toFix = new();
     private readonly List<object> hashed = new();
 
@@ -42,6 +48,7 @@ internal sealed class ObjectGraphCopy
         var copy = graph.Map(root)!;
         graph.FixAll();
         count = graph.copies.Count;
+        lastCount = count;
         if (Environment.GetEnvironmentVariable("COPYSTATS") != null && Interlocked.Increment(ref dumped) == 200)
         {
             foreach (var g in graph.copies.Keys.GroupBy(o => o.GetType()).Select(g => (g.Key, g.Count(), g.Sum(o => o is Array a ? (long)a.Length : 0))).OrderByDescending(g => g.Item3 + g.Item2).Take(40))
@@ -64,14 +71,9 @@ internal sealed class ObjectGraphCopy
 
     private object? Map(object? original)
     {
-        if (original == null || IsShared(original))
+        if (original == null)
         {
-            return original;
-        }
-
-        if (original is Task)
-        {
-            throw new NotSupportedException("A task under way cannot be copied.");
+            return null;
         }
 
         if (copies.TryGetValue(original, out var known))
@@ -79,18 +81,28 @@ internal sealed class ObjectGraphCopy
             return known;
         }
 
-        var copy = original is Array array ? array.Clone() : Shallow(original);
-        copies.Add(original, copy);
-        toFix.Push(copy);
-        return copy;
-    }
-
-    private static bool IsShared(object o)
-    {
-        var type = o.GetType();
+        var plan = Plan(original.GetType());
+        object copy;
         // A finished task never changes again (an editor's idle check holds one).
-        return type == typeof(string) || o is MemberInfo or Assembly or Module or ParameterInfo or Task { IsCompleted: true } || Plan(type).Shared
-            || StaticallyReached.Value.Contains(o);
+        if (plan.Shared || original is Task { IsCompleted: true } || StaticallyReached.Value.Contains(original))
+        {
+            copy = original;
+        }
+        else if (original is Task)
+        {
+            throw new NotSupportedException("A task under way cannot be copied.");
+        }
+        else
+        {
+            copy = plan.Clone(original);
+            if (plan.Fix != null || plan.Rehash != null)
+            {
+                toFix.Push(copy);
+            }
+        }
+
+        copies.Add(original, copy);
+        return copy;
     }
 
     private void FixAll()
@@ -98,15 +110,7 @@ internal sealed class ObjectGraphCopy
         while (toFix.TryPop(out var copy))
         {
             var plan = Plan(copy.GetType());
-            if (copy is Array array)
-            {
-                FixArray(array, plan);
-            }
-            else
-            {
-                FixFields(copy, plan);
-            }
-
+            plan.Fix?.Invoke(copy, this);
             if (plan.Rehash != null)
             {
                 hashed.Add(copy);
@@ -120,60 +124,12 @@ internal sealed class ObjectGraphCopy
         }
     }
 
-    private void FixFields(object target, TypePlan plan)
+    private static void FixReferences(object copy, ObjectGraphCopy graph)
     {
-        foreach (var field in plan.References)
+        var items = (object?[])copy;
+        for (int i = 0; i < items.Length; i++)
         {
-            field.SetValue(target, Map(field.GetValue(target)));
-        }
-
-        foreach (var (field, inner) in plan.Structs)
-        {
-            // A nullable struct boxes as its value, or as null.
-            if (field.GetValue(target) is not { } boxed)
-            {
-                continue;
-            }
-
-            FixFields(boxed, inner);
-            field.SetValue(target, boxed);
-        }
-    }
-
-    private void FixArray(Array array, TypePlan plan)
-    {
-        var element = array.GetType().GetElementType()!;
-        if (!ContainsReferences(element) || element.IsPointer)
-        {
-            return;
-        }
-
-        if (array.Rank != 1)
-        {
-            throw new NotSupportedException($"A {array.GetType()} cannot be copied.");
-        }
-
-        if (!element.IsValueType)
-        {
-            var items = (object?[])array;
-            for (int i = 0; i < items.Length; i++)
-            {
-                items[i] = Map(items[i]);
-            }
-
-            return;
-        }
-
-        var inner = plan.Element!;
-        for (int i = 0; i < array.Length; i++)
-        {
-            if (array.GetValue(i) is not { } boxed)
-            {
-                continue;
-            }
-
-            FixFields(boxed, inner);
-            array.SetValue(boxed, i);
+            items[i] = graph.Map(items[i]);
         }
     }
 
@@ -281,20 +237,23 @@ internal sealed class ObjectGraphCopy
         }
     }
 
-    /// <summary>Which fields of a type hold references, directly or inside a struct, and how its tables are re-filed.</summary>
+    /// <summary>How a type's copies are mended: its fields that hold references, directly or inside a struct, made to point at the copies; how its tables are re-filed.</summary>
     private sealed class TypePlan
     {
         public TypePlan(Type type)
         {
-            if (type.IsArray)
+            IsArray = type.IsArray;
+            Shared = type == typeof(string) || typeof(MemberInfo).IsAssignableFrom(type) || typeof(Assembly).IsAssignableFrom(type)
+                || typeof(Module).IsAssignableFrom(type) || typeof(ParameterInfo).IsAssignableFrom(type);
+            if (Shared)
             {
-                var element = type.GetElementType()!;
-                if (element.IsValueType && !element.IsPointer && ContainsReferences(element))
-                {
-                    Element = new TypePlan(Nullable.GetUnderlyingType(element) ?? element);
-                }
-
                 return;
+            }
+
+            if ((type.IsArray && type.GetArrayRank() == 1 && type == type.GetElementType()!.MakeArrayType() && !type.GetElementType()!.IsPointer)
+                || (!type.IsArray && !type.IsValueType && !typeof(Delegate).IsAssignableFrom(type) && !type.IsAbstract))
+            {
+                Clone = EmitClone(type);
             }
 
             if (typeof(Thread).IsAssignableFrom(type) || typeof(WaitHandle).IsAssignableFrom(type)
@@ -303,46 +262,209 @@ internal sealed class ObjectGraphCopy
                 throw new NotSupportedException($"A {type} cannot be copied.");
             }
 
-            var references = new List<FieldInfo>();
-            var structs = new List<(FieldInfo, TypePlan)>();
-            bool anyField = false;
+            if (type.IsArray)
+            {
+                var element = type.GetElementType()!;
+                if (type.GetArrayRank() != 1 && ContainsReferences(element))
+                {
+                    throw new NotSupportedException($"A {type} cannot be copied.");
+                }
+
+                References = [];
+                Structs = [];
+                if (element.IsPointer || !ContainsReferences(element) || Plan(element).Shared && element.IsSealed)
+                {
+                    return;
+                }
+
+                Fix = element.IsValueType ? Emit(type) : FixReferences;
+                return;
+            }
+
+            References = FieldsOf(type).Where(f => !f.FieldType.IsValueType).ToArray();
+            Structs = FieldsOf(type).Where(f => f.FieldType.IsValueType && ContainsReferences(f.FieldType))
+                .Select(f => (f, new TypePlan(Nullable.GetUnderlyingType(f.FieldType) ?? f.FieldType))).ToArray();
+            // An object with no fields holds nothing to copy: a lock, a stateless comparer, a lambdas' holder.
+            Shared = !type.IsValueType && !HasFields(type);
+            Rehash = HashTables.RehashOf(type);
+            if (!type.IsValueType && !Shared && (References.Length > 0 || Structs.Length > 0))
+            {
+                Fix = Emit(type);
+            }
+        }
+
+        public bool IsArray { get; }
+
+        /// <summary>A new object or array of the type with the same fields or elements.</summary>
+        public Func<object, object> Clone { get; } = Shallow;
+
+        /// <summary>Shared by the original and the copy: immutable, or nothing to copy.</summary>
+        public bool Shared { get; }
+
+        /// <summary>For the walk over the static fields.</summary>
+        public FieldInfo[] References { get; } = [];
+
+        /// <summary>For the walk over the static fields.</summary>
+        public (FieldInfo Field, TypePlan Inner)[] Structs { get; } = [];
+
+        /// <summary>Points a copy's references at the copies; null when it holds none.</summary>
+        public Action<object, ObjectGraphCopy>? Fix { get; }
+
+        public Action<object>? Rehash { get; }
+
+        private static bool HasFields(Type type)
+        {
+            for (var t = type; t != null; t = t.BaseType)
+            {
+                if (t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Length > 0)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        /// <summary>The instance fields, the base types' too, that hold references.</summary>
+        private static IEnumerable<FieldInfo> FieldsOf(Type type)
+        {
             for (var t = type; t != null; t = t.BaseType)
             {
                 foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    anyField = true;
-                    var ft = field.FieldType;
-                    if (ft.IsPointer || !ContainsReferences(ft))
+                    if (!field.FieldType.IsPointer && ContainsReferences(field.FieldType))
                     {
-                        continue;
+                        yield return field;
                     }
+                }
+            }
+        }
 
-                    if (ft.IsValueType)
+        /// <summary>
+        /// Compiles a shallow copy of one type: a new array and its elements copied, or an object made without
+        /// its constructor and its fields copied one by one (the runtime's own shallow copy allocates slowly).
+        /// </summary>
+        private static Func<object, object> EmitClone(Type type)
+        {
+            var method = new DynamicMethod("Clone" + type.Name, typeof(object), [typeof(object)], typeof(ObjectGraphCopy).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var source = il.DeclareLocal(type);
+            var copy = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, source);
+            if (type.IsArray)
+            {
+                il.Emit(OpCodes.Ldloc, source);
+                il.Emit(OpCodes.Ldlen);
+                il.Emit(OpCodes.Conv_I4);
+                il.Emit(OpCodes.Newarr, type.GetElementType()!);
+                il.Emit(OpCodes.Stloc, copy);
+                il.Emit(OpCodes.Ldloc, source);
+                il.Emit(OpCodes.Ldloc, copy);
+                il.Emit(OpCodes.Ldloc, source);
+                il.Emit(OpCodes.Ldlen);
+                il.Emit(OpCodes.Conv_I4);
+                il.Emit(OpCodes.Call, typeof(Array).GetMethod(nameof(Array.Copy), [typeof(Array), typeof(Array), typeof(int)])!);
+            }
+            else
+            {
+                il.Emit(OpCodes.Ldtoken, type);
+                il.Emit(OpCodes.Call, typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!);
+                il.Emit(OpCodes.Call, typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.GetUninitializedObject))!);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Stloc, copy);
+                for (var t = type; t != null; t = t.BaseType)
+                {
+                    foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     {
-                        structs.Add((field, new TypePlan(Nullable.GetUnderlyingType(ft) ?? ft)));
-                    }
-                    else
-                    {
-                        references.Add(field);
+                        il.Emit(OpCodes.Ldloc, copy);
+                        il.Emit(OpCodes.Ldloc, source);
+                        il.Emit(OpCodes.Ldfld, field);
+                        il.Emit(OpCodes.Stfld, field);
                     }
                 }
             }
 
-            References = references.ToArray();
-            Structs = structs.ToArray();
-            Shared = !anyField && !type.IsValueType;
-            Rehash = HashTables.RehashOf(type);
+            il.Emit(OpCodes.Ldloc, copy);
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Func<object, object>>();
         }
 
-        public FieldInfo[] References { get; } = [];
+        /// <summary>
+        /// Compiles the mending of one type, field by field as the runtime lays it out: a reference field
+        /// becomes its copy, a struct field is mended in place, an array of structs element by element.
+        /// </summary>
+        private static Action<object, ObjectGraphCopy> Emit(Type type)
+        {
+            var method = new DynamicMethod("Mend" + type.Name, typeof(void), [typeof(object), typeof(ObjectGraphCopy)], typeof(ObjectGraphCopy).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            if (type.IsArray)
+            {
+                var element = type.GetElementType()!;
+                var array = il.DeclareLocal(type);
+                var index = il.DeclareLocal(typeof(int));
+                var at = il.DeclareLocal(element.MakeByRefType());
+                var test = il.DefineLabel();
+                var body = il.DefineLabel();
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Stloc, array);
+                il.Emit(OpCodes.Ldc_I4_0);
+                il.Emit(OpCodes.Stloc, index);
+                il.Emit(OpCodes.Br, test);
+                il.MarkLabel(body);
+                il.Emit(OpCodes.Ldloc, array);
+                il.Emit(OpCodes.Ldloc, index);
+                il.Emit(OpCodes.Ldelema, element);
+                il.Emit(OpCodes.Stloc, at);
+                EmitFields(il, element, at);
+                il.Emit(OpCodes.Ldloc, index);
+                il.Emit(OpCodes.Ldc_I4_1);
+                il.Emit(OpCodes.Add);
+                il.Emit(OpCodes.Stloc, index);
+                il.MarkLabel(test);
+                il.Emit(OpCodes.Ldloc, index);
+                il.Emit(OpCodes.Ldloc, array);
+                il.Emit(OpCodes.Ldlen);
+                il.Emit(OpCodes.Conv_I4);
+                il.Emit(OpCodes.Blt, body);
+            }
+            else
+            {
+                var target = il.DeclareLocal(type);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Stloc, target);
+                EmitFields(il, type, target);
+            }
 
-        public (FieldInfo Field, TypePlan Inner)[] Structs { get; } = [];
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Action<object, ObjectGraphCopy>>();
+        }
 
-        public TypePlan? Element { get; }
+        /// <summary>Mends the fields of the object or struct that <paramref name="target"/> holds or points at.</summary>
+        private static void EmitFields(ILGenerator il, Type type, LocalBuilder target)
+        {
+            foreach (var field in FieldsOf(type))
+            {
+                if (field.FieldType.IsValueType)
+                {
+                    var at = il.DeclareLocal(field.FieldType.MakeByRefType());
+                    il.Emit(OpCodes.Ldloc, target);
+                    il.Emit(OpCodes.Ldflda, field);
+                    il.Emit(OpCodes.Stloc, at);
+                    EmitFields(il, field.FieldType, at);
+                    continue;
+                }
 
-        /// <summary>An object with no fields holds nothing to copy: a lock, a stateless comparer, a lambdas' holder.</summary>
-        public bool Shared { get; }
-
-        public Action<object>? Rehash { get; }
+                il.Emit(OpCodes.Ldloc, target);
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Ldloc, target);
+                il.Emit(OpCodes.Ldfld, field);
+                il.Emit(OpCodes.Call, MapMethod);
+                il.Emit(OpCodes.Stfld, field);
+            }
+        }
     }
 }
