@@ -26,11 +26,14 @@ internal sealed class ObjectGraphCopy
     private static readonly MethodInfo MapMethod = typeof(ObjectGraphCopy).GetMethod(nameof(Map), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     private static int dumped;
-    /// <summary>How many objects the last copy on this thread held: the next is sized for as many.</summary>
+    /// <summary>
+    /// The tables of the last copy on this thread, emptied: a game's table is large enough to be a large
+    /// object, which made for a full collection every few copies when each copy made its own.
+    /// </summary>
     [ThreadStatic]
-    private static int lastCount;
+    private static ObjectGraphCopy? spare;
 
-    private readonly Dictionary<object, object> copies = new(lastCount + (lastCount / 8), ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, object> copies = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<object> toFix = new();
     private readonly List<object> hashed = new();
 
@@ -44,19 +47,24 @@ internal sealed class ObjectGraphCopy
     /// <summary>The copy of the graph under <paramref name="root"/>, and how many objects and arrays were copied.</summary>
     public static object Make(object root, out int count)
     {
-        var graph = new ObjectGraphCopy();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var graph = spare ?? new ObjectGraphCopy();
+        spare = null;
         var copy = graph.Map(root)!;
         graph.FixAll();
         count = graph.copies.Count;
-        lastCount = count;
-        if (Environment.GetEnvironmentVariable("COPYSTATS") != null && Interlocked.Increment(ref dumped) == 200)
+        if (Environment.GetEnvironmentVariable("COPYSTATS") != null && Interlocked.Increment(ref dumped) % 1000 == 200)
         {
+            Console.Error.WriteLine($"COPY bytes {GC.GetAllocatedBytesForCurrentThread() - before} objects {count}");
             foreach (var g in graph.copies.Keys.GroupBy(o => o.GetType()).Select(g => (g.Key, g.Count(), g.Sum(o => o is Array a ? (long)a.Length : 0))).OrderByDescending(g => g.Item3 + g.Item2).Take(40))
             {
                 Console.Error.WriteLine($"COPY {g.Item2,7} {g.Item3,9} {g.Key}");
             }
         }
 
+        graph.copies.Clear();
+        graph.hashed.Clear();
+        spare = graph;
         return copy;
     }
 

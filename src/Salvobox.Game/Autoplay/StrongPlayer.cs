@@ -194,7 +194,9 @@ public sealed class StrongPlayer
     /// </summary>
     private Simulation TryAll(Simulation position, List<float> candidates, bool secondChanceUsed)
     {
-        var results = new Simulation?[candidates.Count];
+        // The best so far is kept and every other try let go at once: a few games stay open, not one a candidate.
+        var gate = new object();
+        Simulation? best = null;
         int firstWin = int.MaxValue;
         void TryOne(int i)
         {
@@ -212,7 +214,6 @@ public sealed class StrongPlayer
                 PlayOutcome.Playing => (1, Cost(sim.Controller!, Urgency)),
                 _ => (3, 0f),
             };
-            results[i] = sim;
             if (sim.Record.Outcome == PlayOutcome.Won)
             {
                 int seen;
@@ -220,6 +221,22 @@ public sealed class StrongPlayer
                 {
                 }
             }
+
+            Simulation? worse;
+            lock (gate)
+            {
+                // The lowest score, and of equal scores the first candidate, as if they were compared in order.
+                if (best == null || (sim.Score, sim.Index).CompareTo((best.Score, best.Index)) < 0)
+                {
+                    (worse, best) = (best!, sim);
+                }
+                else
+                {
+                    worse = sim;
+                }
+            }
+
+            worse?.Dispose();
         }
 
         int parallelism = Parallelism();
@@ -232,23 +249,6 @@ public sealed class StrongPlayer
             for (int i = 0; i < candidates.Count && i <= firstWin; i++)
             {
                 TryOne(i);
-            }
-        }
-
-        Simulation? best = null;
-        foreach (var sim in results)
-        {
-            if (sim != null && (best == null || sim.Score.CompareTo(best.Score) < 0))
-            {
-                best = sim;
-            }
-        }
-
-        foreach (var sim in results)
-        {
-            if (sim != null && !ReferenceEquals(sim, best))
-            {
-                sim.Dispose();
             }
         }
 
