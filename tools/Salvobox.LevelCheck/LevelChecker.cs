@@ -150,8 +150,13 @@ internal sealed class LevelChecker
         var runs = new CareerRun?[jobs.Length];
         int running = 0;
 
-        // Each career is a chain of levels; the strong careers' replays share the threads the chains leave.
-        int ReplaysAtOnce() => Math.Max(1, Parallelism / Math.Max(1, Volatile.Read(ref running)));
+        // Each career is a chain of levels; the strong careers' tries share the threads the chains leave,
+        // rounded up so that the last few careers keep every core busy.
+        int ReplaysAtOnce()
+        {
+            int chains = Math.Max(1, Volatile.Read(ref running));
+            return Math.Max(1, (Parallelism + chains - 1) / chains);
+        }
 
         using var progress = new Timer(
             _ => Progress?.WriteLine(string.Create(

@@ -25,7 +25,6 @@ internal sealed class ObjectGraphCopy
     private static readonly Lazy<HashSet<object>> StaticallyReached = new(ReachFromStatics);
     private static readonly MethodInfo MapMethod = typeof(ObjectGraphCopy).GetMethod(nameof(Map), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    private static int dumped;
     /// <summary>
     /// The tables of the last copy on this thread, emptied: a game's table is large enough to be a large
     /// object, which made for a full collection every few copies when each copy made its own.
@@ -34,7 +33,7 @@ internal sealed class ObjectGraphCopy
     private static ObjectGraphCopy? spare;
 
     private readonly Dictionary<object, object> copies = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<object> toFix = new();
+    private readonly Stack<(object Original, object Copy)> toFix = new();
     private readonly List<object> hashed = new();
 
     private ObjectGraphCopy()
@@ -47,21 +46,11 @@ internal sealed class ObjectGraphCopy
     /// <summary>The copy of the graph under <paramref name="root"/>, and how many objects and arrays were copied.</summary>
     public static object Make(object root, out int count)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
         var graph = spare ?? new ObjectGraphCopy();
         spare = null;
         var copy = graph.Map(root)!;
         graph.FixAll();
         count = graph.copies.Count;
-        if (Environment.GetEnvironmentVariable("COPYSTATS") != null && Interlocked.Increment(ref dumped) % 1000 == 200)
-        {
-            Console.Error.WriteLine($"COPY bytes {GC.GetAllocatedBytesForCurrentThread() - before} objects {count}");
-            foreach (var g in graph.copies.Keys.GroupBy(o => o.GetType()).Select(g => (g.Key, g.Count(), g.Sum(o => o is Array a ? (long)a.Length : 0))).OrderByDescending(g => g.Item3 + g.Item2).Take(40))
-            {
-                Console.Error.WriteLine($"COPY {g.Item2,7} {g.Item3,9} {g.Key}");
-            }
-        }
-
         graph.copies.Clear();
         graph.hashed.Clear();
         spare = graph;
@@ -103,9 +92,9 @@ internal sealed class ObjectGraphCopy
         else
         {
             copy = plan.Clone(original);
-            if (plan.Fix != null || plan.Rehash != null)
+            if (plan.Fix != null || plan.MapsElements || plan.Rehash != null)
             {
-                toFix.Push(copy);
+                toFix.Push((original, copy));
             }
         }
 
@@ -115,10 +104,19 @@ internal sealed class ObjectGraphCopy
 
     private void FixAll()
     {
-        while (toFix.TryPop(out var copy))
+        while (toFix.TryPop(out var pair))
         {
+            var (original, copy) = pair;
             var plan = Plan(copy.GetType());
-            plan.Fix?.Invoke(copy, this);
+            if (plan.MapsElements)
+            {
+                MapElements((object?[])original, (object?[])copy);
+            }
+            else
+            {
+                plan.Fix?.Invoke(copy, this);
+            }
+
             if (plan.Rehash != null)
             {
                 hashed.Add(copy);
@@ -132,12 +130,12 @@ internal sealed class ObjectGraphCopy
         }
     }
 
-    private static void FixReferences(object copy, ObjectGraphCopy graph)
+    /// <summary>An array of references is made empty and filled here with the copies of the original's elements.</summary>
+    private void MapElements(object?[] original, object?[] copy)
     {
-        var items = (object?[])copy;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < original.Length; i++)
         {
-            items[i] = graph.Map(items[i]);
+            copy[i] = Map(original[i]);
         }
     }
 
@@ -261,7 +259,7 @@ internal sealed class ObjectGraphCopy
             if ((type.IsArray && type.GetArrayRank() == 1 && type == type.GetElementType()!.MakeArrayType() && !type.GetElementType()!.IsPointer)
                 || (!type.IsArray && !type.IsValueType && !typeof(Delegate).IsAssignableFrom(type) && !type.IsAbstract))
             {
-                Clone = EmitClone(type);
+                Clone = EmitClone(type, copyElements: true);
             }
 
             if (typeof(Thread).IsAssignableFrom(type) || typeof(WaitHandle).IsAssignableFrom(type)
@@ -273,7 +271,7 @@ internal sealed class ObjectGraphCopy
             if (type.IsArray)
             {
                 var element = type.GetElementType()!;
-                if (type.GetArrayRank() != 1 && ContainsReferences(element))
+                if (type != element.MakeArrayType() && ContainsReferences(element))
                 {
                     throw new NotSupportedException($"A {type} cannot be copied.");
                 }
@@ -285,7 +283,16 @@ internal sealed class ObjectGraphCopy
                     return;
                 }
 
-                Fix = element.IsValueType ? Emit(type) : FixReferences;
+                if (element.IsValueType)
+                {
+                    Fix = Emit(type);
+                }
+                else
+                {
+                    MapsElements = true;
+                    Clone = EmitClone(type, copyElements: false);
+                }
+
                 return;
             }
 
@@ -314,6 +321,9 @@ internal sealed class ObjectGraphCopy
 
         /// <summary>For the walk over the static fields.</summary>
         public (FieldInfo Field, TypePlan Inner)[] Structs { get; } = [];
+
+        /// <summary>An array of references: its copy is filled with the copies of the original's elements.</summary>
+        public bool MapsElements { get; }
 
         /// <summary>Points a copy's references at the copies; null when it holds none.</summary>
         public Action<object, ObjectGraphCopy>? Fix { get; }
@@ -352,7 +362,7 @@ internal sealed class ObjectGraphCopy
         /// Compiles a shallow copy of one type: a new array and its elements copied, or an object made without
         /// its constructor and its fields copied one by one (the runtime's own shallow copy allocates slowly).
         /// </summary>
-        private static Func<object, object> EmitClone(Type type)
+        private static Func<object, object> EmitClone(Type type, bool copyElements)
         {
             var method = new DynamicMethod("Clone" + type.Name, typeof(object), [typeof(object)], typeof(ObjectGraphCopy).Module, skipVisibility: true);
             var il = method.GetILGenerator();
@@ -368,12 +378,15 @@ internal sealed class ObjectGraphCopy
                 il.Emit(OpCodes.Conv_I4);
                 il.Emit(OpCodes.Newarr, type.GetElementType()!);
                 il.Emit(OpCodes.Stloc, copy);
-                il.Emit(OpCodes.Ldloc, source);
-                il.Emit(OpCodes.Ldloc, copy);
-                il.Emit(OpCodes.Ldloc, source);
-                il.Emit(OpCodes.Ldlen);
-                il.Emit(OpCodes.Conv_I4);
-                il.Emit(OpCodes.Call, typeof(Array).GetMethod(nameof(Array.Copy), [typeof(Array), typeof(Array), typeof(int)])!);
+                if (copyElements)
+                {
+                    il.Emit(OpCodes.Ldloc, source);
+                    il.Emit(OpCodes.Ldloc, copy);
+                    il.Emit(OpCodes.Ldloc, source);
+                    il.Emit(OpCodes.Ldlen);
+                    il.Emit(OpCodes.Conv_I4);
+                    il.Emit(OpCodes.Call, typeof(Array).GetMethod(nameof(Array.Copy), [typeof(Array), typeof(Array), typeof(int)])!);
+                }
             }
             else
             {

@@ -179,11 +179,6 @@ public static class Program
             }
         }
 
-        if (Environment.GetEnvironmentVariable("GCSTATS") != null)
-        {
-            Console.Error.WriteLine($"GC {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {System.Runtime.GCSettings.IsServerGC} {AppContext.GetData("System.GC.Gen0Size")}");
-        }
-
         return Done;
     }
 
