@@ -7,10 +7,11 @@ namespace Salvobox.Game.Autoplay;
 /// <summary>
 /// A stronger automatic player for checking levels. Before each move it shortlists candidate angles (those
 /// whose aim line passes over the most block value, and a few seeded angles spread over the fan), tries each
-/// by replaying the whole game headless with that angle as the next move, and fires the one whose outcome is
-/// best: a win, else the least block value left, weighted by how close each stack stands to the loss line.
-/// The replays rebuild the position exactly because the game is deterministic; each replay stops by itself
-/// when the tried move's advance has ended. When the game is set up to take the second chance, a move
+/// as the next move headless, and fires the one whose outcome is best: a win, else the least block value
+/// left, weighted by how close each stack stands to the loss line. A try plays on an exact copy of the game
+/// as it stands (<see cref="Copier"/>), or without a copier replays the whole game from its start, which
+/// rebuilds the position exactly because the game is deterministic; either way the try stops by itself when
+/// the tried move's advance has ended, and the chosen try is the next position. When the game is set up to take the second chance, a move
 /// that needs it counts worse than any that does not, and better than one that loses for good.
 /// </summary>
 public sealed class StrongPlayer
