@@ -8,11 +8,12 @@ namespace Salvobox.LevelCheck;
 /// <summary>
 /// A deep copy of everything reachable from a root: every object and array is copied once, field for field,
 /// and the copies point at each other as the originals did, so a game copied at rest runs on exactly as the
-/// original would. Shared, not copied: strings, reflection objects, objects with no fields, and whatever the
-/// game's and the physics library's static fields reach (shapes, tables, caches, which the game compares by
-/// identity). Hash sets and dictionaries are re-filed by their copied keys' hash codes, since an object's
-/// default hash code is its identity's: their entries, free slots and order of enumeration stay as they were.
-/// A thread, a task, a wait handle or an operating-system handle cannot be copied and fails the copy.
+/// original would. Shared, not copied: strings, reflection objects, objects with no fields, locks, finished
+/// tasks, and whatever the game's and the physics library's static fields reach (shapes, tables, caches,
+/// which the game compares by identity). Hash sets and dictionaries are re-filed by their copied keys' hash
+/// codes, since an object's default hash code is its identity's: their entries, free slots and order of
+/// enumeration stay as they were. A thread, a running task, a wait handle or an operating-system handle
+/// cannot be copied and fails the copy. Copies of one original may be made on several threads at once.
 /// </summary>
 internal sealed class ObjectGraphCopy
 {
@@ -249,8 +250,10 @@ internal sealed class ObjectGraphCopy
         public TypePlan(Type type)
         {
             IsArray = type.IsArray;
+            // A lock is shared too: free between frames, it only keeps the two games from running a guarded
+            // part at once, and a copy of one that was ever waited on would hold the waiting threads' event.
             Shared = type == typeof(string) || typeof(MemberInfo).IsAssignableFrom(type) || typeof(Assembly).IsAssignableFrom(type)
-                || typeof(Module).IsAssignableFrom(type) || typeof(ParameterInfo).IsAssignableFrom(type);
+                || typeof(Module).IsAssignableFrom(type) || typeof(ParameterInfo).IsAssignableFrom(type) || type == typeof(Lock);
             if (Shared)
             {
                 return;
