@@ -42,16 +42,12 @@ internal sealed class ObjectGraphCopy
     }
 
     /// <summary>The copy of the graph under <paramref name="root"/>.</summary>
-    public static object Copy(object root) => Make(root, out _);
-
-    /// <summary>The copy of the graph under <paramref name="root"/>, and how many objects and arrays were copied.</summary>
-    public static object Make(object root, out int count)
+    public static object Copy(object root)
     {
         var graph = spare ?? new ObjectGraphCopy();
         spare = null;
         var copy = graph.Map(root)!;
         graph.FixAll();
-        count = graph.copies.Count;
         graph.copies.Clear();
         graph.hashed.Clear();
         spare = graph;
@@ -222,7 +218,14 @@ internal sealed class ObjectGraphCopy
             return;
         }
 
-        WalkFields(o, Plan(o.GetType()), stack);
+        try
+        {
+            WalkFields(o, Plan(o.GetType()), stack);
+        }
+        catch (NotSupportedException)
+        {
+            // What cannot be copied is shared like the rest of what the static fields reach.
+        }
     }
 
     private static void WalkFields(object o, TypePlan plan, Stack<object> stack)
