@@ -246,6 +246,17 @@ public sealed class SalvoboxGame : IDisposable
         }
     }
 
+    /// <summary>A scripted run whose angles ran out with the level still going plays on with these (see <see cref="AutoPlayer.Continue"/>).</summary>
+    public void Continue(IEnumerable<float> angles)
+    {
+        if (autoPlayer == null || Controller is not { } gm)
+        {
+            throw new InvalidOperationException("The game has no automatic player.");
+        }
+
+        autoPlayer.Continue(gm, angles);
+    }
+
     /// <summary>Runs after every engine frame: the automatic player decides its next input.</summary>
     public void AfterFrame()
     {

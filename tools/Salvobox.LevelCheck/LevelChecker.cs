@@ -105,6 +105,9 @@ internal sealed class LevelChecker
     /// <summary>Careers go on past a level they got stuck at (see <see cref="Career.GoOnWhenStuck"/>).</summary>
     public bool GoOnWhenStuck { get; init; }
 
+    /// <summary>How the strong player copies a position (see <see cref="StrongPlayer.Copier"/>); null replays each try from the start.</summary>
+    public Func<object, object>? Copier { get; init; } = ObjectGraphCopy.Copy;
+
     /// <summary>Where progress lines go while the check runs; null for none.</summary>
     public TextWriter? Progress { get; init; }
 
@@ -147,8 +150,13 @@ internal sealed class LevelChecker
         var runs = new CareerRun?[jobs.Length];
         int running = 0;
 
-        // Each career is a chain of levels; the strong careers' replays share the threads the chains leave.
-        int ReplaysAtOnce() => Math.Max(1, Parallelism / Math.Max(1, Volatile.Read(ref running)));
+        // Each career is a chain of levels; the strong careers' tries share the threads the chains leave,
+        // rounded up so that the last few careers keep every core busy.
+        int ReplaysAtOnce()
+        {
+            int chains = Math.Max(1, Volatile.Read(ref running));
+            return Math.Max(1, (Parallelism + chains - 1) / chains);
+        }
 
         using var progress = new Timer(
             _ => Progress?.WriteLine(string.Create(
@@ -173,6 +181,7 @@ internal sealed class LevelChecker
                     Shortlist = Shortlist,
                     Spread = Spread,
                     Parallelism = ReplaysAtOnce,
+                    Copier = Copier,
                 };
                 var levels = career.Play(lastLevel, level => Volatile.Write(ref reached[i], level.Level));
                 runs[i] = new CareerRun(player, seed, levels);
@@ -226,7 +235,7 @@ internal sealed class LevelChecker
                 Interlocked.Increment(ref running);
                 var options = AtDifficulty(job.Level, job.Difficulty, job.Seed);
                 var record = job.Player == AutoPlayerKind.Strong
-                    ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = ReplaysAtOnce }.Play()
+                    ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = ReplaysAtOnce, Copier = Copier }.Play()
                     : StrongPlayer.PlaySimple(options with { Player = job.Player });
                 games.Add(new IsolatedGame(job.Level, job.Player, job.At, job.Seed, record));
                 Interlocked.Decrement(ref running);

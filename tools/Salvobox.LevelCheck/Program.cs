@@ -60,6 +60,10 @@ public static class Program
         {
             Description = "A career stuck at a level goes on to the next, so that one run shows every hard level (for tuning).",
         };
+        var fromStart = new Option<bool>("--replay-from-start")
+        {
+            Description = "The strong player tries each candidate by replaying the game from its start, not on a copy of the position (slower; the same choices).",
+        };
         var careersOnly = new Option<bool>("--careers-only")
         {
             Description = "Play the careers only, not the levels on their own.",
@@ -80,6 +84,7 @@ public static class Program
         root.Options.Add(players);
         root.Options.Add(careersOnly);
         root.Options.Add(goOn);
+        root.Options.Add(fromStart);
         root.SetAction(parsed => Run(
             parsed.GetValue(levels),
             parsed.GetValue(seeds),
@@ -94,7 +99,8 @@ public static class Program
                 parsed.GetValue(spread),
                 parsed.GetValue(attempts),
                 parsed.GetValue(players) ?? LevelChecker.AllPlayers,
-                parsed.GetValue(goOn)),
+                parsed.GetValue(goOn),
+                parsed.GetValue(fromStart)),
             "dotnet run --project tools/Salvobox.LevelCheck -c Release --" + string.Concat(args.Select(a => " " + a))));
 
         var parseResult = root.Parse(args);
@@ -138,6 +144,7 @@ public static class Program
             SeedBase = settings.SeedBase,
             IsolatedSeeds = settings.IsolatedSeeds,
             GoOnWhenStuck = settings.GoOn,
+            Copier = settings.FromStart ? null : ObjectGraphCopy.Copy,
             Progress = Console.Error,
         };
         var results = checker.Check(first, last, seeds);
@@ -232,5 +239,5 @@ public static class Program
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
-    private sealed record CheckSettings(int SeedBase, int IsolatedSeeds, int Jobs, int Shortlist, int Spread, int Attempts, IReadOnlyList<AutoPlayerKind> Players, bool GoOn);
+    private sealed record CheckSettings(int SeedBase, int IsolatedSeeds, int Jobs, int Shortlist, int Spread, int Attempts, IReadOnlyList<AutoPlayerKind> Players, bool GoOn, bool FromStart);
 }

@@ -22,7 +22,7 @@ public sealed class AutoPlayer
 
     private readonly GameEngine engine;
     private readonly TextWriter output;
-    private readonly IReadOnlyList<float> script;
+    private readonly List<float> script;
     private readonly bool keepPlaying;
     private readonly bool secondChance;
     private readonly Random random;
@@ -47,7 +47,7 @@ public sealed class AutoPlayer
         this.casual = casual;
         this.engine = engine;
         this.output = output;
-        this.script = script ?? Array.Empty<float>();
+        this.script = script != null ? new List<float>(script) : new List<float>();
         this.keepPlaying = keepPlaying;
         this.secondChance = secondChance;
         random = new Random(seed);
@@ -74,6 +74,22 @@ public sealed class AutoPlayer
         SecondChanceAfter = secondChanceAfter,
         PlayerData = playerData,
     };
+
+    /// <summary>
+    /// Plays on from where the scripted angles ran out, as if the script had held these too: the next is fired
+    /// now, as it would have been on the frame the last move ended.
+    /// </summary>
+    public void Continue(GameManager gm, IEnumerable<float> angles)
+    {
+        if (phase != Phase.Done || outcome != PlayOutcome.Playing)
+        {
+            throw new InvalidOperationException("Only a game whose scripted angles ran out plays on.");
+        }
+
+        script.AddRange(angles);
+        phase = Phase.Waiting;
+        BeforeFrame(gm);
+    }
 
     /// <summary>Decides what the pointer does before the next frame.</summary>
     public void BeforeFrame(GameManager gm)

@@ -73,6 +73,9 @@ public sealed class Career
     /// <summary>How many of the strong player's replays may run at once, asked before each move.</summary>
     public Func<int> Parallelism { get; init; } = () => 1;
 
+    /// <summary>The strong player's copier of a position (see <see cref="StrongPlayer.Copier"/>).</summary>
+    public Func<object, object>? Copier { get; init; }
+
     /// <summary>The player data as the last attempt left it.</summary>
     public IReadOnlyDictionary<string, int> PlayerData => playerData;
 
@@ -129,7 +132,7 @@ public sealed class Career
             },
         };
         return player == AutoPlayerKind.Strong
-            ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = Parallelism }.Play()
+            ? new StrongPlayer(options) { Shortlist = Shortlist, Spread = Spread, Parallelism = Parallelism, Copier = Copier }.Play()
             : StrongPlayer.PlaySimple(options with { Player = player });
     }
 }

@@ -1,15 +1,17 @@
 using Salvobox.Game.Controller;
 using Salvobox.Game.Pieces;
+using Salvobox.Game.Services;
 
 namespace Salvobox.Game.Autoplay;
 
 /// <summary>
 /// A stronger automatic player for checking levels. Before each move it shortlists candidate angles (those
 /// whose aim line passes over the most block value, and a few seeded angles spread over the fan), tries each
-/// by replaying the whole game headless with that angle as the next move, and fires the one whose outcome is
-/// best: a win, else the least block value left, weighted by how close each stack stands to the loss line.
-/// The replays rebuild the position exactly because the game is deterministic; each replay stops by itself
-/// when the tried move's advance has ended. When the game is set up to take the second chance, a move
+/// as the next move headless, and fires the one whose outcome is best: a win, else the least block value
+/// left, weighted by how close each stack stands to the loss line. A try plays on an exact copy of the game
+/// as it stands (<see cref="Copier"/>), or without a copier replays the whole game from its start, which
+/// rebuilds the position exactly because the game is deterministic; either way the try stops by itself when
+/// the tried move's advance has ended, and the chosen try is the next position. When the game is set up to take the second chance, a move
 /// that needs it counts worse than any that does not, and better than one that loses for good.
 /// </summary>
 public sealed class StrongPlayer
@@ -64,7 +66,14 @@ public sealed class StrongPlayer
     /// </summary>
     public Func<int> Parallelism { get; init; } = () => 1;
 
-    /// <summary>How many games the last <see cref="Play"/> started.</summary>
+    /// <summary>
+    /// Makes an exact deep copy of the object graph under a root: with one, each candidate is played on a copy
+    /// of the position reached; without (the default), by replaying the whole game from its start. Either
+    /// way the choices are the same, since the copy runs on exactly as the original would.
+    /// </summary>
+    public Func<object, object>? Copier { get; init; }
+
+    /// <summary>How many games the last <see cref="Play"/> started or copied.</summary>
     public int Simulations => simulations;
 
     /// <summary>Plays the level to its end and returns the moves fired and how it ended.</summary>
@@ -84,7 +93,7 @@ public sealed class StrongPlayer
                 }
 
                 var candidates = Candidates(position.Controller!, random);
-                var best = TryAll(moves, candidates, position.Record.SecondChanceAfter != null);
+                var best = TryAll(position, candidates, position.Record.SecondChanceAfter != null);
                 position.Dispose();
                 position = best;
                 moves.Add(candidates[best.Index]);
@@ -180,13 +189,15 @@ public sealed class StrongPlayer
     }
 
     /// <summary>
-    /// Replays the game with each candidate as the next move and returns the best replay, left open on the
-    /// position after that move. The choice does not depend on the order the replays finish in: the first
+    /// Plays each candidate as the next move on a copy of the position and returns the best, left open on the
+    /// position after that move. The choice does not depend on the order the tries finish in: the first
     /// candidate that wins is taken, and candidates after a known winner are not tried.
     /// </summary>
-    private Simulation TryAll(List<float> moves, List<float> candidates, bool secondChanceUsed)
+    private Simulation TryAll(Simulation position, List<float> candidates, bool secondChanceUsed)
     {
-        var results = new Simulation?[candidates.Count];
+        // The best so far is kept and every other try let go at once: a few games stay open, not one a candidate.
+        var gate = new object();
+        Simulation? best = null;
         int firstWin = int.MaxValue;
         void TryOne(int i)
         {
@@ -195,8 +206,7 @@ public sealed class StrongPlayer
                 return;
             }
 
-            var tried = new List<float>(moves) { candidates[i] };
-            var sim = Simulate(tried);
+            var sim = PlayOn(position, candidates[i]);
             sim.Index = i;
             sim.Score = sim.Record.Outcome switch
             {
@@ -205,7 +215,6 @@ public sealed class StrongPlayer
                 PlayOutcome.Playing => (1, Cost(sim.Controller!, Urgency)),
                 _ => (3, 0f),
             };
-            results[i] = sim;
             if (sim.Record.Outcome == PlayOutcome.Won)
             {
                 int seen;
@@ -213,6 +222,22 @@ public sealed class StrongPlayer
                 {
                 }
             }
+
+            Simulation? worse;
+            lock (gate)
+            {
+                // The lowest score, and of equal scores the first candidate, as if they were compared in order.
+                if (best == null || (sim.Score, sim.Index).CompareTo((best.Score, best.Index)) < 0)
+                {
+                    (worse, best) = (best!, sim);
+                }
+                else
+                {
+                    worse = sim;
+                }
+            }
+
+            worse?.Dispose();
         }
 
         int parallelism = Parallelism();
@@ -228,23 +253,6 @@ public sealed class StrongPlayer
             }
         }
 
-        Simulation? best = null;
-        foreach (var sim in results)
-        {
-            if (sim != null && (best == null || sim.Score.CompareTo(best.Score) < 0))
-            {
-                best = sim;
-            }
-        }
-
-        foreach (var sim in results)
-        {
-            if (sim != null && !ReferenceEquals(sim, best))
-            {
-                sim.Dispose();
-            }
-        }
-
         return best ?? throw new InvalidOperationException("No candidate angle to try.");
     }
 
@@ -254,6 +262,31 @@ public sealed class StrongPlayer
         return Run(game with { Moves = moves.ToArray() });
     }
 
+    /// <summary>
+    /// The game from <paramref name="position"/> with one more move: played on a copy of it made by the
+    /// <see cref="Copier"/>, or without one replayed from the start.
+    /// </summary>
+    private Simulation PlayOn(Simulation position, float angle)
+    {
+        if (Copier is not { } copier)
+        {
+            return Simulate(new List<float>(position.Record.Angles) { angle });
+        }
+
+        Interlocked.Increment(ref simulations);
+        var copy = position.Copy(copier);
+        try
+        {
+            copy.Game.Continue([angle]);
+            return copy.RunToEnd();
+        }
+        catch
+        {
+            copy.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Runs a scripted or automatic game headless to its end; one that does not end counts as an error.</summary>
     private static Simulation Run(GameOptions options)
     {
@@ -261,9 +294,7 @@ public sealed class StrongPlayer
         var game = SalvoboxGame.Start(options, _ => services.Registry, console: null);
         try
         {
-            bool finished = new GameRunner(game, services.Tick).RunToEnd();
-            var record = game.Record ?? throw new InvalidOperationException("The game has no automatic player.");
-            return new Simulation(game, finished ? record : record with { Outcome = PlayOutcome.Error });
+            return new Simulation(game, services).RunToEnd();
         }
         catch
         {
@@ -274,18 +305,24 @@ public sealed class StrongPlayer
 
     private static float Round(float angle) => MathF.Round(angle, 2);
 
-    /// <summary>A finished replay, kept open so that its board can be looked at.</summary>
+    /// <summary>A game played to its end or to the end of its scripted moves, kept open so that its board can be looked at and copied.</summary>
     private sealed class Simulation : IDisposable
     {
-        public Simulation(SalvoboxGame game, PlayRecord record)
+        private readonly UnattendedServices services;
+
+        /// <summary>Frames the game has run, from its start: a game has <see cref="GameRunner.MaxFrames"/> in all, however it was copied.</summary>
+        private long frames;
+
+        public Simulation(SalvoboxGame game, UnattendedServices services)
         {
             Game = game;
-            Record = record;
+            this.services = services;
+            Record = game.Record ?? throw new InvalidOperationException("The game has no automatic player.");
         }
 
         public SalvoboxGame Game { get; }
 
-        public PlayRecord Record { get; }
+        public PlayRecord Record { get; private set; }
 
         public GameManager? Controller => Game.Controller;
 
@@ -293,6 +330,31 @@ public sealed class StrongPlayer
 
         /// <summary>Lower is better: the kind of outcome (won, playing, playing on the second chance, lost), then the board's cost.</summary>
         public (int Tier, float Cost) Score { get; set; }
+
+        /// <summary>Steps the game until its automatic player has finished; a game that does not counts as an error.</summary>
+        public Simulation RunToEnd()
+        {
+            var runner = new GameRunner(Game, services.Tick);
+            bool finished = runner.RunToEnd((int)Math.Max(0, GameRunner.MaxFrames - frames));
+            frames += runner.Frames;
+            var record = Game.Record!;
+            Record = finished ? record : record with { Outcome = PlayOutcome.Error };
+            return this;
+        }
+
+        /// <summary>A copy of the game, its services and its automatic player, as they stand between two frames.</summary>
+        public Simulation Copy(Func<object, object> copier)
+        {
+            var copied = (object?[])copier(new object?[] { Game, services, AdvertLink.Find(Game.Engine) });
+            var game = (SalvoboxGame)copied[0]!;
+            if (copied[2] is AdvertLink link)
+            {
+                // The run's link is found by its engine in a table of the game's own, which the copy leaves out.
+                AdvertLink.Adopt(game.Engine, link);
+            }
+
+            return new Simulation(game, (UnattendedServices)copied[1]!) { frames = frames };
+        }
 
         public void Dispose() => Game.Dispose();
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
@@ -33,7 +34,9 @@ public static class NumberFace
 
     public static readonly Color LightInk = Color.White;
 
-    private static readonly Dictionary<(Mesh, bool, int), NumberLayout> Fitted = new();
+    // Read without a lock: the level checker prints numbers on many threads at once, and waiting on one lock
+    // for all of them took a fifth of its time in a profile. A layout found twice at once is the same layout.
+    private static readonly ConcurrentDictionary<(Mesh, bool, int), NumberLayout> Fitted = new();
 
     /// <summary>The width of a number of this many digits at a font size, as the font measures it.</summary>
     public static float TextWidth(int digits, float size) =>
@@ -47,16 +50,13 @@ public static class NumberFace
     public static NumberLayout Fit(Mesh face, bool turns, int digits)
     {
         digits = Math.Clamp(digits, 1, MostDigits);
-        lock (Fitted)
+        if (!Fitted.TryGetValue((face, turns, digits), out var layout))
         {
-            if (!Fitted.TryGetValue((face, turns, digits), out var layout))
-            {
-                layout = Solve(turns ? Inscribed(face.Outline) : face.Outline, digits);
-                Fitted.Add((face, turns, digits), layout);
-            }
-
-            return layout;
+            layout = Solve(turns ? Inscribed(face.Outline) : face.Outline, digits);
+            Fitted.TryAdd((face, turns, digits), layout);
         }
+
+        return layout;
     }
 
     /// <summary>The ink that reads best on a face colour: dark digits on light blocks, white on dark ones.</summary>

@@ -62,6 +62,12 @@ public sealed class AdvertLink
     /// <summary>The run's link: made on first use, gone with the engine.</summary>
     public static AdvertLink Of(GameEngine engine) => Links.GetValue(engine, e => new AdvertLink(e));
 
+    /// <summary>The engine's link if it has been made, else null.</summary>
+    public static AdvertLink? Find(GameEngine engine) => Links.TryGetValue(engine, out var link) ? link : null;
+
+    /// <summary>Makes a link the run's link of an engine copied with it (the copy of a game at rest).</summary>
+    public static void Adopt(GameEngine engine, AdvertLink link) => Links.AddOrUpdate(engine, link);
+
     /// <summary>The delay before the retry after the given number of consecutive failed loads.</summary>
     public static float RetryDelay(int failures) => MathF.Pow(2f, Math.Min(6, failures));
 
