@@ -16,7 +16,9 @@ namespace Salvobox.Bench;
 /// in one frame, seen only with the runtime's tiered compilation on). Then the same games are played
 /// again with the runtime's allocation samples on (one every 100 KB or so, naming the type allocated), which
 /// points at the allocating code: iterators and closures carry their method's name.
-/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-allocations [games per level] [--list]
+/// With --data every game plays with a data folder of its own (made empty for it, then deleted), as the window
+/// game does: its saves and its attempt's record are written, by the save writer's own thread.
+/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-allocations [games per level] [--list] [--data]
 /// </summary>
 public static class FrameAllocations
 {
@@ -38,10 +40,13 @@ public static class FrameAllocations
     private static readonly AutoPlayerKind[] Players = [AutoPlayerKind.Simple, AutoPlayerKind.Casual];
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
 
-    public static int Run(int games, TextWriter output, bool listFrames = false)
+    private static bool withData;
+
+    public static int Run(int games, TextWriter output, bool listFrames = false, bool dataFolders = false)
     {
+        withData = dataFolders;
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine($"Bytes allocated a frame over whole automatic games, {games} of each level and player, after {WarmUpRounds} unmeasured rounds of them all");
+        output.WriteLine($"Bytes allocated a frame over whole automatic games, {games} of each level and player, after {WarmUpRounds} unmeasured rounds of them all{(withData ? ", each with a data folder of its own" : "")}");
         output.WriteLine("(every frame after the level is built counts; steady frames are those that create no scene object):");
         output.WriteLine("player   level  frames   bytes/frame  frames allocating  largest frame   steady frames  their bytes  largest steady");
         bool clean = true;
@@ -175,8 +180,21 @@ public static class FrameAllocations
     /// <summary>Plays one whole game of the level, handing each frame's allocated bytes to the counter.</summary>
     private static void Play(BenchGame level, AutoPlayerKind player, Action<long, long, bool>? perFrame, long[]? parts = null)
     {
+        var data = withData ? Directory.CreateTempSubdirectory("salvobox-bench-") : null;
+        try
+        {
+            Play(level, player, perFrame, parts, data?.FullName);
+        }
+        finally
+        {
+            data?.Delete(recursive: true);
+        }
+    }
+
+    private static void Play(BenchGame level, AutoPlayerKind player, Action<long, long, bool>? perFrame, long[]? parts, string? dataDir)
+    {
         using var game = SalvoboxGame.Start(
-            new GameOptions { DataDir = null, Level = level.Level, LevelText = level.LevelText, Autoplay = true, Seed = 1, Player = player },
+            new GameOptions { DataDir = dataDir, Level = level.Level, LevelText = level.LevelText, Autoplay = true, Seed = 1, Player = player },
             UnattendedServices.Untimed,
             console: null);
         var runner = new GameRunner(game);

@@ -169,7 +169,7 @@ public sealed class AttemptRecorder
 
         if (changed)
         {
-            Keep();
+            Keep(moveOver: true);
         }
     }
 
@@ -195,11 +195,14 @@ public sealed class AttemptRecorder
         }
 
         events.Add(new AttemptEvent(kind, Frame, context.Clock.InGameFrame, value));
-        Keep();
+        Keep(moveOver: false);
     }
 
-    /// <summary>The attempt has changed: what it is now is noted, and handed on at once if the run wants every change.</summary>
-    private void Keep()
+    /// <summary>
+    /// The attempt has changed: what it is now is noted, and handed on at once at a move's end or the attempt's
+    /// if the run wants each move (an event within a move goes with the move's end, or with the scene).
+    /// </summary>
+    private void Keep(bool moveOver)
     {
         var store = context.Store;
         if (!kept)
@@ -219,7 +222,7 @@ public sealed class AttemptRecorder
         keptEvents = events.Count;
         keptMoves = moves.Count;
         stale = true;
-        if (attempts?.WantsEveryChange == true)
+        if (moveOver && attempts?.WantsEachMove == true)
         {
             Publish();
         }
