@@ -19,7 +19,8 @@ internal sealed class CellGrid
     [ThreadStatic]
     private static List<SweepShape>[]? spareCells;
 
-    private readonly List<SweepShape> outside = new(16);
+    // Sized for the shapes a shipped board has past the walls' area, so that a level's first step does not grow it.
+    private readonly List<SweepShape> outside = new(64);
     private List<SweepShape>[] cells = Array.Empty<List<SweepShape>>();
     private float originX;
     private float originY;

@@ -40,7 +40,8 @@ public sealed class AttemptRecorder
     private int keptMoves;
     private int firstCamera;
     private int firstPreviousCamera;
-    private DateTime firstKept;
+    // When the attempt began, as its record writes it: made once, not at every move.
+    private string firstKept = "";
     private int slot;
     private bool volleyOut;
     private float firedAngle;
@@ -211,7 +212,7 @@ public sealed class AttemptRecorder
             kept = true;
             firstCamera = store.GetInt(PlayerKeys.Angle);
             firstPreviousCamera = store.GetInt(PlayerKeys.PrevAngle);
-            firstKept = DateTime.UtcNow;
+            firstKept = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
         }
 
         keptLevel = attempt.LevelId;
@@ -250,7 +251,7 @@ public sealed class AttemptRecorder
             PreviousCamera = firstPreviousCamera,
             Theme = keptTheme,
             FrameLength = keptFrameLength,
-            Played = firstKept.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
+            Played = firstKept,
             Outcome = keptOutcome,
             Moves = CollectionsMarshal.AsSpan(moves)[..keptMoves].ToArray(),
             Events = CollectionsMarshal.AsSpan(events)[..keptEvents].ToArray(),
