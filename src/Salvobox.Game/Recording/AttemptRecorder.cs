@@ -40,8 +40,9 @@ public sealed class AttemptRecorder
     private int keptMoves;
     private int firstCamera;
     private int firstPreviousCamera;
-    // When the attempt began, as its record writes it: made once, not at every move.
-    private string firstKept = "";
+    private DateTime firstKept;
+    // When the attempt began, as its record writes it: put in words once, when first published, not at every move.
+    private string? playedText;
     private int slot;
     private bool volleyOut;
     private float firedAngle;
@@ -212,7 +213,7 @@ public sealed class AttemptRecorder
             kept = true;
             firstCamera = store.GetInt(PlayerKeys.Angle);
             firstPreviousCamera = store.GetInt(PlayerKeys.PrevAngle);
-            firstKept = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
+            firstKept = DateTime.UtcNow;
         }
 
         keptLevel = attempt.LevelId;
@@ -251,7 +252,7 @@ public sealed class AttemptRecorder
             PreviousCamera = firstPreviousCamera,
             Theme = keptTheme,
             FrameLength = keptFrameLength,
-            Played = firstKept,
+            Played = playedText ??= firstKept.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
             Outcome = keptOutcome,
             Moves = CollectionsMarshal.AsSpan(moves)[..keptMoves].ToArray(),
             Events = CollectionsMarshal.AsSpan(events)[..keptEvents].ToArray(),
