@@ -3,11 +3,12 @@ using System.Globalization;
 using Salvobox.Engine;
 using Salvobox.Game;
 using Salvobox.Game.Autoplay;
+using Salvobox.Game.Controller;
 
 namespace Salvobox.Bench;
 
 /// <summary>
-/// The bytes every frame of whole real games allocates: shipped levels played by the automatic player, headless,
+/// The bytes every frame of whole real games allocates: levels played by the automatic player, headless,
 /// each frame measured on its own (the game thread's allocated bytes before and after), for the simple and the
 /// casual player. Every frame after the level is built counts. Each game is first played unmeasured, all of them
 /// before any is measured, so that the runtime's compilation is not counted: the first compilation, and the
@@ -15,30 +16,46 @@ namespace Salvobox.Bench;
 /// in one frame, seen only with the runtime's tiered compilation on). Then the same games are played
 /// again with the runtime's allocation samples on (one every 100 KB or so, naming the type allocated), which
 /// points at the allocating code: iterators and closures carry their method's name.
-/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-allocations [games per level] [--list]
+/// With --data every game plays with a data folder of its own (made empty for it, then deleted), as the window
+/// game does: its saves and its attempt's record are written, by the save writer's own thread.
+/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-allocations [games per level] [--list] [--data]
 /// </summary>
 public static class FrameAllocations
 {
-    private static readonly int[] Levels = [1, 50, 150];
+    /// <summary>
+    /// The games played: shipped levels (63 has the first splitting blocks), and a board of many splitting cells
+    /// of one to four levels each, played as level 64 in the shipped text.
+    /// </summary>
+    private static readonly BenchGame[] Games =
+    [
+        new("1", 1, null),
+        new("50", 50, null),
+        new("63", 63, null),
+        new("150", 150, null),
+        new("splits", 64, WithLine(64, "00,62,00,63,00,00,63,00,62,00-61,00,62,00,14,14,00,62,00,61-00,63,00,00,64,64,00,00,63,00-00,00,61,00,00,00,00,61,00,00-00,00,00,00,00,00,00,00,00,00-00,00,00,00,00,00,00,00,00,00-00,00,00,00,00,00,00,00,00,00-00,00,00,00,00,00,00,00,00,00;20")),
+    ];
 
     /// <summary>Unmeasured rounds of every game first: enough for the runtime to have recompiled what play runs hot.</summary>
     private const int WarmUpRounds = 3;
     private static readonly AutoPlayerKind[] Players = [AutoPlayerKind.Simple, AutoPlayerKind.Casual];
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
 
-    public static int Run(int games, TextWriter output, bool listFrames = false)
+    private static bool withData;
+
+    public static int Run(int games, TextWriter output, bool listFrames = false, bool dataFolders = false)
     {
+        withData = dataFolders;
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine($"Bytes allocated a frame over whole automatic games, {games} of each level and player, after {WarmUpRounds} unmeasured rounds of them all");
+        output.WriteLine($"Bytes allocated a frame over whole automatic games, {games} of each level and player, after {WarmUpRounds} unmeasured rounds of them all{(withData ? ", each with a data folder of its own" : "")}");
         output.WriteLine("(every frame after the level is built counts; steady frames are those that create no scene object):");
-        output.WriteLine("player  level  frames   bytes/frame  frames allocating  largest frame   steady frames  their bytes  largest steady");
+        output.WriteLine("player   level  frames   bytes/frame  frames allocating  largest frame   steady frames  their bytes  largest steady");
         bool clean = true;
         var listed = new List<string>();
         for (int warm = 0; warm < WarmUpRounds; warm++)
         {
             foreach (var player in Players)
             {
-                foreach (int level in Levels)
+                foreach (var level in Games)
                 {
                     Play(level, player, null);
                 }
@@ -47,7 +64,7 @@ public static class FrameAllocations
 
         foreach (var player in Players)
         {
-            foreach (int level in Levels)
+            foreach (var level in Games)
             {
                 long frames = 0, bytes = 0, allocating = 0, largest = 0, steady = 0, steadyBytes = 0, largestSteady = 0;
                 for (int g = 0; g < games; g++)
@@ -84,8 +101,8 @@ public static class FrameAllocations
                 clean &= bytes == 0;
                 output.WriteLine(string.Format(
                     inv,
-                    "{0,6}  {1,5}  {2,6}  {3,12:F1}  {4,16:P1}  {5,11:N0} B  {6,14}  {7,9:N0} B  {8,12:N0} B",
-                    PlayerName(player), level, frames, (double)bytes / frames, (double)allocating / frames, largest, steady, steadyBytes, largestSteady));
+                    "{0,6}  {1,6}  {2,6}  {3,12:F1}  {4,16:P1}  {5,11:N0} B  {6,14}  {7,9:N0} B  {8,12:N0} B",
+                    PlayerName(player), level.Name, frames, (double)bytes / frames, (double)allocating / frames, largest, steady, steadyBytes, largestSteady));
             }
         }
 
@@ -105,7 +122,7 @@ public static class FrameAllocations
         var totals = new long[PhaseCount + 1];
         foreach (var player in Players)
         {
-            foreach (int level in Levels)
+            foreach (var level in Games)
             {
                 for (int g = 0; g < games; g++)
                 {
@@ -124,7 +141,7 @@ public static class FrameAllocations
         using var sampler = new AllocationSampler();
         foreach (var player in Players)
         {
-            foreach (int level in Levels)
+            foreach (var level in Games)
             {
                 for (int g = 0; g < games; g++)
                 {
@@ -145,10 +162,10 @@ public static class FrameAllocations
 
     private static string PlayerName(AutoPlayerKind player) => player == AutoPlayerKind.Casual ? "casual" : "simple";
 
-    private static string FrameLine(AutoPlayerKind player, int level, int game, long frame, long bytes, bool madeObjects, long[] parts)
+    private static string FrameLine(AutoPlayerKind player, BenchGame level, int game, long frame, long bytes, bool madeObjects, long[] parts)
     {
         var line = new System.Text.StringBuilder();
-        line.Append(CultureInfo.InvariantCulture, $"{PlayerName(player)} {level} {game} {frame} {bytes} B{(madeObjects ? " made" : "")}:");
+        line.Append(CultureInfo.InvariantCulture, $"{PlayerName(player)} {level.Name} {game} {frame} {bytes} B{(madeObjects ? " made" : "")}:");
         for (int i = 0; i < parts.Length; i++)
         {
             if (parts[i] != 0)
@@ -161,10 +178,23 @@ public static class FrameAllocations
     }
 
     /// <summary>Plays one whole game of the level, handing each frame's allocated bytes to the counter.</summary>
-    private static void Play(int level, AutoPlayerKind player, Action<long, long, bool>? perFrame, long[]? parts = null)
+    private static void Play(BenchGame level, AutoPlayerKind player, Action<long, long, bool>? perFrame, long[]? parts = null)
+    {
+        var data = withData ? Directory.CreateTempSubdirectory("salvobox-bench-") : null;
+        try
+        {
+            Play(level, player, perFrame, parts, data?.FullName);
+        }
+        finally
+        {
+            data?.Delete(recursive: true);
+        }
+    }
+
+    private static void Play(BenchGame level, AutoPlayerKind player, Action<long, long, bool>? perFrame, long[]? parts, string? dataDir)
     {
         using var game = SalvoboxGame.Start(
-            new GameOptions { DataDir = null, Level = level, Autoplay = true, Seed = 1, Player = player },
+            new GameOptions { DataDir = dataDir, Level = level.Level, LevelText = level.LevelText, Autoplay = true, Seed = 1, Player = player },
             UnattendedServices.Untimed,
             console: null);
         var runner = new GameRunner(game);
@@ -197,9 +227,20 @@ public static class FrameAllocations
 
         if (!game.Finished)
         {
-            throw new InvalidOperationException($"Level {level} did not finish.");
+            throw new InvalidOperationException($"Level {level.Name} did not finish.");
         }
     }
+
+    /// <summary>The shipped level text with one line put in place of its own.</summary>
+    private static string WithLine(int level, string line)
+    {
+        var lines = ContentTexts.ShippedLevels().Split('\n');
+        lines[level - 1] = line;
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>One game of the bench: its name in the table, the level played and the level text, or null for the shipped one.</summary>
+    private sealed record BenchGame(string Name, int Level, string? LevelText);
 
     /// <summary>The runtime's allocation samples, counted by type name.</summary>
     private sealed class AllocationSampler : EventListener

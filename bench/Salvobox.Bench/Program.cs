@@ -5,7 +5,7 @@ using Salvobox.Bench;
 // Runs the benchmarks picked on the command line, for example:
 //   dotnet run -c Release --project bench/Salvobox.Bench -- --filter '*' --job short
 // or the long session: dotnet run -c Release --project bench/Salvobox.Bench -- long-session 500 [FOLDER]
-// or the bytes every frame of whole automatic games allocates: ... -- frame-allocations 3 [--list]
+// or the bytes every frame of whole automatic games allocates: ... -- frame-allocations 3 [--list] [--data]
 // or the heavy scene drawn in a window, frames as fast as they go: ... -- window-frame [FRAMES] [SCREENSHOT.png]
 if (args.Length > 0 && args[0] == "long-session")
 {
@@ -16,7 +16,7 @@ if (args.Length > 0 && args[0] == "long-session")
 if (args.Length > 0 && args[0] == "frame-allocations")
 {
     int games = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int g) && g > 0 ? g : 3;
-    return FrameAllocations.Run(games, Console.Out, args.Contains("--list"));
+    return FrameAllocations.Run(games, Console.Out, args.Contains("--list"), args.Contains("--data"));
 }
 
 if (args.Length > 0 && args[0] == "window-frame")

@@ -14,7 +14,13 @@ internal sealed class CellGrid
     /// <summary>How far a shape's bounds are grown before filing, so one lying on a cell line is under both cells.</summary>
     private const float Margin = 0.01f;
 
-    private readonly List<SweepShape> outside = new(16);
+    // The cells of the last world that went on this thread, for the next one to take: every scene's world covers
+    // a board of about the same size, and a level's first step would otherwise make them all again.
+    [ThreadStatic]
+    private static List<SweepShape>[]? spareCells;
+
+    // Sized for the shapes a shipped board has past the walls' area, so that a level's first step does not grow it.
+    private readonly List<SweepShape> outside = new(64);
     private List<SweepShape>[] cells = Array.Empty<List<SweepShape>>();
     private float originX;
     private float originY;
@@ -26,6 +32,18 @@ internal sealed class CellGrid
     public int Columns => columns;
 
     public int Rows => rows;
+
+    /// <summary>Empties the grid and leaves its cells to the next grid made on this thread.</summary>
+    public void Release()
+    {
+        Cover(0f, 0f, 0f, 0f);
+        if (cells.Length > (spareCells?.Length ?? 0))
+        {
+            spareCells = cells;
+        }
+
+        cells = Array.Empty<List<SweepShape>>();
+    }
 
     /// <summary>Lays the cells over the area (whole units from the area's floor), empty; the caller files the shapes again.</summary>
     public void Cover(float minX, float minY, float maxX, float maxY)
@@ -52,6 +70,13 @@ internal sealed class CellGrid
         originY = MathF.Floor(minY / cellSize) * cellSize;
         columns = (int)MathF.Ceiling((maxX - originX) / cellSize);
         rows = (int)MathF.Ceiling((maxY - originY) / cellSize);
+        if (cells.Length < columns * rows && spareCells is { } spare && spare.Length >= columns * rows)
+        {
+            // Taken when first needed: a world made and never played (the empty scene a game leaves) takes none.
+            cells = spare;
+            spareCells = null;
+        }
+
         if (cells.Length < columns * rows)
         {
             var grown = new List<SweepShape>[columns * rows];

@@ -41,6 +41,9 @@ public sealed class PhysicsWorld
 
     public int BodyCount => colliders.Count + balls.Count;
 
+    /// <summary>Set while a scene makes copies ahead of play: their walls and blocks join the lists, not the broad phase.</summary>
+    internal bool KeepingSpares { get; set; }
+
     /// <summary>The bounces of the last step, ball first, until they are handed out after it (checks read them).</summary>
     public IReadOnlyList<(Collider A, Collider B)> Contacts => contacts;
 
@@ -68,19 +71,37 @@ public sealed class PhysicsWorld
             return;
         }
 
-        var body = new Body
+        // A copy used again brings back the body, outline and sweep shape it had (see Detach); a spare made
+        // ahead of play stays out of the broad phase, which gets the body only when the copy is handed out, as
+        // it would a new one's.
+        var fixture = Environment.GetEnvironmentVariable("XNEW") == null ? collider.Fixture : null;
+        Body body;
+        if (fixture != null)
         {
-            BodyType = rigid?.Kind == BodyKind.Kinematic ? BodyType.Kinematic : BodyType.Static,
-            FixedRotation = true,
-            SleepingAllowed = false,
-            Tag = collider,
-        };
-        world.Add(body);
-        var fixture = collider.CreateFixture(body, rigid?.Mass ?? 1f);
-        fixture.Tag = collider;
+            // Out of the world, enabling only marks it; the library takes the outline into its broad phase where
+            // the body stands as it is added, which Detach left where a new body starts.
+            body = fixture.Body;
+            body.Enabled = true;
+            world.Add(body);
+        }
+        else
+        {
+            body = new Body
+            {
+                BodyType = rigid?.Kind == BodyKind.Kinematic ? BodyType.Kinematic : BodyType.Static,
+                FixedRotation = true,
+                SleepingAllowed = false,
+                Tag = collider,
+                Enabled = !KeepingSpares,
+            };
+            world.Add(body);
+            fixture = collider.CreateFixture(body, rigid?.Mass ?? 1f);
+            fixture.Tag = collider;
+            collider.Fixture = fixture;
+            collider.Sweep = new SweepShape(collider, body.BodyType == BodyType.Kinematic);
+        }
+
         collider.Body = body;
-        collider.Fixture = fixture;
-        collider.Sweep = new SweepShape(collider, body.BodyType == BodyType.Kinematic);
         collider.Joined = joined++;
         SyncToBody(collider);
         colliders.Add(collider);
@@ -106,10 +127,14 @@ public sealed class PhysicsWorld
         grid.Unfile(collider.Sweep!);
         coverStale |= !collider.Sweep!.Kinematic;
         collider.Owner.RemoveShape(collider);
-        world.Remove(collider.Body);
+        // The fixture (and through it the body) and the sweep shape stay with the collider: a reusable
+        // template's copy joins again with them. The body leaves the broad phase first, and then goes back
+        // where a new body starts, which moves nothing there.
+        var body = collider.Body;
+        body.Enabled = false;
+        body.SetTransform(AetherVector2.Zero, 0f);
+        world.Remove(body);
         collider.Body = null;
-        collider.Fixture = null;
-        collider.Sweep = null;
         collider.World = null;
         colliders.Remove(collider);
     }
@@ -320,7 +345,7 @@ public sealed class PhysicsWorld
         balls.Clear();
         contacts.Clear();
         world.Clear();
-        grid.Cover(0f, 0f, 0f, 0f);
+        grid.Release();
     }
 
     /// <summary>World-space box of a collider: its outline's bounds turned with the object, and its extent.</summary>

@@ -254,6 +254,9 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Gives the list of children room for this many, so that children added in play do not grow it.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     /// <summary>Moves the object to this place among its parent's children, keeping the others' order.</summary>
     public void SetSiblingIndex(int index)
     {

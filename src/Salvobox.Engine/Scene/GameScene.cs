@@ -131,6 +131,7 @@ public sealed class GameScene
 
         var kept = SparesOf(resourcePath);
         int behavioursEach = 0;
+        Physics.KeepingSpares = true;
         while (kept.Count < count)
         {
             ObjectsCreated++;
@@ -139,6 +140,8 @@ public sealed class GameScene
             behavioursEach = JoinSystems(obj);
             kept.Push(obj);
         }
+
+        Physics.KeepingSpares = false;
 
         // Out of those systems again: their lists keep the room a whole set of copies takes, so none grows in play.
         foreach (var obj in kept)
@@ -151,6 +154,9 @@ public sealed class GameScene
 
         roots.EnsureCapacity(roots.Count + count);
         behaviours.EnsureCapacity(behaviours.Count + count * behavioursEach);
+        unstarted.EnsureCapacity(unstarted.Count + count * behavioursEach);
+        stepHooks.EnsureCapacity(stepHooks.Count + count * behavioursEach);
+        frameHooks.EnsureCapacity(frameHooks.Count + count * behavioursEach);
     }
 
     /// <summary>Lets the components that are not behaviours join the systems they belong to (a collider the physics); says how many behaviours there are.</summary>

@@ -19,12 +19,19 @@ public static class JsonFile
     {
         ArgumentNullException.ThrowIfNull(write);
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
+        WriteTo(buffer, write);
+        return buffer.ToArray();
+    }
+
+    /// <summary>Writes the file's contents to a stream, as <see cref="Write"/> would write them.</summary>
+    public static void WriteTo(Stream stream, Action<Utf8JsonWriter> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
         {
             write(writer);
         }
 
-        buffer.Write("\n"u8);
-        return buffer.ToArray();
+        stream.Write("\n"u8);
     }
 }

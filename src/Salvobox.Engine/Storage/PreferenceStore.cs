@@ -1,5 +1,4 @@
 using System.Collections.ObjectModel;
-using System.Text.Json;
 using Salvobox.Engine.Logging;
 
 namespace Salvobox.Engine.Storage;
@@ -38,12 +37,18 @@ public sealed class PreferenceStore
     // Reasons of saves that failed on the writer's thread, waiting for the game loop to tell the player.
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> failedSaves = new();
 
+    // Copies of the values handed to the writer, given back when written or replaced: the game loop fills one
+    // and never touches it again until then, so a save builds nothing on the loop once two are made.
+    private readonly Stack<Snapshot> spareSnapshots = new(4);
+    private readonly Action<Exception> saveFailed;
+
     private PreferenceStore(string? filePath, DebugLog log, SaveWriter writer)
     {
         FilePath = filePath;
         this.log = log;
         this.writer = writer;
         readOnlyValues = values.AsReadOnly();
+        saveFailed = SaveFailed;
     }
 
     /// <summary>The file behind the store (absolute), or null for an in-memory store.</summary>
@@ -89,6 +94,9 @@ public sealed class PreferenceStore
 
     /// <summary>Waits until every save so far is on the disk (or has failed), so that a failure is in <see cref="Notice"/>.</summary>
     public void Flush() => writer.Flush();
+
+    /// <summary>Called on the writer's thread as it begins to write a save, before it reads the save's values. For tests only.</summary>
+    internal Action? BeforeWrite { get; set; }
 
     /// <summary>
     /// Called after the temporary file is written and flushed and before it replaces the file:
@@ -181,34 +189,73 @@ public sealed class PreferenceStore
         Write(FilePath);
     }
 
-    /// <summary>
-    /// Queues the write. Apart from <see cref="Save"/>: the failure handler's captured file would otherwise be made
-    /// on every call, even one with no file to write.
-    /// </summary>
+    /// <summary>Hands a copy of the values to the writer, which sorts, encodes and writes them on its thread.</summary>
     private void Write(string file)
     {
-        writer.Save(file, JsonFile.Bytes(WriteJson), e =>
+        Snapshot snapshot;
+        lock (spareSnapshots)
         {
-            // On the writer's thread: the log takes the line at once, the game loop tells the player.
-            string reason = DebugLog.OneLine(e.Message);
-            log.Write($"Preferences could not be saved to {file} ({reason}); the values are kept in memory.");
-            failedSaves.Enqueue(reason);
-        }, BeforeReplace);
-    }
-
-    private void WriteJson(Utf8JsonWriter writer)
-    {
-        var keys = new string[values.Count];
-        values.Keys.CopyTo(keys, 0);
-        Array.Sort(keys, StringComparer.Ordinal);
-
-        writer.WriteStartObject();
-        foreach (string key in keys)
-        {
-            writer.WriteNumber(key, values[key]);
+            snapshot = spareSnapshots.Count > 0 ? spareSnapshots.Pop() : new Snapshot(this);
         }
 
-        writer.WriteEndObject();
+        snapshot.Take(file, values);
+        writer.Save(snapshot);
+    }
+
+    /// <summary>On the writer's thread: the log takes the line at once, the game loop tells the player.</summary>
+    private void SaveFailed(Exception e)
+    {
+        string reason = DebugLog.OneLine(e.Message);
+        log.Write($"Preferences could not be saved to {FilePath} ({reason}); the values are kept in memory.");
+        failedSaves.Enqueue(reason);
+    }
+
+    /// <summary>The values as they stood at one save, for the writer; back with the store's spares when done.</summary>
+    private sealed class Snapshot(PreferenceStore store) : PendingSave
+    {
+        private readonly List<KeyValuePair<string, int>> pairs = new(128);
+        private string path = "";
+
+        public override string Path => path;
+
+        public void Take(string file, Dictionary<string, int> values)
+        {
+            path = file;
+            pairs.Clear();
+            pairs.EnsureCapacity(values.Count);
+            foreach (var pair in values)
+            {
+                pairs.Add(pair);
+            }
+        }
+
+        protected internal override void WriteContents(Stream stream)
+        {
+            store.BeforeWrite?.Invoke();
+            pairs.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            JsonFile.WriteTo(stream, json =>
+            {
+                json.WriteStartObject();
+                foreach (var (key, value) in pairs)
+                {
+                    json.WriteNumber(key, value);
+                }
+
+                json.WriteEndObject();
+            });
+        }
+
+        protected internal override void Failed(Exception e) => store.SaveFailed(e);
+
+        protected internal override void BeforeReplace() => store.BeforeReplace?.Invoke();
+
+        protected internal override void Done()
+        {
+            lock (store.spareSnapshots)
+            {
+                store.spareSnapshots.Push(this);
+            }
+        }
     }
 
     private void Load(Func<DateTime> now, Func<string, byte[]> read)

@@ -12,9 +12,10 @@ public sealed class SaveWriter : IDisposable
     public static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(10);
 
     private readonly object gate = new();
-    private readonly List<Job> waiting = [];
+    // Room for every file the game writes: a save queued in play does not grow the list.
+    private readonly List<PendingSave> waiting = new(16);
     private readonly Thread? thread;
-    private Job? writing;
+    private PendingSave? writing;
     private bool stopping;
     private int written;
 
@@ -49,16 +50,26 @@ public sealed class SaveWriter : IDisposable
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(contents);
         ArgumentNullException.ThrowIfNull(failed);
-        var job = new Job(path, contents, failed, beforeReplace);
-        if (thread == null || !Queue(job))
+        Save(new BytesSave(path, contents, failed, beforeReplace));
+    }
+
+    /// <summary>
+    /// Replaces the save's file with the contents it writes, made on the writer's thread; as the other form,
+    /// in order, a waiting save of the same file replaced.
+    /// </summary>
+    public void Save(PendingSave save)
+    {
+        ArgumentNullException.ThrowIfNull(save);
+        if (thread == null || !Queue(save))
         {
             // Inline, or a save after the writer has stopped (the last moments of the process): written at once.
-            Write(job);
+            Write(save);
         }
     }
 
-    private bool Queue(Job job)
+    private bool Queue(PendingSave save)
     {
+        PendingSave? replaced = null;
         lock (gate)
         {
             if (stopping)
@@ -66,20 +77,36 @@ public sealed class SaveWriter : IDisposable
                 return false;
             }
 
-            int same = waiting.FindIndex(j => j.Path == job.Path);
+            int same = -1;
+            for (int i = 0; i < waiting.Count; i++)
+            {
+                if (waiting[i].Path == save.Path)
+                {
+                    same = i;
+                    break;
+                }
+            }
+
             if (same >= 0)
             {
                 // The older contents were never written and are now out of date: the newer take their turn.
-                waiting[same] = job;
+                replaced = waiting[same];
+                waiting[same] = save;
             }
             else
             {
-                waiting.Add(job);
+                waiting.Add(save);
             }
 
             Monitor.PulseAll(gate);
-            return true;
         }
+
+        if (replaced != null && !ReferenceEquals(replaced, save))
+        {
+            replaced.Done();
+        }
+
+        return true;
     }
 
     /// <summary>Waits until every save asked for so far is written (or has failed); false if the time ran out.</summary>
@@ -136,7 +163,7 @@ public sealed class SaveWriter : IDisposable
     {
         while (true)
         {
-            Job job;
+            PendingSave job;
             lock (gate)
             {
                 while (waiting.Count == 0)
@@ -169,18 +196,32 @@ public sealed class SaveWriter : IDisposable
         }
     }
 
-    private void Write(Job job)
+    private void Write(PendingSave job)
     {
         try
         {
-            AtomicFile.Write(job.Path, stream => stream.Write(job.Contents), job.BeforeReplace);
+            AtomicFile.Write(job.Path, job.WriteContents, job.BeforeReplace);
             Interlocked.Increment(ref written);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             job.Failed(e);
         }
+        finally
+        {
+            job.Done();
+        }
     }
 
-    private sealed record Job(string Path, byte[] Contents, Action<Exception> Failed, Action? BeforeReplace);
+    /// <summary>A save of contents made on the caller's thread.</summary>
+    private sealed class BytesSave(string path, byte[] contents, Action<Exception> failed, Action? beforeReplace) : PendingSave
+    {
+        public override string Path => path;
+
+        protected internal override void WriteContents(Stream stream) => stream.Write(contents);
+
+        protected internal override void Failed(Exception e) => failed(e);
+
+        protected internal override void BeforeReplace() => beforeReplace?.Invoke();
+    }
 }

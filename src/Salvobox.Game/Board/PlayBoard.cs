@@ -72,14 +72,15 @@ public sealed class PlayBoard
         float factor = Measure(level!.MatrixRows, levelId);
         Tiles = BoardBuilder.Build(context.Scene, level, levelId, difficulty, factor, themeInfo);
         ThemeColors = ThemeText.ThemeColors(themeInfo);
-        KeepSpareSplashes();
+        KeepSparesForBreaks();
     }
 
     /// <summary>
-    /// The level's splashes, made with its board and hidden: every break throws one, so the blocks and the halves
-    /// that splitting blocks leave bound how many can ever be under way, and none is made in play.
+    /// The level's splashes and halves, made with its board, the splashes hidden: every break throws one, so the
+    /// blocks and the halves that splitting blocks leave bound how many can ever be under way, and none is made
+    /// in play; each splitting block splits once, so a pair of halves for each is all a level's play can take.
     /// </summary>
-    private void KeepSpareSplashes()
+    private void KeepSparesForBreaks()
     {
         int breaks = 0;
         var behaviours = context.Scene.Behaviours;
@@ -87,9 +88,11 @@ public sealed class PlayBoard
         {
             if (behaviours[i] is BlockManager block && block.Owner.Exists)
             {
-                breaks += block.Breaks == BreakRule.Split ? 3 : 1;
+                breaks++;
             }
         }
+
+        breaks += 2 * BreakRule.KeepHalves(context.Scene);
 
         while (spareSplashes.Count < breaks)
         {
@@ -121,7 +124,7 @@ public sealed class PlayBoard
         float factor = LevelMeasurement.Of(level, levelId).StrengthFactor;
         Tiles = BoardBuilder.Build(context.Scene, level, levelId, difficulty, factor, themeInfo);
         ThemeColors = ThemeText.ThemeColors(themeInfo);
-        KeepSpareSplashes();
+        KeepSparesForBreaks();
     }
 
     public bool AnyStackLeft()

@@ -24,7 +24,7 @@ public static class Templates
         registry.Register("Prefabs/BlockHolder", new Template("BlockHolder", BuildBlockHolder));
         foreach (var (path, mesh) in Shapes.Polygons)
         {
-            Piece(registry, path, mesh, path == CellShape.Splitting ? AddGroove : null);
+            Piece(registry, path, mesh, path == CellShape.Splitting ? AddGroove : null, reusable: path is CellShape.HalfLeft or CellShape.HalfRight);
         }
 
         registry.Register(CellShape.Circle, new Template("Circle", root => BuildPiece(
@@ -44,12 +44,13 @@ public static class Templates
         label.AddComponent(new Text3D { Size = 0.42f, Color = Color.White });
     }
 
-    private static void Piece(TemplateRegistry registry, string path, Mesh mesh, Action<GameObject>? decorate) =>
+    /// <param name="reusable">The halves a split leaves: the level makes them with its board, and a split hands them out.</param>
+    private static void Piece(TemplateRegistry registry, string path, Mesh mesh, Action<GameObject>? decorate, bool reusable) =>
         registry.Register(path, new Template(mesh.Name, root =>
         {
             BuildPiece(root, mesh, new PolygonCollider(mesh.Outline, mesh.Bottom, mesh.Top));
             decorate?.Invoke(root);
-        }));
+        }) { Reusable = reusable });
 
     /// <summary>The dark groove across a splitting block's top, after the body so the body stays the piece's first child.</summary>
     private static void AddGroove(GameObject root)

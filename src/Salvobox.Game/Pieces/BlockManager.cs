@@ -27,7 +27,16 @@ public sealed class BlockManager : Behaviour
     public BreakRule Breaks = BreakRule.Shatter;
 
     /// <summary>The other half of a split block, while this block is one of the two.</summary>
-    public BlockManager? Partner;
+    public BlockManager? Partner { get; private set; }
+
+    // The partner's use when the two were paired: a half gone and handed out again is no longer this one's.
+    private int partnerUses;
+
+    /// <summary>
+    /// How many times this block's copy has been handed out again (the halves of split blocks are): what holds
+    /// the block beyond its removal tells by it a later use from its own.
+    /// </summary>
+    public int Uses { get; private set; }
 
     /// <summary>The strength the block had before its first hit, which a split halves.</summary>
     public int BuiltStrength;
@@ -45,6 +54,31 @@ public sealed class BlockManager : Behaviour
             turning = value;
             PhysicsStepHook = value;
         }
+    }
+
+    /// <summary>Whether this half's partner is still standing.</summary>
+    public bool PartnerStands => Partner is { strength: > 0 } other && other.Uses == partnerUses;
+
+    /// <summary>Pairs the two halves of a split block.</summary>
+    public void PairWith(BlockManager other)
+    {
+        Partner = other;
+        partnerUses = other.Uses;
+    }
+
+    /// <summary>Back as the template made it: the level's halves are handed out again after they break.</summary>
+    public override void OnReuse()
+    {
+        Uses++;
+        strength = 0;
+        initial_color = default;
+        current_color = default;
+        rotate = false;
+        Breaks = BreakRule.Shatter;
+        Partner = null;
+        partnerUses = 0;
+        BuiltStrength = 0;
+        hitYet = false;
     }
 
     public override void OnCreate()

@@ -20,6 +20,30 @@ public abstract class BreakRule
     /// </summary>
     public static readonly BreakRule Split = new SplitRule();
 
+    /// <summary>
+    /// Makes, with the level's board, the halves its splitting blocks will leave: a pair for each, handed out by
+    /// the splits, and room for them among their stacks' pieces, so that a split makes nothing. Says how many
+    /// splitting blocks there are.
+    /// </summary>
+    public static int KeepHalves(GameScene scene)
+    {
+        int splitting = 0;
+        var behaviours = scene.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is BlockManager { Breaks: SplitRule } block && block.Owner.Exists && block.Owner.Parent?.Parent is { } stack)
+            {
+                splitting++;
+                // The broken block stays listed until the frame's removals, beside its two halves.
+                stack.EnsureChildCapacity(stack.ChildCount + 2);
+            }
+        }
+
+        scene.KeepSpares(CellShape.HalfLeft, splitting);
+        scene.KeepSpares(CellShape.HalfRight, splitting);
+        return splitting;
+    }
+
     /// <summary>The hits a block of this strength takes until it and all it leaves are gone: what it adds to its stack's value.</summary>
     public abstract int Hits(int strength);
 
@@ -36,7 +60,7 @@ public abstract class BreakRule
             var piece = block.Owner.Parent!;
             var p = piece.Position;
             // A half leaves its level standing while the other half still does.
-            if (block.Partner is not { strength: > 0 })
+            if (!block.PartnerStands)
             {
                 stack.MovingStackDownTrigger();
             }
@@ -65,19 +89,23 @@ public abstract class BreakRule
             int strength = Math.Max(1, HalfOf(block.BuiltStrength));
             var left = Half(scene, CellShape.HalfLeft, p, piece.Parent!, place, block, strength);
             var right = Half(scene, CellShape.HalfRight, p, piece.Parent!, place + 1, block, strength);
-            left.Partner = right;
-            right.Partner = left;
+            left.PairWith(right);
+            right.PairWith(left);
         }
 
         private static BlockManager Half(GameScene scene, string template, Vector3 at, GameObject stack, int place, BlockManager whole, int strength)
         {
+            // One of the level's halves (see KeepHalves), or one a broken half left.
             var piece = scene.Instantiate(template, at, stack);
             // In the broken block's place among the stack's pieces, which stay lowest first.
             piece.SetSiblingIndex(place);
             var body = piece.GetChild(0);
             var half = body.GetComponent<BlockManager>()!;
             half.initial_color = whole.initial_color;
-            body.GetComponent<MeshRenderer>()!.Color = whole.initial_color;
+            var renderer = body.GetComponent<MeshRenderer>()!;
+            renderer.Color = whole.initial_color;
+            // A used half may have gone while a flash lit it.
+            renderer.Glow = 0f;
             half.strength = strength;
             half.BuiltStrength = strength;
             return half;

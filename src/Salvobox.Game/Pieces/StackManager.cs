@@ -229,7 +229,8 @@ public sealed class StackManager : Behaviour
     /// </summary>
     private sealed class Flash : ReusableSequence
     {
-        private readonly List<(GameObject Child, MeshRenderer Renderer, Color Initial)> blocks = new(8);
+        // With each block's use: a half that went is handed out again, and this flash is not its new use's.
+        private readonly List<(GameObject Child, MeshRenderer Renderer, Color Initial, BlockManager Block, int Uses)> blocks = new(8);
         private int i = -1;
 
         public Flash Begin(GameObject stack, GameObject? label)
@@ -255,7 +256,7 @@ public sealed class StackManager : Behaviour
                     renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
                     // Doubling a light colour changes it little: the glow makes the flash seen on every block.
                     renderer.Glow = 1f;
-                    blocks.Add((piece, renderer, ini));
+                    blocks.Add((piece, renderer, ini, block, block.Uses));
                 }
             }
 
@@ -267,10 +268,14 @@ public sealed class StackManager : Behaviour
             i++;
             for (int b = 0; b < blocks.Count; b++)
             {
-                var (child, renderer, ini) = blocks[b];
-                if (i >= 10 || !child.Exists)
+                var (child, renderer, ini, block, uses) = blocks[b];
+                if (i >= 10 || !child.Exists || block.Uses != uses)
                 {
-                    renderer.Glow = 0f;
+                    if (block.Uses == uses)
+                    {
+                        renderer.Glow = 0f;
+                    }
+
                     blocks.RemoveAt(b);
                     b--;
                     continue;

@@ -28,6 +28,9 @@ public static class AttemptJson
 
     public static byte[] Bytes(AttemptRecord record) => JsonFile.Bytes(w => Write(w, record));
 
+    /// <summary>Writes an attempt's file to a stream, as <see cref="Bytes"/> makes it.</summary>
+    public static void WriteTo(Stream stream, AttemptRecord record) => JsonFile.WriteTo(stream, w => Write(w, record));
+
     /// <summary>Reads an attempt's file; false with the reason in <paramref name="problem"/> when it is not one.</summary>
     public static bool TryRead(string text, out AttemptRecord? record, out string? problem)
     {

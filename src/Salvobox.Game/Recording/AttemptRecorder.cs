@@ -41,6 +41,8 @@ public sealed class AttemptRecorder
     private int firstCamera;
     private int firstPreviousCamera;
     private DateTime firstKept;
+    // When the attempt began, as its record writes it: put in words once, when first published, not at every move.
+    private string? playedText;
     private int slot;
     private bool volleyOut;
     private float firedAngle;
@@ -169,7 +171,7 @@ public sealed class AttemptRecorder
 
         if (changed)
         {
-            Keep();
+            Keep(moveOver: true);
         }
     }
 
@@ -195,11 +197,14 @@ public sealed class AttemptRecorder
         }
 
         events.Add(new AttemptEvent(kind, Frame, context.Clock.InGameFrame, value));
-        Keep();
+        Keep(moveOver: false);
     }
 
-    /// <summary>The attempt has changed: what it is now is noted, and handed on at once if the run wants every change.</summary>
-    private void Keep()
+    /// <summary>
+    /// The attempt has changed: what it is now is noted, and handed on at once at a move's end or the attempt's
+    /// if the run wants each move (an event within a move goes with the move's end, or with the scene).
+    /// </summary>
+    private void Keep(bool moveOver)
     {
         var store = context.Store;
         if (!kept)
@@ -219,7 +224,7 @@ public sealed class AttemptRecorder
         keptEvents = events.Count;
         keptMoves = moves.Count;
         stale = true;
-        if (attempts?.WantsEveryChange == true)
+        if (moveOver && attempts?.WantsEachMove == true)
         {
             Publish();
         }
@@ -247,7 +252,7 @@ public sealed class AttemptRecorder
             PreviousCamera = firstPreviousCamera,
             Theme = keptTheme,
             FrameLength = keptFrameLength,
-            Played = firstKept.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
+            Played = playedText ??= firstKept.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
             Outcome = keptOutcome,
             Moves = CollectionsMarshal.AsSpan(moves)[..keptMoves].ToArray(),
             Events = CollectionsMarshal.AsSpan(events)[..keptEvents].ToArray(),

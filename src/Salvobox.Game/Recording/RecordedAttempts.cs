@@ -7,8 +7,9 @@ namespace Salvobox.Game.Recording;
 /// <summary>
 /// The attempts of a run, kept in the data folder's "replays" folder: one small JSON file an attempt, in
 /// <see cref="Kept"/> slots used in turn, so the newest attempts stay and no file is ever deleted. An attempt's
-/// file is written again as it goes on (each move, each thing the player does), through the game's save writer,
-/// so the frame never waits for the disk and an attempt cut short by a crash is still kept up to its last move.
+/// file is written again as it goes on (at each move's end and at its own), through the game's save writer, which
+/// makes its bytes on its own thread, so the frame never waits for the disk and an attempt cut short by a crash
+/// is still kept up to its last move.
 /// It lives for the run and holds no scene: only the records. Without a data folder nothing is written; a
 /// replay's own attempt is never kept.
 /// </summary>
@@ -25,6 +26,10 @@ public sealed class RecordedAttempts
     private bool folderRead;
     private int nextSlot = 1;
     private volatile string? saveProblem;
+    // The saves handed to the writer, given back when written or replaced: a record is immutable, so a save only
+    // holds it until the writer has encoded it.
+    private readonly Stack<AttemptSave> spareSaves = new(4);
+    private readonly string?[] slotFiles = new string?[Kept + 1];
 
     private RecordedAttempts(string? folder, SaveWriter? writer, AttemptPlayback? playback)
     {
@@ -37,10 +42,10 @@ public sealed class RecordedAttempts
     public AttemptPlayback? Playback { get; private set; }
 
     /// <summary>
-    /// Whether every change of an attempt is wanted as it happens: its file is written again each time. Otherwise
-    /// an attempt is handed over when its scene goes or its record is read, and not built at every move.
+    /// Whether an attempt is wanted as it goes on: its file is written again at each move's end and at its end.
+    /// Otherwise an attempt is handed over when its scene goes or its record is read, and not built at every move.
     /// </summary>
-    internal bool WantsEveryChange => folder != null && writer != null && Playback == null;
+    internal bool WantsEachMove => folder != null && writer != null && Playback == null;
 
     /// <summary>
     /// The latest attempt's record (the replay's own, in a replay), or null before any: as it stands when files are
@@ -122,8 +127,43 @@ public sealed class RecordedAttempts
             return;
         }
 
-        LastFile = Path.Combine(folder, FileName(slot));
-        writer.Save(LastFile, AttemptJson.Bytes(record), e => saveProblem ??= $"A replay could not be saved: {e.Message}");
+        LastFile = slotFiles[slot] ??= Path.Combine(folder, FileName(slot));
+        AttemptSave save;
+        lock (spareSaves)
+        {
+            save = spareSaves.Count > 0 ? spareSaves.Pop() : new AttemptSave(this);
+        }
+
+        save.Hold(LastFile, record);
+        writer.Save(save);
+    }
+
+    /// <summary>An attempt's file to write: its record, encoded on the writer's thread.</summary>
+    private sealed class AttemptSave(RecordedAttempts attempts) : PendingSave
+    {
+        private string path = "";
+        private AttemptRecord? record;
+
+        public override string Path => path;
+
+        public void Hold(string file, AttemptRecord attempt)
+        {
+            path = file;
+            record = attempt;
+        }
+
+        protected override void WriteContents(Stream stream) => AttemptJson.WriteTo(stream, record!);
+
+        protected override void Failed(Exception e) => attempts.saveProblem ??= $"A replay could not be saved: {e.Message}";
+
+        protected override void Done()
+        {
+            record = null;
+            lock (attempts.spareSaves)
+            {
+                attempts.spareSaves.Push(this);
+            }
+        }
     }
 
     /// <summary>A move of the attempt has ended: a replay prints it.</summary>

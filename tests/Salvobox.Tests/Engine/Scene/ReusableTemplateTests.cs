@@ -148,4 +148,47 @@ public class ReusableTemplateTests
         Assert.Equal(afterStart, steps.Value);
         Assert.False(handle.IsRunning && engine.Scene.Sequences.RunningCount > 0);
     }
+
+    /// <summary>A reused block is met where its new use stands, and no longer where its earlier one stood.</summary>
+    [Fact]
+    public void Instantiate_ReusedBlockCopy_BallsMeetItWhereItNowStands()
+    {
+        var engine = EngineFixture.Create();
+        engine.Templates.Register("Prefabs/Block", new Template("Block", root =>
+        {
+            root.AddComponent(new RigidBody(BodyKind.Kinematic));
+            root.AddComponent(PolygonCollider.Box(Vector3.Zero, new Vector3(1f, 1f, 1f)));
+        }) { Reusable = true });
+        engine.Scene.KeepSpares("Prefabs/Block", 1);
+        var block = engine.Scene.Instantiate("Prefabs/Block", new Vector3(-2f, 0f, 3f));
+        Assert.True(Bounces(engine, -2f));
+        engine.Scene.Remove(block);
+        engine.Frame(1f / 60f);
+
+        var again = engine.Scene.Instantiate("Prefabs/Block", new Vector3(2f, 0f, 3f));
+
+        Assert.Same(block, again);
+        Assert.False(Bounces(engine, -2f));
+        Assert.True(Bounces(engine, 2f));
+    }
+
+    /// <summary>Whether a ball sent up the board at x from z 0 comes back within a second.</summary>
+    private static bool Bounces(GameEngine engine, float x)
+    {
+        var ball = engine.Scene.CreateObject("Ball");
+        ball.Position = new Vector3(x, PhysicsWorld.TravelHeight, 0f);
+        var body = ball.AddComponent(new RigidBody(BodyKind.Dynamic));
+        ball.AddComponent(new CircleCollider(0.15f, -0.15f, 0.15f));
+        engine.Scene.Awaken(ball);
+        body.Velocity = new Vector3(0f, 0f, 10f);
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Frame(1f / 60f);
+        }
+
+        bool back = body.Velocity.Z < 0f;
+        engine.Scene.Remove(ball);
+        engine.Frame(1f / 60f);
+        return back;
+    }
 }

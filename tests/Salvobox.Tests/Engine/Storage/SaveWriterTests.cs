@@ -86,4 +86,51 @@ public sealed class SaveWriterTests : IDisposable
         store.Save();
         Assert.Equal(21, PreferenceStore.Open(path, DebugLog.Silent()).GetInt("level"));
     }
+
+    /// <summary>
+    /// The store's saves while the writer is still at an earlier one: each write holds the values of its own save,
+    /// though the game goes on changing and saving them (the copies handed to the writer are used again).
+    /// </summary>
+    [Fact]
+    public void Background_StoreSavesWhileTheWriterReadsAnEarlierOne_EachWriteHoldsItsOwnSavesValues()
+    {
+        string path = Path.Combine(folder, "player.json");
+        using var reading = new ManualResetEventSlim();
+        using var goOn = new ManualResetEventSlim();
+        using var writer = SaveWriter.Background();
+        var store = PreferenceStore.Open(path, DebugLog.Silent(), writer);
+        int writes = 0;
+        string? firstWritten = null;
+        store.BeforeWrite = () =>
+        {
+            writes++;
+            if (writes == 1)
+            {
+                reading.Set();
+                goOn.Wait();
+            }
+            else if (writes == 2)
+            {
+                firstWritten = File.ReadAllText(path);
+            }
+        };
+
+        store.SetInt("level", 1);
+        store.Save();
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(30)));
+        for (int i = 2; i <= 5; i++)
+        {
+            store.SetInt("level", i);
+            store.SetInt("gem", 10 * i);
+            store.Save();
+        }
+
+        goOn.Set();
+        store.Flush();
+
+        Assert.Equal("{\n  \"level\": 1\n}\n", firstWritten);
+        Assert.Equal(2, writes);
+        var saved = PreferenceStore.Open(path, DebugLog.Silent());
+        Assert.Equal((5, 50), (saved.GetInt("level"), saved.GetInt("gem")));
+    }
 }

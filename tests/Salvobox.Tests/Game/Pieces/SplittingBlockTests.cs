@@ -1,4 +1,6 @@
 using System.Numerics;
+using Salvobox.Engine;
+using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
 using Salvobox.Game.Pieces;
 using Salvobox.Tests.Game.Turn;
@@ -120,5 +122,99 @@ public class SplittingBlockTests
         Assert.Equal(2, left.strength);
         Assert.Equal(3, right.strength);
         Assert.Equal(5, stack.Manager().value);
+    }
+
+    /// <summary>
+    /// Level 3 with two splitting stacks at row 3, columns 2 and 6, the second of one piece of strength 5 (halves
+    /// of 3), the first of as many as the code says.
+    /// </summary>
+    private static GameHarness TwoSplittingStacks(out GameObject first, out GameObject second, string firstCode = "61")
+    {
+        var h = GameHarness.Start(3, GameHarness.Level(50, (3, 2, firstCode), (3, 6, "61")));
+        h.Step();
+        first = h.StackAt(3, 2);
+        second = h.StackAt(3, 6);
+        return h;
+    }
+
+    /// <summary>Breaks the block's piece as a real hit would, and lets the frame's removals put it away.</summary>
+    private static void BreakAndPutAway(GameHarness h, BlockManager block, GameObject ball)
+    {
+        Hit(block, ball, block.strength);
+        h.Engine.Scene.ApplyRemovals();
+    }
+
+    [Fact]
+    public void Split_HalvesOfTheLevel_HandedOutWithoutMakingAPiece()
+    {
+        using var h = TwoSplittingStacks(out var first, out var second);
+        var ball = StillBall(h);
+        long made = h.Engine.Scene.ObjectsCreated;
+        Hit(first.Block(0), ball, 5);
+        h.Step();
+
+        // Handed out again counts as made, once a half: a new piece would make its body too.
+        Assert.Equal(made + 2, h.Engine.Scene.ObjectsCreated);
+        Assert.Equal((3, 3), (first.Block(0).strength, first.Block(1).strength));
+    }
+
+    [Fact]
+    public void Half_PartnerBrokenAndHandedOutAgain_TheOtherHalfStillSinksItsStack()
+    {
+        using var h = TwoSplittingStacks(out var first, out var second, "62");
+        var ball = StillBall(h);
+        Hit(first.Block(0), ball, first.Block(0).strength);
+        h.Step();
+        var left = first.Block(0);
+        var right = first.Block(1);
+        BreakAndPutAway(h, right, ball);
+
+        // The other stack's split takes the broken right half again, standing with strength 3.
+        Hit(second.Block(0), ball, 5);
+        h.Step();
+        Assert.Same(right, second.Block(1));
+        Assert.Equal(3, right.strength);
+
+        // Both of its halves gone, the first stack sinks to its next piece.
+        Hit(left, ball, left.strength);
+        h.Step(12);
+        Assert.Equal(-0.5f, first.Position.Y, 4);
+        Assert.True(first.Exists);
+        Assert.Equal(6, second.Manager().value);
+    }
+
+    [Fact]
+    public void Flash_HalfHandedOutAgain_LeavesItsNewUseToItsNewStack()
+    {
+        using var h = TwoSplittingStacks(out var first, out var second);
+        var ball = StillBall(h);
+        var red = new Color(0.8f, 0.1f, 0.1f);
+        var blue = new Color(0.1f, 0.1f, 0.8f);
+        Paint(first.Block(0), red);
+        Paint(second.Block(0), blue);
+        Hit(first.Block(0), ball, 5);
+        h.Step();
+        var right = first.Block(1);
+
+        // Its stack's flash holds it when it breaks, and is still under way when the other split takes it again.
+        Hit(right, ball, 1);
+        h.Step();
+        BreakAndPutAway(h, right, ball);
+        Hit(second.Block(0), ball, 5);
+        Assert.Same(right, second.Block(1));
+        h.Step(15);
+
+        // Both halves of the second stack were flashed by its own flash only, alike.
+        var leftColor = Renderer(second.Block(0)).Color;
+        Assert.Equal(leftColor, Renderer(right).Color);
+        Assert.Equal(0f, Renderer(right).Glow);
+    }
+
+    private static MeshRenderer Renderer(BlockManager block) => block.Owner.GetComponent<MeshRenderer>()!;
+
+    private static void Paint(BlockManager block, Color color)
+    {
+        block.initial_color = color;
+        Renderer(block).Color = color;
     }
 }
