@@ -60,6 +60,10 @@ public static class Program
         {
             Description = "A career stuck at a level goes on to the next, so that one run shows every hard level (for tuning).",
         };
+        var lint = new Option<bool>("--lint")
+        {
+            Description = "Play nothing: list look-alike levels, cells that build nothing, boards that are their own mirror image and the blocks' hits-per-ball curve (exit 1 if any fails).",
+        };
         var careersOnly = new Option<bool>("--careers-only")
         {
             Description = "Play the careers only, not the levels on their own.",
@@ -80,7 +84,8 @@ public static class Program
         root.Options.Add(players);
         root.Options.Add(careersOnly);
         root.Options.Add(goOn);
-        root.SetAction(parsed => Run(
+        root.Options.Add(lint);
+        root.SetAction(parsed => parsed.GetValue(lint) ? Lint(parsed.GetValue(file)) : Run(
             parsed.GetValue(levels),
             parsed.GetValue(seeds),
             parsed.GetValue(file),
@@ -173,6 +178,26 @@ public static class Program
         }
 
         return Done;
+    }
+
+    /// <summary>The level lint of the shipped levels or a file: at most half the boards may be their own mirror image.</summary>
+    private static int Lint(string? file)
+    {
+        string text;
+        try
+        {
+            text = file != null ? File.ReadAllText(file) : ContentTexts.ShippedLevels();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The level text \"{file}\" cannot be read: {OneLine(e.Message)}");
+            return Failure;
+        }
+
+        var lint = new LevelLint(text);
+        string summary = lint.Summary(lint.Boards.Count / 2);
+        Console.Out.Write(summary);
+        return summary.Contains("NOT MET", StringComparison.Ordinal) ? Failure : Done;
     }
 
     private static (int First, int Last)? ParseRange(ArgumentResult result)

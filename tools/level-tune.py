@@ -1,0 +1,372 @@
+#!/usr/bin/env python3
+"""Helps write and tune the shipped level text (src/Salvobox.Game/Content/levels.txt).
+
+  level-tune.py hits                 hits per ball at difficulty 10000, level by level and by blocks of 20
+  level-tune.py layout L [L ...]     new boards for these levels, from motifs seeded by the level number
+  level-tune.py adjust REPORT        moves each level's multiplier by how the casual and simple careers of a
+                                     level-checker report fared there, then evens the blocks to the curve
+  level-tune.py curve                evens each block's mean hits per ball to the rising curve only
+
+The boards' strength follows the game's own build (single-precision arithmetic, the strength factor from
+level 16 on); the level checker's --lint is the word on it. Levels whose content tests or the tour rely on
+are never given a new board here (KEPT).
+"""
+import math
+import random
+import re
+import struct
+import sys
+from pathlib import Path
+
+TEXT = Path(__file__).resolve().parent.parent / "src/Salvobox.Game/Content/levels.txt"
+ROWS, COLS, BLOCK = 8, 10, 20
+# The first levels carry hints and tour pictures, 20 is the worked measurement example, 63 shows split cells first.
+KEPT = set(range(1, 9)) | {20, 63}
+BUILDS = set("12345689hHvV")
+MIRROR = {"2": "3", "3": "2", "4": "5", "5": "4", "h": "H", "H": "h"}
+BREATHERS = (5, 10, 15)
+
+
+def f32(x):
+    return struct.unpack("f", struct.pack("f", x))[0]
+
+
+def read():
+    return TEXT.read_text().rstrip("\n").split("\n")
+
+
+def write(lines):
+    TEXT.write_text("\n".join(lines) + "\n")
+
+
+def parse(line):
+    matrix, m = line.split(";")[:2]
+    return [row.split(",") for row in matrix.split("-")[:ROWS]], int(m)
+
+
+def unparse(grid, m):
+    return "-".join(",".join(row) for row in grid) + ";" + str(m)
+
+
+def factor(grid, level):
+    if level < 16:
+        return 1.0
+    blocks, total = 0, f32(0)
+    extra = {"2": 0.3, "3": 0.3, "4": 0.2, "5": 0.2, "6": 1.0, "9": 2.0}
+    for row in grid:
+        for cell in row:
+            n = int(cell[1])
+            if n >= 1:
+                blocks += 1
+                total = f32(total + n)
+            if cell[0] in extra:
+                total = f32(total + f32(n * extra[cell[0]]))
+    return f32(6 / f32(total / min(blocks, 32))) if blocks else 1.0
+
+
+def hits(line, level, difficulty=10000):
+    """The board's total strength at a difficulty over the 50 balls of a volley, as the game builds it."""
+    grid, m = parse(line)
+    a = f32(m * f32(0.1))
+    b = f32(1 + f32(level * f32(0.001)))
+    single = f32(factor(grid, level) * f32(f32(f32(a * b) * difficulty) / 10000))
+    double = f32(single + single)
+    total = 0
+    for row in grid:
+        for cell in row:
+            t, n = cell[0], int(cell[1])
+            if t not in BUILDS:
+                continue
+            if t == "9":
+                n = min(2 * n, 9)
+            for h in range(0, n + 1, 2):
+                s = max(1, int(single if h == 0 or h + 1 > n else double))
+                total += s + 2 * ((s + 1) // 2) if t == "6" else s
+    return total / 50
+
+
+def symmetric(grid):
+    return all(grid[r][c][1] == grid[r][COLS - 1 - c][1] and grid[r][c][0] == MIRROR.get(grid[r][COLS - 1 - c][0], grid[r][COLS - 1 - c][0])
+               for r in range(ROWS) for c in range(COLS))
+
+
+def stacks(grid):
+    return {(r, c, grid[r][c][0]) for r in range(ROWS) for c in range(COLS) if grid[r][c][0] in BUILDS}
+
+
+def likeness(a, b):
+    def jac(x, y):
+        return len(x & y) / len(x | y) if x | y else 1.0
+    mirrored = {(r, COLS - 1 - c, MIRROR.get(t, t)) for r, c, t in b}
+    return max(jac(a, b), jac(a, mirrored))
+
+
+# --- new boards -------------------------------------------------------------------------------------------
+
+def shape_of(t, level):
+    """Whether an h/H/v/V cell builds a two-cell bar at this level (then it stands still)."""
+    if t in "hH":
+        return "bar" if level >= 51 and level % 11 == 1 and level % 13 not in (11, 5) else "move"
+    if t in "vV":
+        return "bar" if level >= 51 and level % 13 == 1 else "move"
+    return "stand"
+
+
+class Board:
+    def __init__(self, level, rng):
+        self.level, self.rng = level, rng
+        self.grid = [["00"] * COLS for _ in range(ROWS)]
+        self.reserved = set()
+
+    def free(self, r, c):
+        return 0 <= r < 6 and 0 <= c < COLS and self.grid[r][c] == "00" and (r, c) not in self.reserved
+
+    def put(self, r, c, t, n):
+        if not self.free(r, c):
+            return False
+        self.grid[r][c] = t + str(n)
+        return True
+
+    def count(self):
+        return sum(cell != "00" for row in self.grid for cell in row)
+
+    def digit(self, t):
+        rng = self.rng
+        return {"9": rng.choice([1, 2, 2, 3]), "6": rng.choice([1, 2, 3, 3]), "8": rng.choice([2, 3, 4])}.get(t, rng.choice([1, 2, 3, 3, 4, 5, 6]))
+
+    def mover(self, t, r, c):
+        """A moving stack (or a bar, at levels that build them) with the cell it moves into or covers kept free."""
+        kind = shape_of(t, self.level)
+        other = {"h": (r, c + 1), "H": (r, c - 1), "v": (r - 1, c), "V": (r + 1, c)}[t]
+        orow, ocol = other
+        if not (0 <= ocol < COLS) or not self.free(r, c):
+            return False
+        if orow == -1 and t == "v" and kind == "move":
+            pass  # the box leaves a free row beyond the far row
+        elif not self.free(orow, ocol):
+            return False
+        self.put(r, c, t, self.rng.choice([2, 3, 4, 5]))
+        if 0 <= orow:
+            self.reserved.add(other)
+        return True
+
+    # motifs
+    def wall(self):
+        rng = self.rng
+        r, n = rng.randrange(0, 5), rng.randrange(3, 7)
+        c0 = rng.randrange(0, COLS - n + 1)
+        t = rng.choice("1118")
+        d = self.digit(t)
+        for c in range(c0, c0 + n):
+            self.put(r, c, t, d if rng.random() < 0.7 else self.digit(t))
+
+    def column(self):
+        rng = self.rng
+        c, n = rng.randrange(0, COLS), rng.randrange(2, 5)
+        r0 = rng.randrange(0, 6 - n + 1)
+        for r in range(r0, r0 + n):
+            self.put(r, c, rng.choice("118"), self.digit("1"))
+
+    def diagonal(self):
+        rng = self.rng
+        r, c = rng.randrange(0, 3), rng.randrange(0, COLS)
+        dc = rng.choice([-1, 1])
+        t = rng.choice("2345")
+        for _ in range(rng.randrange(3, 6)):
+            self.put(r, c, t, self.digit(t))
+            r, c = r + 1, c + dc
+
+    def hex_ring(self):
+        """Metal hexagons round a triangle."""
+        rng = self.rng
+        r, c = rng.randrange(1, 4), rng.randrange(1, COLS - 1)
+        if not self.free(r, c):
+            return
+        self.put(r, c, rng.choice("2345"), rng.choice([3, 4, 5]))
+        ring = [(-1, 0), (1, 0), (0, -1), (0, 1)] + ([(-1, -1), (-1, 1), (1, -1), (1, 1)] if rng.random() < 0.4 else [])
+        for dr, dc in ring:
+            if rng.random() < 0.85:
+                self.put(r + dr, c + dc, "9", rng.choice([1, 1, 2]))
+
+    def split(self):
+        rng = self.rng
+        if self.level < 64:
+            return self.scatter(3)
+        r, c = rng.randrange(0, 5), rng.randrange(0, COLS - 1)
+        for dr, dc in [(0, 0), (0, 1), (1, 0), (1, 1)]:
+            if rng.random() < 0.8:
+                self.put(r + dr, c + dc, "6", self.digit("6"))
+
+    def movers(self, k=None):
+        rng = self.rng
+        for _ in range(k or rng.randrange(2, 4)):
+            for _try in range(20):
+                if self.mover(rng.choice("hHvV"), rng.randrange(0, 6), rng.randrange(0, COLS)):
+                    break
+
+    def bars(self):
+        rng = self.rng
+        t = "hH" if shape_of("h", self.level) == "bar" else "vV"
+        for _ in range(rng.randrange(2, 4)):
+            for _try in range(20):
+                if self.mover(rng.choice(t), rng.randrange(0, 6), rng.randrange(0, COLS)):
+                    break
+
+    def scatter(self, k):
+        rng = self.rng
+        for _ in range(k):
+            t = rng.choice("1111234589")
+            self.put(rng.randrange(0, 6), rng.randrange(0, COLS), t, self.digit(t))
+
+
+THEMES = [
+    ("wall", "movers", "scatter"),
+    ("hex_ring", "diagonal", "scatter"),
+    ("split", "movers", "wall"),
+    ("bars", "movers", "column"),
+    ("diagonal", "wall", "column"),
+    ("hex_ring", "split", "movers"),
+    ("column", "movers", "wall"),
+    ("diagonal", "hex_ring", "movers"),
+    ("split", "column", "diagonal"),
+    ("wall", "wall", "hex_ring"),
+]
+
+
+def layout(level, others):
+    breather = ((level - 1) % BLOCK) + 1 in BREATHERS
+    for attempt in range(400):
+        rng = random.Random(level * 1000 + attempt)
+        board = Board(level, rng)
+        theme = THEMES[(level * 7 + attempt) % len(THEMES)]
+        for motif in theme:
+            if motif == "scatter":
+                board.scatter(rng.randrange(2, 5))
+            else:
+                getattr(board, motif)()
+        if not breather:
+            for motif in theme[:2]:
+                if motif != "scatter":
+                    getattr(board, motif)()
+        n = board.count()
+        lo, hi = (7, 13) if breather else (14, 30)
+        if not (lo <= n <= hi) or symmetric(board.grid):
+            continue
+        mine = stacks(board.grid)
+        if any(likeness(mine, o) > 0.6 for o in others):
+            continue
+        return board.grid
+    raise SystemExit(f"no board found for level {level}")
+
+
+# --- the curve ------------------------------------------------------------------------------------------
+
+def target_mean(block):
+    """The mean hits per ball at 10000 each block of 20 is evened to: rising block to block."""
+    return None if block == 0 else 5.4 + 0.22 * (block - 1)
+
+
+def even_blocks(lines):
+    """Moves the multipliers of each block from 21 on (but the kept levels) so its mean hits per ball meets the
+    curve: a proportional step first, then one unit at a time on the largest multipliers, as small integers
+    cannot all take the same share."""
+    for block in range(1, len(lines) // BLOCK):
+        levels = [l for l in range(block * BLOCK + 1, (block + 1) * BLOCK + 1) if l not in KEPT]
+
+        def mean():
+            return sum(hits(lines[l - 1], l) for l in range(block * BLOCK + 1, (block + 1) * BLOCK + 1)) / BLOCK
+
+        scale = target_mean(block) / mean()
+        for l in levels:
+            grid, m = parse(lines[l - 1])
+            lines[l - 1] = unparse(grid, max(1, math.floor(m * scale)))
+        for step in range(400):
+            gap = target_mean(block) - mean()
+            if 0 <= gap < 0.03 or (gap < 0 and gap > -0.03):
+                break
+            order = sorted(levels, key=lambda l: -parse(lines[l - 1])[1])
+            l = order[step % max(1, len(order) // 2)]
+            grid, m = parse(lines[l - 1])
+            lines[l - 1] = unparse(grid, max(1, m + (1 if gap > 0 else -1)))
+    return lines
+
+
+def report_rows(path):
+    """Per level, from a checker report: {player: (first share, most attempts, stuck)}."""
+    text = Path(path).read_text()
+    table = text.split("## Careers, level by level")[1].split("\n\n")[0]
+    rows = {}
+    header = None
+    for line in table.splitlines():
+        if line.lstrip().startswith("level"):
+            header = [h.strip().split(" ")[0] for h in line.split("|")[1:]]
+            continue
+        m = re.match(r"\s*(\d+)\s", line)
+        if not m or header is None:
+            continue
+        parts = line.split("|")[1:]
+        rows[int(m.group(1))] = {}
+        for who, part in zip(header, parts):
+            f = part.split()
+            if f[0] == "-":
+                continue
+            most = int(f[3].split("/")[1])
+            rows[int(m.group(1))][who] = (int(f[1].rstrip("%")) / 100, most, int(f[5]))
+    return rows
+
+
+def target_share(level):
+    pos = ((level - 1) % BLOCK) + 1
+    if pos in BREATHERS:
+        return 0.97
+    return 0.85 if pos <= 10 else 0.62
+
+
+def adjust(lines, path):
+    rows = report_rows(path)
+    for level, got in rows.items():
+        if level in KEPT or level < 9:
+            continue
+        grid, m = parse(lines[level - 1])
+        scale = 1.0
+        if "casual" in got:
+            share, most, stuck = got["casual"]
+            scale *= math.exp(0.9 * (share - target_share(level)))
+            if stuck or most > 6:
+                scale *= 0.8
+        if "simple" in got:
+            share, most, stuck = got["simple"]
+            if stuck or most > 4:
+                scale *= 0.88
+        scale = min(1.25, max(0.7, scale))
+        lines[level - 1] = unparse(grid, max(1, round(m * scale)))
+    return lines
+
+
+def main(args):
+    lines = read()
+    if args[0] == "hits":
+        for block in range(len(lines) // BLOCK):
+            hs = [hits(lines[l - 1], l) for l in range(block * BLOCK + 1, (block + 1) * BLOCK + 1)]
+            print(f"{block * BLOCK + 1:3}-{(block + 1) * BLOCK:3} mean {sum(hs) / BLOCK:5.2f}: " + " ".join(f"{h:.1f}" for h in hs))
+        return
+    if args[0] == "layout":
+        for level in map(int, args[1:]):
+            if level in KEPT:
+                continue
+            others = [stacks(parse(lines[l - 1])[0]) for l in range(1, len(lines) + 1) if l != level]
+            old = hits(lines[level - 1], level)
+            grid = layout(level, others)
+            line = unparse(grid, 100)
+            m = max(1, round(100 * old / hits(line, level)))
+            lines[level - 1] = unparse(grid, m)
+    elif args[0] == "adjust":
+        lines = adjust(lines, args[1])
+        lines = even_blocks(lines)
+    elif args[0] == "curve":
+        lines = even_blocks(lines)
+    write(lines)
+
+
+if __name__ == "__main__":
+    main(sys.argv[1:])
