@@ -263,15 +263,21 @@ def layout(level, others):
 
 def target_mean(block):
     """The mean hits per ball at 10000 each block of 20 is evened to: rising block to block."""
-    return None if block == 0 else 5.4 + 0.22 * (block - 1)
+    return 5.2 if block == 0 else 5.5 + 0.2 * (block - 1)
+
+
+def most_hits_at(level):
+    """No spike: a level far harder than its block traps the players who meet it on a winning run; a breather stays light."""
+    pos = ((level - 1) % BLOCK) + 1
+    return (0.65 if pos in BREATHERS else 1.4) * target_mean((level - 1) // BLOCK)
 
 
 def even_blocks(lines):
-    """Moves the multipliers of each block from 21 on (but the kept levels) so its mean hits per ball meets the
+    """Moves the multipliers of each block from level 9 on (but the kept levels) so its mean hits per ball meets the
     curve: a proportional step first, then one unit at a time on the largest multipliers, as small integers
     cannot all take the same share."""
-    for block in range(1, len(lines) // BLOCK):
-        levels = [l for l in range(block * BLOCK + 1, (block + 1) * BLOCK + 1) if l not in KEPT]
+    for block in range(0, len(lines) // BLOCK):
+        levels = [l for l in range(block * BLOCK + 1, (block + 1) * BLOCK + 1) if l not in KEPT and l >= 9]
 
         def mean():
             return sum(hits(lines[l - 1], l) for l in range(block * BLOCK + 1, (block + 1) * BLOCK + 1)) / BLOCK
@@ -284,8 +290,8 @@ def even_blocks(lines):
             gap = target_mean(block) - mean()
             if 0 <= gap < 0.03 or (gap < 0 and gap > -0.03):
                 break
-            order = sorted(levels, key=lambda l: -parse(lines[l - 1])[1])
-            l = order[step % max(1, len(order) // 2)]
+            order = sorted((l for l in levels if gap < 0 or hits(lines[l - 1], l) < most_hits_at(l)), key=lambda l: -parse(lines[l - 1])[1])
+            l = order[step % len(order)]
             grid, m = parse(lines[l - 1])
             lines[l - 1] = unparse(grid, max(1, m + (1 if gap > 0 else -1)))
     return lines
@@ -329,16 +335,25 @@ def adjust(lines, path):
             continue
         grid, m = parse(lines[level - 1])
         scale = 1.0
+        simple_struggles = "simple" in got and (got["simple"][2] or got["simple"][1] > 4)
         if "casual" in got:
             share, most, stuck = got["casual"]
             scale *= math.exp(0.9 * (share - target_share(level)))
+            if simple_struggles:
+                scale = min(scale, 1.0)
             if stuck or most > 6:
                 scale *= 0.8
         if "simple" in got:
             share, most, stuck = got["simple"]
-            if stuck or most > 4:
+            if stuck >= 3:
+                scale *= 0.6
+            elif stuck or most > 6:
+                scale *= 0.7
+            elif most > 4:
                 scale *= 0.88
-        scale = min(1.25, max(0.7, scale))
+        scale = min(1.12, max(0.6 if got.get("simple", (0, 0, 0))[2] >= 3 else 0.75, scale))
+        most_hits = most_hits_at(level)
+        scale = min(scale, most_hits / max(0.01, hits(lines[level - 1], level)))
         lines[level - 1] = unparse(grid, max(1, round(m * scale)))
     return lines
 
