@@ -36,7 +36,7 @@ def read():
 
 
 def write(lines):
-    TEXT.write_text("\n".join(lines) + "\n")
+    TEXT.write_text("\n".join(lines))  # the text ends without a line break: TextLines reads one as an empty level
 
 
 def parse(line):
