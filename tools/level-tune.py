@@ -2,8 +2,9 @@
 """Helps write and tune the shipped level text (src/Salvobox.Game/Content/levels.txt).
 
   level-tune.py hits                 hits per ball at difficulty 10000, level by level and by blocks of 20
-  level-tune.py layout L [L ...]     new boards for these levels, from motifs seeded by the level number
-  level-tune.py adjust REPORT        moves each level's multiplier by how the casual and simple careers of a
+  level-tune.py layout L[:K] ...     new boards for these levels, from motifs seeded by the level number
+                                     (from the Kth draw on, to replace a board drawn before)
+  level-tune.py adjust REPORT ...    moves each level's multiplier by how the casual and simple careers of a
                                      level-checker report fared there, then evens the blocks to the curve
   level-tune.py curve                evens each block's mean hits per ball to the rising curve only
 
@@ -233,9 +234,9 @@ THEMES = [
 ]
 
 
-def layout(level, others):
+def layout(level, others, first=0):
     breather = ((level - 1) % BLOCK) + 1 in BREATHERS
-    for attempt in range(400):
+    for attempt in range(first, first + 400):
         rng = random.Random(level * 1000 + attempt)
         board = Board(level, rng)
         theme = THEMES[(level * 7 + attempt) % len(THEMES)]
@@ -263,34 +264,60 @@ def layout(level, others):
 
 def target_mean(block):
     """The mean hits per ball at 10000 each block of 20 is evened to: rising block to block."""
-    return 5.2 if block == 0 else 5.5 + 0.2 * (block - 1)
+    return 4.9 if block == 0 else 5.5 + 0.2 * (block - 1)
+
+
+def half_target(level):
+    """The mean hits per ball at 10000 of the half block a level is in: the second half an eighth heavier than the
+    first, so that first attempts fail more there while the adaptive difficulty lags behind (the first eight
+    levels are kept as they are, so the first block's first half is not evened)."""
+    block = (level - 1) // BLOCK
+    second = ((level - 1) % BLOCK) >= BLOCK // 2
+    if block == 0:
+        return 6.9 if second else None
+    return target_mean(block) * (1.06 if second else 0.94)
+
+
+def least_hits_at(level):
+    """No level so light that a strong player, whose difficulty a winning run has raised, clears it with one volley."""
+    return 0.5 * target_mean((level - 1) // BLOCK)
 
 
 def most_hits_at(level):
-    """No spike: a level far harder than its block traps the players who meet it on a winning run; a breather stays light."""
+    """No spike: a level far harder than its half block traps the players who meet it on a winning run; a
+    breather stays light."""
     pos = ((level - 1) % BLOCK) + 1
-    return (0.65 if pos in BREATHERS else 1.4) * target_mean((level - 1) // BLOCK)
+    base = target_mean((level - 1) // BLOCK)
+    return 0.6 * base if pos in BREATHERS else 1.12 * (half_target(level) or base)
 
 
 def even_blocks(lines):
-    """Moves the multipliers of each block from level 9 on (but the kept levels) so its mean hits per ball meets the
-    curve: a proportional step first, then one unit at a time on the largest multipliers, as small integers
-    cannot all take the same share."""
-    for block in range(0, len(lines) // BLOCK):
-        levels = [l for l in range(block * BLOCK + 1, (block + 1) * BLOCK + 1) if l not in KEPT and l >= 9]
+    """Moves the multipliers of each half block from level 9 on (but the kept levels) so its mean hits per ball
+    meets its target: a proportional step first, then one unit at a time on the largest multipliers, as small
+    integers cannot all take the same share."""
+    for first in range(1, len(lines) + 1, BLOCK // 2):
+        half = range(first, first + BLOCK // 2)
+        target = half_target(first)
+        if target is None:
+            continue
+        levels = [l for l in half if l not in KEPT and l >= 9]
 
         def mean():
-            return sum(hits(lines[l - 1], l) for l in range(block * BLOCK + 1, (block + 1) * BLOCK + 1)) / BLOCK
+            return sum(hits(lines[l - 1], l) for l in half) / len(half)
 
-        scale = target_mean(block) / mean()
+        scale = target / mean()
         for l in levels:
             grid, m = parse(lines[l - 1])
-            lines[l - 1] = unparse(grid, max(1, math.floor(m * scale)))
+            h = max(0.01, hits(lines[l - 1], l))
+            lines[l - 1] = unparse(grid, max(1, math.floor(m * max(least_hits_at(l) / h, min(scale, most_hits_at(l) / h)))))
         for step in range(400):
-            gap = target_mean(block) - mean()
-            if 0 <= gap < 0.03 or (gap < 0 and gap > -0.03):
+            gap = target - mean()
+            if abs(gap) < 0.03:
                 break
-            order = sorted((l for l in levels if gap < 0 or hits(lines[l - 1], l) < most_hits_at(l)), key=lambda l: -parse(lines[l - 1])[1])
+            movable = [l for l in levels if (hits(lines[l - 1], l) < most_hits_at(l) if gap > 0 else hits(lines[l - 1], l) > 1.1 * least_hits_at(l))]
+            order = sorted(movable, key=lambda l: -parse(lines[l - 1])[1])
+            if not order:
+                break
             l = order[step % len(order)]
             grid, m = parse(lines[l - 1])
             lines[l - 1] = unparse(grid, max(1, m + (1 if gap > 0 else -1)))
@@ -322,14 +349,27 @@ def report_rows(path):
 
 
 def target_share(level):
+    """The casual first-attempt share a level is tuned to. Over a stretch of levels the adaptive difficulty
+    settles where wins (+1000) and losses (twice the level's step down) balance, whatever the levels: the
+    share 2s / (1000 + 2s) for a step s. The first half of a block sits a little above it, the second a little
+    below, the breathers well above."""
     pos = ((level - 1) % BLOCK) + 1
     if pos in BREATHERS:
-        return 0.97
-    return 0.85 if pos <= 10 else 0.62
+        return 0.95
+    step = next(s for first, s in ((150, 700), (100, 800), (80, 900), (60, 1000), (40, 1250), (20, 1500), (0, 2000)) if level >= first)
+    settled = 2 * step / (1000 + 2 * step)
+    return settled + (0.05 if pos <= 10 else -0.03)
 
 
-def adjust(lines, path):
-    rows = report_rows(path)
+def adjust(lines, paths):
+    """Several reports (other seed bases) count together: the mean share, the most attempts, every stuck career."""
+    reports = [report_rows(p) for p in paths]
+    rows = {}
+    for level in reports[0]:
+        rows[level] = {}
+        for who in reports[0][level]:
+            seen = [r[level][who] for r in reports if who in r.get(level, {})]
+            rows[level][who] = (sum(x[0] for x in seen) / len(seen), max(x[1] for x in seen), sum(x[2] for x in seen))
     for level, got in rows.items():
         if level in KEPT or level < 9:
             continue
@@ -345,15 +385,17 @@ def adjust(lines, path):
                 scale *= 0.8
         if "simple" in got:
             share, most, stuck = got["simple"]
+            if share < 0.2:
+                scale *= 0.85
             if stuck >= 3:
                 scale *= 0.6
             elif stuck or most > 6:
                 scale *= 0.7
             elif most > 4:
                 scale *= 0.88
-        scale = min(1.12, max(0.6 if got.get("simple", (0, 0, 0))[2] >= 3 else 0.75, scale))
-        most_hits = most_hits_at(level)
-        scale = min(scale, most_hits / max(0.01, hits(lines[level - 1], level)))
+        scale = min(1.08, max(0.6 if got.get("simple", (0, 0, 0))[2] >= 3 else 0.75, scale))
+        h = max(0.01, hits(lines[level - 1], level))
+        scale = max(least_hits_at(level) / h, min(scale, most_hits_at(level) / h))
         lines[level - 1] = unparse(grid, max(1, round(m * scale)))
     return lines
 
@@ -366,17 +408,19 @@ def main(args):
             print(f"{block * BLOCK + 1:3}-{(block + 1) * BLOCK:3} mean {sum(hs) / BLOCK:5.2f}: " + " ".join(f"{h:.1f}" for h in hs))
         return
     if args[0] == "layout":
-        for level in map(int, args[1:]):
+        for arg in args[1:]:
+            # "L" draws the first board that fits, "L:K" looks from the Kth on, for another board than before.
+            level, first = (int(x) for x in (arg.split(":") + ["0"])[:2])
             if level in KEPT:
                 continue
             others = [stacks(parse(lines[l - 1])[0]) for l in range(1, len(lines) + 1) if l != level]
             old = hits(lines[level - 1], level)
-            grid = layout(level, others)
+            grid = layout(level, others, first)
             line = unparse(grid, 100)
             m = max(1, round(100 * old / hits(line, level)))
             lines[level - 1] = unparse(grid, m)
     elif args[0] == "adjust":
-        lines = adjust(lines, args[1])
+        lines = adjust(lines, args[1:])
         lines = even_blocks(lines)
     elif args[0] == "curve":
         lines = even_blocks(lines)
