@@ -4,8 +4,9 @@
   level-tune.py hits                 hits per ball at difficulty 10000, level by level and by blocks of 20
   level-tune.py layout L[:K] ...     new boards for these levels, from motifs seeded by the level number
                                      (from the Kth draw on, to replace a board drawn before)
-  level-tune.py adjust REPORT ...    moves each level's multiplier by how the casual and simple careers of a
-                                     level-checker report fared there, then evens the blocks to the curve
+  level-tune.py adjust REPORT ...    moves each level's multiplier by how the casual, simple and strong careers
+                                     of level-checker reports fared there, then lifts any block whose mean
+                                     hits per ball does not rise above the block before's
   level-tune.py curve                evens each block's mean hits per ball to the rising curve only
 
 The boards' strength follows the game's own build (single-precision arithmetic, the strength factor from
@@ -274,7 +275,7 @@ def half_target(level):
     block = (level - 1) // BLOCK
     second = ((level - 1) % BLOCK) >= BLOCK // 2
     if block == 0:
-        return 6.9 if second else None
+        return 7.4 if second else None
     return target_mean(block) * (1.06 if second else 0.94)
 
 
@@ -324,6 +325,53 @@ def even_blocks(lines):
     return lines
 
 
+def keep_rising(lines, margin=0.1):
+    """Leaves each level where the careers put it, but lifts a block (all its levels from 9 on, but the kept ones)
+    whose mean hits per ball is not above the block before's by a margin, so the curve keeps rising."""
+    before = None
+    for block in range(len(lines) // BLOCK):
+        span = range(block * BLOCK + 1, (block + 1) * BLOCK + 1)
+        levels = [l for l in span if l not in KEPT and l >= 9]
+        for step in range(400):
+            mean = sum(hits(lines[l - 1], l) for l in span) / BLOCK
+            if before is None or mean >= before + margin:
+                break
+            rising = [l for l in levels if hits(lines[l - 1], l) < most_hits_at(l)]
+            if not rising:
+                break
+            l = sorted(rising, key=lambda l: -parse(lines[l - 1])[1])[step % len(rising)]
+            grid, m = parse(lines[l - 1])
+            lines[l - 1] = unparse(grid, m + 1)
+        before = sum(hits(lines[l - 1], l) for l in span) / BLOCK
+    return lines
+
+
+def keep_sawtooth(lines, ratio=1.12):
+    """Within each block from the second on, the levels of the last ten (breathers aside) take at least this many
+    times the mean hits per ball of the first ten's: the first half is lowered and the second raised alike."""
+    for block in range(1, len(lines) // BLOCK):
+        def part(second):
+            return [l for l in range(block * BLOCK + 1 + (BLOCK // 2 if second else 0), block * BLOCK + 1 + (BLOCK if second else BLOCK // 2))
+                    if ((l - 1) % BLOCK) + 1 not in BREATHERS and l not in KEPT]
+        first, second = part(False), part(True)
+
+        def mean(levels):
+            return sum(hits(lines[l - 1], l) for l in levels) / len(levels)
+
+        for step in range(200):
+            if mean(second) >= ratio * mean(first):
+                break
+            rising = [l for l in second if hits(lines[l - 1], l) < most_hits_at(l)]
+            if not rising:
+                break
+            up = sorted(rising, key=lambda l: -parse(lines[l - 1])[1])[step % len(rising)]
+            down = sorted(first, key=lambda l: -parse(lines[l - 1])[1])[step % len(first)]
+            for l, d in ((up, 1), (down, -1)):
+                grid, m = parse(lines[l - 1])
+                lines[l - 1] = unparse(grid, max(1, m + d))
+    return lines
+
+
 def report_rows(path):
     """Per level, from a checker report: {player: (first share, most attempts, stuck)}."""
     text = Path(path).read_text()
@@ -358,7 +406,7 @@ def target_share(level):
         return 0.95
     step = next(s for first, s in ((150, 700), (100, 800), (80, 900), (60, 1000), (40, 1250), (20, 1500), (0, 2000)) if level >= first)
     settled = 2 * step / (1000 + 2 * step)
-    return settled + (0.05 if pos <= 10 else -0.03)
+    return settled + (0.07 if pos <= 10 else -0.05)
 
 
 def adjust(lines, paths):
@@ -367,7 +415,7 @@ def adjust(lines, paths):
     rows = {}
     for level in reports[0]:
         rows[level] = {}
-        for who in reports[0][level]:
+        for who in {w for r in reports for w in r.get(level, {})}:
             seen = [r[level][who] for r in reports if who in r.get(level, {})]
             rows[level][who] = (sum(x[0] for x in seen) / len(seen), max(x[1] for x in seen), sum(x[2] for x in seen))
     for level, got in rows.items():
@@ -393,6 +441,10 @@ def adjust(lines, paths):
                 scale *= 0.7
             elif most > 4:
                 scale *= 0.88
+        if "strong" in got:
+            share, most, stuck = got["strong"]
+            if stuck or most > 3:
+                scale *= 0.8
         scale = min(1.08, max(0.6 if got.get("simple", (0, 0, 0))[2] >= 3 else 0.75, scale))
         h = max(0.01, hits(lines[level - 1], level))
         scale = max(least_hits_at(level) / h, min(scale, most_hits_at(level) / h))
@@ -421,7 +473,7 @@ def main(args):
             lines[level - 1] = unparse(grid, m)
     elif args[0] == "adjust":
         lines = adjust(lines, args[1:])
-        lines = even_blocks(lines)
+        lines = keep_rising(keep_sawtooth(lines))
     elif args[0] == "curve":
         lines = even_blocks(lines)
     write(lines)
