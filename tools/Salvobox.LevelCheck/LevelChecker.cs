@@ -247,7 +247,7 @@ internal sealed class LevelChecker
     private GameOptions AtDifficulty(int level, int difficulty, int seed) => CheckedGame.AtDifficulty(levelText, level, difficulty, seed);
 
     /// <summary>The level's strength factor, how many stacks its board keeps at the floor difficulty, and its hits per ball at 10000.</summary>
-    private LevelFacts Facts(int level)
+    internal LevelFacts Facts(int level)
     {
         float? factor = LevelMeasurement.Of(levelText, level)?.StrengthFactor;
         if (Board(level, FloorDifficulty) is not { } floor || Board(level, StartDifficulty) is not { } start)

@@ -64,6 +64,10 @@ public static class Program
         {
             Description = "The strong player tries each candidate by replaying the game from its start, not on a copy of the position (slower; the same choices).",
         };
+        var lint = new Option<bool>("--lint")
+        {
+            Description = "Play nothing: list look-alike levels, cells that build nothing, boards that are their own mirror image and the blocks' hits-per-ball curve (exit 1 if any fails).",
+        };
         var careersOnly = new Option<bool>("--careers-only")
         {
             Description = "Play the careers only, not the levels on their own.",
@@ -85,7 +89,8 @@ public static class Program
         root.Options.Add(careersOnly);
         root.Options.Add(goOn);
         root.Options.Add(fromStart);
-        root.SetAction(parsed => Run(
+        root.Options.Add(lint);
+        root.SetAction(parsed => parsed.GetValue(lint) ? Lint(parsed.GetValue(file)) : Run(
             parsed.GetValue(levels),
             parsed.GetValue(seeds),
             parsed.GetValue(file),
@@ -180,6 +185,26 @@ public static class Program
         }
 
         return Done;
+    }
+
+    /// <summary>The level lint of the shipped levels or a file: at most half the boards may be their own mirror image.</summary>
+    private static int Lint(string? file)
+    {
+        string text;
+        try
+        {
+            text = file != null ? File.ReadAllText(file) : ContentTexts.ShippedLevels();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The level text \"{file}\" cannot be read: {OneLine(e.Message)}");
+            return Failure;
+        }
+
+        var lint = new LevelLint(text);
+        string summary = lint.Summary(lint.Boards.Count / 2);
+        Console.Out.Write(summary);
+        return summary.Contains("NOT MET", StringComparison.Ordinal) ? Failure : Done;
     }
 
     private static (int First, int Last)? ParseRange(ArgumentResult result)
