@@ -24,7 +24,7 @@ public sealed class PositionCopyTests
     [InlineData(4, 10000, 5, false)]
     [InlineData(17, 10000, 2, false)]
     [InlineData(50, 30000, 3, false)]
-    [InlineData(104, 60000, 4, true)]
+    [InlineData(104, 90000, 4, true)]
     [InlineData(150, 90000, 1, true)]
     [InlineData(199, 90000, 6, true)]
     public void CopyAtEveryPosition_PlaysOnAsTheReplayFromTheStart(int level, int difficulty, int seed, bool secondChance)
