@@ -316,13 +316,13 @@ public sealed class SalvoboxGame : IDisposable
     public void PressKey(GameKey key) => Controller?.PressKey(key);
 
     /// <summary>
-    /// Saves the player data once more (the counts of play since the last save: balls, blocks, time), writes
-    /// the saves still waiting, then lets go of the log and the data folder.
+    /// Saves the player data once more if anything changed since the last save (the counts of play: balls,
+    /// blocks, time), writes the saves still waiting, then lets go of the log and the data folder.
     /// </summary>
     public void Dispose()
     {
         // Left in the middle of a replay from the map: the player's own data are the ones to keep.
-        (Watch.PlayerData ?? Engine.Store).Save();
+        (Watch.PlayerData ?? Engine.Store).SaveIfChanged();
         // The scene goes as a reload's would: what it holds goes back to the pools kept across games.
         Engine.UnloadScene();
         Editor.Dispose();

@@ -28,6 +28,9 @@ public sealed class PreferenceStore
     // Set when the file on disk could not be read, or not moved aside: it is then left alone rather
     // than overwritten with defaults.
     private bool fileProtected;
+
+    // True until the first save and whenever a value changed after the last one.
+    private bool unsaved = true;
     private bool saveFailureTold;
     private string? notice;
 
@@ -144,7 +147,11 @@ public sealed class PreferenceStore
             throw new ArgumentException("A preference key must be well-formed text (it holds a lone surrogate).", nameof(key));
         }
 
-        values[key] = value;
+        if (!values.TryGetValue(key, out int old) || old != value)
+        {
+            values[key] = value;
+            unsaved = true;
+        }
     }
 
     /// <summary>Puts every value into <paramref name="target"/> (emptied first), in the store's order: a copy that needs no new dictionary.</summary>
@@ -175,6 +182,7 @@ public sealed class PreferenceStore
     public void Save()
     {
         SaveCount++;
+        unsaved = false;
         if (FilePath is null)
         {
             return;
@@ -187,6 +195,18 @@ public sealed class PreferenceStore
         }
 
         Write(FilePath);
+    }
+
+    /// <summary>
+    /// <see cref="Save"/> when a value changed since the last save (or none was made yet): leaving the game
+    /// after it saved everything writes no file again.
+    /// </summary>
+    public void SaveIfChanged()
+    {
+        if (unsaved)
+        {
+            Save();
+        }
     }
 
     /// <summary>Hands a copy of the values to the writer, which sorts, encodes and writes them on its thread.</summary>

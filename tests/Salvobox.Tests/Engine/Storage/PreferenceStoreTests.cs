@@ -326,6 +326,26 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder));
     }
 
+    [Theory]
+    [InlineData("nothing written since", null, 1)]
+    [InlineData("the same value written again", 3, 1)]
+    [InlineData("a value changed", 4, 2)]
+    public void SaveIfChanged_AfterASave_SavesOnlyWhenAValueChanged(string label, int? write, int saves)
+    {
+        _ = label;
+        var store = PreferenceStore.InMemory();
+        store.SetInt("level", 3);
+        store.SaveIfChanged();
+        if (write is int value)
+        {
+            store.SetInt("level", value);
+        }
+
+        store.SaveIfChanged();
+
+        Assert.Equal(saves, store.SaveCount);
+    }
+
     [Fact]
     public void Open_RelativePath_FilePathIsAbsolute()
     {
