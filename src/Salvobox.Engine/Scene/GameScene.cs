@@ -13,10 +13,11 @@ public sealed class GameScene
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
     // The behaviours that have a hook to run, in creation order like the whole list: most have none of some
-    // hooks (400 blocks have no frame hook), so the loops pass only these.
-    private readonly List<Behaviour> unstarted = new();
-    private readonly List<Behaviour> stepHooks = new();
-    private readonly List<Behaviour> frameHooks = new();
+    // hooks (400 blocks have no frame hook), so the loops pass only these, and of them only the awake ones.
+    private readonly HookList unstarted = new();
+    private readonly HookList stepHooks = new();
+    private readonly HookList frameHooks = new();
+    private long registered;
     // Sized for a busy volley up front: a list that grows in play leaves its old array behind.
     private readonly List<GameObject> pendingRemovals = new(256);
     private readonly List<Behaviour> awakening = new();
@@ -224,6 +225,7 @@ public sealed class GameScene
 
     internal void RegisterBehaviour(Behaviour behaviour)
     {
+        behaviour.Order = registered++;
         behaviours.Add(behaviour);
         unstarted.Add(behaviour);
         var hooks = BehaviourHooks.Of(behaviour);
@@ -243,6 +245,11 @@ public sealed class GameScene
 
     internal void ActivityChanged() => ActivityVersion++;
 
+    /// <summary>Bumped whenever a behaviour turns its physics-step hook on or off.</summary>
+    internal int StepHookSwitches { get; private set; }
+
+    internal void StepHookSwitched() => StepHookSwitches++;
+
     internal void AddRoot(GameObject obj)
     {
         if (!roots.Contains(obj))
@@ -257,54 +264,23 @@ public sealed class GameScene
     /// <param name="gameFrame">This frame runs the others (once a game frame).</param>
     internal void RunFirstFrameHooks(bool realFrame, bool gameFrame)
     {
-        // Those added by a hook wait for the next pass, as they would in a pass over the whole list; those
-        // started or removed leave the list in the same pass.
-        int count = unstarted.Count;
-        int kept = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var b = unstarted[i];
-            if (!b.Started && (b.RunsWhenPaused ? realFrame : gameFrame) && b.Owner.Exists && b.Owner.ActiveInHierarchy)
-            {
-                b.Started = true;
-                b.OnFirstFrame();
-            }
-
-            if (!b.Started && b.Owner.Exists)
-            {
-                unstarted[kept++] = b;
-            }
-        }
-
-        unstarted.RemoveRange(kept, count - kept);
+        // Those added by a hook wait for the next pass; those started or removed leave the list in the same pass.
+        var pass = new FirstFramePass(this, realFrame, gameFrame);
+        unstarted.Run(ref pass);
     }
 
     internal void RunPhysicsStepHooks()
     {
-        int count = stepHooks.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = stepHooks[i];
-            if (!b.StepHookOff && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
-            {
-                b.OnPhysicsStep();
-            }
-        }
+        var pass = new PhysicsStepPass(this);
+        stepHooks.Run(ref pass);
     }
 
     /// <param name="realFrame">This frame runs the behaviours that run when paused (once a real frame).</param>
     /// <param name="gameFrame">This frame runs the others (once a game frame).</param>
     internal void RunFrameHooks(bool realFrame, bool gameFrame)
     {
-        int count = frameHooks.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = frameHooks[i];
-            if ((b.RunsWhenPaused ? realFrame : gameFrame) && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
-            {
-                b.OnFrame();
-            }
-        }
+        var pass = new FramePass(this, realFrame, gameFrame);
+        frameHooks.Run(ref pass);
     }
 
     internal void DeliverContacts()
@@ -346,9 +322,9 @@ public sealed class GameScene
 
         pendingRemovals.Clear();
         behaviours.RemoveAll(b => !b.Owner.Exists);
-        unstarted.RemoveAll(b => !b.Owner.Exists);
-        stepHooks.RemoveAll(b => !b.Owner.Exists);
-        frameHooks.RemoveAll(b => !b.Owner.Exists);
+        unstarted.RemoveGone();
+        stepHooks.RemoveGone();
+        frameHooks.RemoveGone();
     }
 
     /// <summary>Throws everything away: used when the scene is reloaded.</summary>
@@ -433,5 +409,60 @@ public sealed class GameScene
         {
             Collect(children[i]);
         }
+    }
+
+    private readonly struct FirstFramePass(GameScene scene, bool realFrame, bool gameFrame) : IHookPass
+    {
+        public int Key => scene.ActivityVersion;
+
+        public bool Visit(Behaviour b)
+        {
+            if (!b.Started && (b.RunsWhenPaused ? realFrame : gameFrame) && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            {
+                b.Started = true;
+                b.OnFirstFrame();
+            }
+
+            return !b.Started && b.Owner.Exists;
+        }
+
+        public HookState StateOf(Behaviour b) =>
+            b.Started || !b.Owner.Exists ? HookState.Done : b.Owner.ActiveInHierarchy ? HookState.Awake : HookState.Asleep;
+    }
+
+    private readonly struct PhysicsStepPass(GameScene scene) : IHookPass
+    {
+        public int Key => unchecked(scene.ActivityVersion + scene.StepHookSwitches);
+
+        public bool Visit(Behaviour b)
+        {
+            if (!b.StepHookOff && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            {
+                b.OnPhysicsStep();
+            }
+
+            return true;
+        }
+
+        public HookState StateOf(Behaviour b) =>
+            b.StepHookOff || !b.Owner.Exists || !b.Owner.ActiveInHierarchy ? HookState.Asleep : HookState.Awake;
+    }
+
+    private readonly struct FramePass(GameScene scene, bool realFrame, bool gameFrame) : IHookPass
+    {
+        public int Key => scene.ActivityVersion;
+
+        public bool Visit(Behaviour b)
+        {
+            if ((b.RunsWhenPaused ? realFrame : gameFrame) && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            {
+                b.OnFrame();
+            }
+
+            return true;
+        }
+
+        public HookState StateOf(Behaviour b) =>
+            !b.Owner.Exists || !b.Owner.ActiveInHierarchy ? HookState.Asleep : HookState.Awake;
     }
 }
