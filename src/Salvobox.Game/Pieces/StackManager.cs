@@ -52,6 +52,9 @@ public sealed class StackManager : Behaviour
     private int shownValue = int.MinValue;
     private Mesh? printedOn;
     private Color printedFace;
+    private bool printedTurning;
+    private int printedDigits = -1;
+    private Vector2 printedCorner;
 
     // The top piece's body and its components as last looked up: components are only ever added, so a body's
     // first block and renderer, once found, stay its own and need not be looked up every frame.
@@ -153,9 +156,20 @@ public sealed class StackManager : Behaviour
                 return;
             }
 
+            // A new number of as many digits on the same face keeps its layout and ink: a hit changes only the text.
+            int digits = label!.Text.Length;
+            if (face == printedOn && block.initial_color == printedFace && block.rotate == printedTurning && digits == printedDigits
+                && PieceCornerFromLabel == printedCorner)
+            {
+                return;
+            }
+
             printedOn = face;
             printedFace = block.initial_color;
-            var layout = NumberFace.Fit(face, block.rotate, label!.Text.Length);
+            printedTurning = block.rotate;
+            printedDigits = digits;
+            printedCorner = PieceCornerFromLabel;
+            var layout = NumberFace.Fit(face, block.rotate, digits);
             label.Size = layout.Size;
             label.MaxWidth = layout.Width;
             label.MaxHeight = layout.MostHeight;
