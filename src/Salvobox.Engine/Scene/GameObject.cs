@@ -20,6 +20,14 @@ public sealed class GameObject
     private bool activeFound;
     private int activeFoundAt = -1;
 
+    // The world position and rotation as last worked out and the transform version they were found at: every
+    // change of this object's or a parent's place bumps the version. Kept only while the object exists, as a
+    // removed one leaves its parent's children and is no longer told of the parent's moves.
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private int positionFoundAt = -1;
+    private int rotationFoundAt = -1;
+
     /// <summary>It or something below it has (or had) a UI element: its changes move the UI layout.</summary>
     private bool holdsUi;
 
@@ -176,13 +184,55 @@ public sealed class GameObject
 
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent == null)
+            {
+                return localPosition;
+            }
+
+            if (positionFoundAt == TransformVersion && Exists)
+            {
+                return worldPosition;
+            }
+
+            var found = Parent.TransformPoint(localPosition);
+            if (Exists)
+            {
+                worldPosition = found;
+                positionFoundAt = TransformVersion;
+            }
+
+            return found;
+        }
+
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Parent.Rotation * localRotation;
+        get
+        {
+            if (Parent == null)
+            {
+                return localRotation;
+            }
+
+            if (rotationFoundAt == TransformVersion && Exists)
+            {
+                return worldRotation;
+            }
+
+            var found = Parent.Rotation * localRotation;
+            if (Exists)
+            {
+                worldRotation = found;
+                rotationFoundAt = TransformVersion;
+            }
+
+            return found;
+        }
+
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -343,6 +393,8 @@ public sealed class GameObject
         }
 
         Exists = false;
+        positionFoundAt = -1;
+        rotationFoundAt = -1;
         Scene.ActivityChanged();
         if (holdsUi)
         {
