@@ -16,6 +16,9 @@ public sealed class SequenceScheduler
     // Sized for a busy scene (every stack advancing, every block flashing): growing in play would leave garbage.
     private readonly List<SequenceHandle> running = new(512);
 
+    /// <summary>What stands in the running list, for a moment, where a sequence that has ended was.</summary>
+    private readonly SequenceHandle left = new(EmptySequence.Instance, null);
+
     // Reusable sequences and the bookkeeping of launched ones are kept per thread, across scenes: a pool per
     // scene would fill afresh in every level. One that has ended holds nothing, so no scene is kept alive; a
     // game runs on one thread.
@@ -172,12 +175,16 @@ public sealed class SequenceScheduler
             }
         }
 
+        // The ended leave the list, the last first; their places are closed up in one pass afterwards, as a
+        // removal of each from the middle of the list would move all behind it, many times a frame.
+        bool ended = false;
         for (int i = running.Count - 1; i >= 0; i--)
         {
             var h = running[i];
             if (h.IsStopped || h.IsFinished || !OwnerAlive(h))
             {
-                running.RemoveAt(i);
+                running[i] = left;
+                ended = true;
                 h.Listed = false;
                 if (!h.IsFinished)
                 {
@@ -186,6 +193,21 @@ public sealed class SequenceScheduler
 
                 Recycle(h);
             }
+        }
+
+        if (ended)
+        {
+            int kept = 0;
+            for (int i = 0; i < running.Count; i++)
+            {
+                var h = running[i];
+                if (h != left)
+                {
+                    running[kept++] = h;
+                }
+            }
+
+            running.RemoveRange(kept, running.Count - kept);
         }
     }
 
