@@ -269,6 +269,7 @@ public sealed class GameObject
         Parent?.children.Remove(this);
         Parent = parent;
         Scene.ActivityChanged();
+        Scene.StructureChanged();
         parent?.children.Add(this);
         if (parent == null)
         {
@@ -314,6 +315,7 @@ public sealed class GameObject
 
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        Scene.StructureChanged();
     }
 
     public T AddComponent<T>(T component)
@@ -321,6 +323,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         components.Add(component);
+        Scene.StructureChanged();
         if (component is Ui.UiElement)
         {
             MarkHoldsUi();
@@ -382,7 +385,11 @@ public sealed class GameObject
 
     public override string ToString() => Name;
 
-    internal void DetachChild(GameObject child) => children.Remove(child);
+    internal void DetachChild(GameObject child)
+    {
+        children.Remove(child);
+        Scene.StructureChanged();
+    }
 
     /// <summary>Marks this object and its subtree as gone and lets its components release what they hold.</summary>
     internal void MarkRemoved()
@@ -393,6 +400,7 @@ public sealed class GameObject
         }
 
         Exists = false;
+        Scene.StructureChanged();
         positionFoundAt = -1;
         rotationFoundAt = -1;
         Scene.ActivityChanged();
@@ -418,6 +426,7 @@ public sealed class GameObject
     /// </summary>
     internal void Revive()
     {
+        Scene.StructureChanged();
         Parent = null;
         localPosition = Vector3.Zero;
         localRotation = Quaternion.Identity;

@@ -245,6 +245,14 @@ public sealed class GameScene
 
     internal void ActivityChanged() => ActivityVersion++;
 
+    /// <summary>
+    /// Bumped whenever the tree of objects changes: an object joins, leaves or moves among a parent's children, is
+    /// removed or used again, or gains a component. What is found by walking the tree stays found until it moves.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     /// <summary>Bumped whenever a behaviour turns its physics-step hook on or off.</summary>
     internal int StepHookSwitches { get; private set; }
 

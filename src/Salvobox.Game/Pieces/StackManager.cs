@@ -61,6 +61,8 @@ public sealed class StackManager : Behaviour
     private GameObject? topBody;
     private BlockManager? topBlock;
     private MeshRenderer? topRenderer;
+    private bool topFound;
+    private int topFoundAt = -1;
 
     /// <summary>
     /// From the label to the far-left corner of the top piece's cell, in x and z: the number is printed on
@@ -125,6 +127,55 @@ public sealed class StackManager : Behaviour
     /// </summary>
     private void PrintOnTopFace(bool textChanged)
     {
+        // The top piece is looked for again only when the scene's tree has changed since it was last found.
+        int structure = Scene.StructureVersion;
+        if (structure != topFoundAt)
+        {
+            topFound = FindTop();
+            topFoundAt = structure;
+        }
+
+        if (!topFound)
+        {
+            return;
+        }
+
+        var block = topBlock!;
+        var renderer = topRenderer!;
+        var face = renderer.Mesh == Shapes.HalfLeft || renderer.Mesh == Shapes.HalfRight ? Shapes.Square : renderer.Mesh;
+        if (!textChanged && face == printedOn && block.initial_color == printedFace)
+        {
+            return;
+        }
+
+        // A new number of as many digits on the same face keeps its layout and ink: a hit changes only the text.
+        int digits = label!.Text.Length;
+        if (face == printedOn && block.initial_color == printedFace && block.rotate == printedTurning && digits == printedDigits
+            && PieceCornerFromLabel == printedCorner)
+        {
+            return;
+        }
+
+        printedOn = face;
+        printedFace = block.initial_color;
+        printedTurning = block.rotate;
+        printedDigits = digits;
+        printedCorner = PieceCornerFromLabel;
+        var layout = NumberFace.Fit(face, block.rotate, digits);
+        label.Size = layout.Size;
+        label.MaxWidth = layout.Width;
+        label.MaxHeight = layout.MostHeight;
+        label.Face = printedFace;
+        label.Color = NumberFace.Ink(printedFace);
+        label.FaceOffset = new Vector3(
+            PieceCornerFromLabel.X + layout.Centre.X,
+            Shapes.BlockHeight - PiecePitch - LabelLift + NumberFace.Lift,
+            PieceCornerFromLabel.Y + layout.Centre.Y);
+    }
+
+    /// <summary>The highest piece standing with a block body: its block and renderer; false when there is none.</summary>
+    private bool FindTop()
+    {
         var owner = Owner;
         for (int i = owner.ChildCount - 1; i >= 0; i--)
         {
@@ -142,45 +193,13 @@ public sealed class StackManager : Behaviour
                 topBody = topRenderer == null ? null : body;
             }
 
-            if (topBody == null)
+            if (topBody != null)
             {
-                continue;
+                return true;
             }
-
-            var block = topBlock!;
-            var renderer = topRenderer!;
-
-            var face = renderer.Mesh == Shapes.HalfLeft || renderer.Mesh == Shapes.HalfRight ? Shapes.Square : renderer.Mesh;
-            if (!textChanged && face == printedOn && block.initial_color == printedFace)
-            {
-                return;
-            }
-
-            // A new number of as many digits on the same face keeps its layout and ink: a hit changes only the text.
-            int digits = label!.Text.Length;
-            if (face == printedOn && block.initial_color == printedFace && block.rotate == printedTurning && digits == printedDigits
-                && PieceCornerFromLabel == printedCorner)
-            {
-                return;
-            }
-
-            printedOn = face;
-            printedFace = block.initial_color;
-            printedTurning = block.rotate;
-            printedDigits = digits;
-            printedCorner = PieceCornerFromLabel;
-            var layout = NumberFace.Fit(face, block.rotate, digits);
-            label.Size = layout.Size;
-            label.MaxWidth = layout.Width;
-            label.MaxHeight = layout.MostHeight;
-            label.Face = printedFace;
-            label.Color = NumberFace.Ink(printedFace);
-            label.FaceOffset = new Vector3(
-                PieceCornerFromLabel.X + layout.Centre.X,
-                Shapes.BlockHeight - PiecePitch - LabelLift + NumberFace.Lift,
-                PieceCornerFromLabel.Y + layout.Centre.Y);
-            return;
         }
+
+        return false;
     }
 
     public void MovingStackTrigger(int direction)
