@@ -462,7 +462,8 @@ public sealed class GameScene
 
         public bool Visit(Behaviour b)
         {
-            if ((b.RunsWhenPaused ? realFrame : gameFrame) && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            // A frame that runs both tracks (most) need not ask which one the behaviour is on.
+            if (((realFrame && gameFrame) || (b.RunsWhenPaused ? realFrame : gameFrame)) && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
             {
                 b.OnFrame();
             }

@@ -64,11 +64,20 @@ internal sealed class HookList
 
             if (stays)
             {
-                awake[kept++] = b;
+                // Written back only once one has left: most passes leave the list as it is.
+                if (kept != i)
+                {
+                    awake[kept] = b;
+                }
+
+                kept++;
             }
         }
 
-        awake.RemoveRange(kept, count - kept);
+        if (kept != count)
+        {
+            awake.RemoveRange(kept, count - kept);
+        }
     }
 
     private void Sort<TPass>(ref TPass pass, int key)

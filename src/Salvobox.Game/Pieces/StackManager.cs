@@ -297,11 +297,24 @@ public sealed class StackManager : Behaviour
 
         public override bool MoveNext()
         {
-            i++;
+            int frame = ++i;
+            if (frame >= 10)
+            {
+                for (int b = 0; b < blocks.Count; b++)
+                {
+                    blocks[b].Renderer.Glow = 0f;
+                }
+
+                blocks.Clear();
+                return false;
+            }
+
+            float glow = 1f - 0.1f * frame;
+            float k = 0.1f * frame;
             for (int b = 0; b < blocks.Count; b++)
             {
                 var (child, renderer, ini) = blocks[b];
-                if (i >= 10 || !child.Exists)
+                if (!child.Exists)
                 {
                     renderer.Glow = 0f;
                     blocks.RemoveAt(b);
@@ -309,9 +322,8 @@ public sealed class StackManager : Behaviour
                     continue;
                 }
 
-                renderer.Glow = 1f - 0.1f * i;
+                renderer.Glow = glow;
                 var c = renderer.Color;
-                float k = 0.1f * i;
                 renderer.Color = new Color(c.R + (ini.R - c.R) * k, c.G + (ini.G - c.G) * k, c.B + (ini.B - c.B) * k, 1f);
             }
 
