@@ -52,6 +52,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The behaviours among the components, in their order; null while there are none (most objects).</summary>
+    internal List<Behaviour>? Behaviours { get; private set; }
+
     /// <summary>Physics layer (0 to 30) of this object's colliders.</summary>
     public int Layer
     {
@@ -323,6 +326,10 @@ public sealed class GameObject
     {
         component.Attach(this);
         components.Add(component);
+        if (component is Behaviour behaviour)
+        {
+            (Behaviours ??= new List<Behaviour>(2)).Add(behaviour);
+        }
         Scene.StructureChanged();
         if (component is Ui.UiElement)
         {

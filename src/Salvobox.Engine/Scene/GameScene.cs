@@ -369,12 +369,17 @@ public sealed class GameScene
     /// </summary>
     private static void Deliver(GameObject target, GameObject other)
     {
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++)
+        if (target.Behaviours is not { } behaviours)
+        {
+            return;
+        }
+
+        for (int i = 0; i < behaviours.Count; i++)
         {
             // Created is enough: an object made in the middle of a frame (the halves of a split block) collides
             // in that frame's later steps, before its first-frame hook, and its hits must count.
-            if (components[i] is Behaviour b && b.Created)
+            var b = behaviours[i];
+            if (b.Created)
             {
                 b.OnContact(other);
             }
