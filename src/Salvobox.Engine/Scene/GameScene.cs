@@ -439,6 +439,17 @@ public sealed class GameScene
             return !b.Started && b.Owner.Exists;
         }
 
+        public bool VisitAwake(Behaviour b)
+        {
+            if (!b.Started && (b.RunsWhenPaused ? realFrame : gameFrame))
+            {
+                b.Started = true;
+                b.OnFirstFrame();
+            }
+
+            return !b.Started && b.Owner.Exists;
+        }
+
         public HookState StateOf(Behaviour b) =>
             b.Started || !b.Owner.Exists ? HookState.Done : b.Owner.ActiveInHierarchy ? HookState.Awake : HookState.Asleep;
     }
@@ -450,6 +461,16 @@ public sealed class GameScene
         public bool Visit(Behaviour b)
         {
             if (!b.StepHookOff && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            {
+                b.OnPhysicsStep();
+            }
+
+            return true;
+        }
+
+        public bool VisitAwake(Behaviour b)
+        {
+            if (b.Started)
             {
                 b.OnPhysicsStep();
             }
@@ -469,6 +490,16 @@ public sealed class GameScene
         {
             // A frame that runs both tracks (most) need not ask which one the behaviour is on.
             if (((realFrame && gameFrame) || (b.RunsWhenPaused ? realFrame : gameFrame)) && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            {
+                b.OnFrame();
+            }
+
+            return true;
+        }
+
+        public bool VisitAwake(Behaviour b)
+        {
+            if (((realFrame && gameFrame) || (b.RunsWhenPaused ? realFrame : gameFrame)) && b.Started)
             {
                 b.OnFrame();
             }

@@ -13,6 +13,9 @@ internal sealed class HookList
     private readonly List<Behaviour> all = new();
     private readonly List<Behaviour> awake = new();
     private int sortedAt = int.MinValue;
+    // How many of the awake list, from its start, were found awake when it was sorted out: while the key stands
+    // they still are, so their visit need not ask again.
+    private int knownAwake;
 
     public void Add(Behaviour behaviour)
     {
@@ -32,6 +35,7 @@ internal sealed class HookList
         all.Clear();
         awake.Clear();
         sortedAt = int.MinValue;
+        knownAwake = 0;
     }
 
     /// <summary>
@@ -49,11 +53,13 @@ internal sealed class HookList
 
         int everyCount = all.Count;
         int count = awake.Count;
+        int known = knownAwake;
         int kept = 0;
+        int keptKnown = 0;
         for (int i = 0; i < count; i++)
         {
             var b = awake[i];
-            bool stays = pass.Visit(b);
+            bool stays = i < known ? pass.VisitAwake(b) : pass.Visit(b);
             if (pass.Key != key)
             {
                 // What sleeps may have woken: the rest of the pass looks at every behaviour. The awake list is
@@ -71,9 +77,14 @@ internal sealed class HookList
                 }
 
                 kept++;
+                if (i < known)
+                {
+                    keptKnown++;
+                }
             }
         }
 
+        knownAwake = keptKnown;
         if (kept != count)
         {
             awake.RemoveRange(kept, count - kept);
@@ -103,6 +114,7 @@ internal sealed class HookList
 
         all.RemoveRange(kept, all.Count - kept);
         sortedAt = key;
+        knownAwake = awake.Count;
     }
 
     private void FinishOverAll<TPass>(ref TPass pass, long after, int everyCount)

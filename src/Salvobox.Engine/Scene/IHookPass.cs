@@ -9,6 +9,9 @@ internal interface IHookPass
     /// <summary>Runs the hook if the behaviour is to run it now; false when it is done with this kind of pass for good.</summary>
     bool Visit(Behaviour behaviour);
 
+    /// <summary>The same visit, for a behaviour known to stand and be shown (and, for step hooks, to have its hook on).</summary>
+    bool VisitAwake(Behaviour behaviour);
+
     /// <summary>Asleep when the visit could not run it before the key moves; done when it never will again.</summary>
     HookState StateOf(Behaviour behaviour);
 }
