@@ -152,6 +152,9 @@ public sealed class GameScene
 
         roots.EnsureCapacity(roots.Count + count);
         behaviours.EnsureCapacity(behaviours.Count + count * behavioursEach);
+        unstarted.EnsureRoom(count * behavioursEach);
+        stepHooks.EnsureRoom(count * behavioursEach);
+        frameHooks.EnsureRoom(count * behavioursEach);
     }
 
     /// <summary>Lets the components that are not behaviours join the systems they belong to (a collider the physics); says how many behaviours there are.</summary>

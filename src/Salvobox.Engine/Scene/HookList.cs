@@ -23,6 +23,13 @@ internal sealed class HookList
         awake.Add(behaviour);
     }
 
+    /// <summary>Makes room for this many more, so that the lists do not grow in play.</summary>
+    public void EnsureRoom(int more)
+    {
+        all.EnsureCapacity(all.Count + more);
+        awake.EnsureCapacity(awake.Count + more);
+    }
+
     /// <summary>Drops the behaviours of removed objects: at the frame's removal point, like the scene's own list.</summary>
     public void RemoveGone()
     {
@@ -88,6 +95,8 @@ internal sealed class HookList
         if (kept != count)
         {
             awake.RemoveRange(kept, count - kept);
+            // Those done leave the whole list too, so that it does not outgrow what a pass over it would hold.
+            DropDone(ref pass);
         }
     }
 
@@ -115,6 +124,22 @@ internal sealed class HookList
         all.RemoveRange(kept, all.Count - kept);
         sortedAt = key;
         knownAwake = awake.Count;
+    }
+
+    private void DropDone<TPass>(ref TPass pass)
+        where TPass : struct, IHookPass
+    {
+        int kept = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (pass.StateOf(b) != HookState.Done)
+            {
+                all[kept++] = b;
+            }
+        }
+
+        all.RemoveRange(kept, all.Count - kept);
     }
 
     private void FinishOverAll<TPass>(ref TPass pass, long after, int everyCount)

@@ -17,14 +17,11 @@ public sealed class SequenceScheduler
     private readonly List<SequenceHandle> running = new(512);
 
     /// <summary>What stands in the running list, for a moment, where a sequence that has ended was.</summary>
-    private readonly SequenceHandle left = new(EmptySequence.Instance, null);
+    private static readonly SequenceHandle Left = new(EmptySequence.Instance, null);
 
     // Reusable sequences and the bookkeeping of launched ones are kept per thread, across scenes: a pool per
     // scene would fill afresh in every level. One that has ended holds nothing, so no scene is kept alive; a
     // game runs on one thread.
-    [ThreadStatic]
-    private static Dictionary<Type, Stack<ReusableSequence>>? reusable;
-
     [ThreadStatic]
     private static Stack<SequenceHandle>? spareHandles;
 
@@ -183,7 +180,7 @@ public sealed class SequenceScheduler
             var h = running[i];
             if (h.IsStopped || h.IsFinished || !OwnerAlive(h))
             {
-                running[i] = left;
+                running[i] = Left;
                 ended = true;
                 h.Listed = false;
                 if (!h.IsFinished)
@@ -201,7 +198,7 @@ public sealed class SequenceScheduler
             for (int i = 0; i < running.Count; i++)
             {
                 var h = running[i];
-                if (h != left)
+                if (h != Left)
                 {
                     running[kept++] = h;
                 }
@@ -241,16 +238,14 @@ public sealed class SequenceScheduler
     }
 
     private static Stack<ReusableSequence> PoolOf<T>()
+        where T : ReusableSequence => Pool<T>.OnThisThread ??= new Stack<ReusableSequence>(128);
+
+    /// <summary>The pool of one kind of reusable sequence on each thread: found without a look-up, many times a frame.</summary>
+    private static class Pool<T>
         where T : ReusableSequence
     {
-        reusable ??= new Dictionary<Type, Stack<ReusableSequence>>();
-        if (!reusable.TryGetValue(typeof(T), out var pool))
-        {
-            pool = new Stack<ReusableSequence>(128);
-            reusable.Add(typeof(T), pool);
-        }
-
-        return pool;
+        [ThreadStatic]
+        public static Stack<ReusableSequence>? OnThisThread;
     }
 
     private static bool OwnerAlive(SequenceHandle h) => h.Owner is not Behaviour b || (b.Owner.Exists && b.Life == h.OwnerLife);
