@@ -248,7 +248,7 @@ public sealed class SequenceScheduler
         public static Stack<ReusableSequence>? OnThisThread;
     }
 
-    private static bool OwnerAlive(SequenceHandle h) => h.Owner is not Behaviour b || (b.Owner.Exists && b.Life == h.OwnerLife);
+    private static bool OwnerAlive(SequenceHandle h) => h.OwnerBehaviour is not { } b || (b.Owner.Exists && b.Life == h.OwnerLife);
 
     private static bool RunsWhenPaused(object? owner) => owner is Behaviour { RunsWhenPaused: true };
 
