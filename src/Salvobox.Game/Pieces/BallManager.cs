@@ -108,7 +108,7 @@ public sealed class BallManager : Behaviour
 
     public override void OnPhysicsStep()
     {
-        if (gameManager != null && gameManager.recalling && !already_returned)
+        if (!already_returned && gameManager != null && gameManager.recalling)
         {
             already_returned = true;
             body?.RemoveBody();
