@@ -36,14 +36,17 @@ public sealed class Trail : Behaviour
     public override void OnFrame()
     {
         var here = Owner.Position;
-        if (count > 0 && Vector3.DistanceSquared(here, this[0]) > 4f)
+        if (count > 0 && Vector3.DistanceSquared(here, points[newest]) > 4f)
         {
             // A jump (a ball put back in the box) is no movement to streak.
             count = 0;
         }
 
-        newest = (newest + 1) % points.Length;
+        newest = newest + 1 == points.Length ? 0 : newest + 1;
         points[newest] = here;
-        count = Math.Min(count + 1, points.Length);
+        if (count < points.Length)
+        {
+            count++;
+        }
     }
 }

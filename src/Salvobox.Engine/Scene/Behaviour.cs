@@ -18,6 +18,9 @@ public abstract class Behaviour : Component
     /// <summary>Bumped each time the behaviour's copy is used again: sequences of an earlier use never resume in a later one.</summary>
     internal int Life;
 
+    /// <summary>When the behaviour joined its scene, counted: the scene's hook passes run in this order.</summary>
+    internal long Order;
+
     /// <summary>
     /// True for the UI and its animations: the first-frame and frame hooks and the sequences run on every real
     /// frame, paused or not, and once a real frame when the game is fast-forwarded. They read real time
@@ -62,7 +65,19 @@ public abstract class Behaviour : Component
     protected bool PhysicsStepHook
     {
         get => !StepHookOff;
-        set => StepHookOff = !value;
+        set
+        {
+            if (StepHookOff != value)
+            {
+                return;
+            }
+
+            StepHookOff = !value;
+            if (Created)
+            {
+                Scene.StepHookSwitched();
+            }
+        }
     }
 
     public GameClock Clock => Scene.Engine.Clock;

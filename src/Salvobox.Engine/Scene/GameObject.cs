@@ -20,6 +20,14 @@ public sealed class GameObject
     private bool activeFound;
     private int activeFoundAt = -1;
 
+    // The world position and rotation as last worked out and the transform version they were found at: every
+    // change of this object's or a parent's place bumps the version. Kept only while the object exists, as a
+    // removed one leaves its parent's children and is no longer told of the parent's moves.
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private int positionFoundAt = -1;
+    private int rotationFoundAt = -1;
+
     /// <summary>It or something below it has (or had) a UI element: its changes move the UI layout.</summary>
     private bool holdsUi;
 
@@ -43,6 +51,9 @@ public sealed class GameObject
     public IReadOnlyList<GameObject> Children => children;
 
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The behaviours among the components, in their order; null while there are none (most objects).</summary>
+    internal List<Behaviour>? Behaviours { get; private set; }
 
     /// <summary>Physics layer (0 to 30) of this object's colliders.</summary>
     public int Layer
@@ -176,13 +187,55 @@ public sealed class GameObject
 
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent == null)
+            {
+                return localPosition;
+            }
+
+            if (positionFoundAt == TransformVersion && Exists)
+            {
+                return worldPosition;
+            }
+
+            var found = Parent.TransformPoint(localPosition);
+            if (Exists)
+            {
+                worldPosition = found;
+                positionFoundAt = TransformVersion;
+            }
+
+            return found;
+        }
+
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Parent.Rotation * localRotation;
+        get
+        {
+            if (Parent == null)
+            {
+                return localRotation;
+            }
+
+            if (rotationFoundAt == TransformVersion && Exists)
+            {
+                return worldRotation;
+            }
+
+            var found = Parent.Rotation * localRotation;
+            if (Exists)
+            {
+                worldRotation = found;
+                rotationFoundAt = TransformVersion;
+            }
+
+            return found;
+        }
+
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -219,6 +272,7 @@ public sealed class GameObject
         Parent?.children.Remove(this);
         Parent = parent;
         Scene.ActivityChanged();
+        Scene.StructureChanged();
         parent?.children.Add(this);
         if (parent == null)
         {
@@ -267,6 +321,7 @@ public sealed class GameObject
 
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        Scene.StructureChanged();
     }
 
     public T AddComponent<T>(T component)
@@ -274,6 +329,11 @@ public sealed class GameObject
     {
         component.Attach(this);
         components.Add(component);
+        if (component is Behaviour behaviour)
+        {
+            (Behaviours ??= new List<Behaviour>(2)).Add(behaviour);
+        }
+        Scene.StructureChanged();
         if (component is Ui.UiElement)
         {
             MarkHoldsUi();
@@ -335,7 +395,11 @@ public sealed class GameObject
 
     public override string ToString() => Name;
 
-    internal void DetachChild(GameObject child) => children.Remove(child);
+    internal void DetachChild(GameObject child)
+    {
+        children.Remove(child);
+        Scene.StructureChanged();
+    }
 
     /// <summary>Marks this object and its subtree as gone and lets its components release what they hold.</summary>
     internal void MarkRemoved()
@@ -346,6 +410,9 @@ public sealed class GameObject
         }
 
         Exists = false;
+        Scene.StructureChanged();
+        positionFoundAt = -1;
+        rotationFoundAt = -1;
         Scene.ActivityChanged();
         if (holdsUi)
         {
@@ -369,6 +436,7 @@ public sealed class GameObject
     /// </summary>
     internal void Revive()
     {
+        Scene.StructureChanged();
         Parent = null;
         localPosition = Vector3.Zero;
         localRotation = Quaternion.Identity;

@@ -13,10 +13,11 @@ public sealed class GameScene
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
     // The behaviours that have a hook to run, in creation order like the whole list: most have none of some
-    // hooks (400 blocks have no frame hook), so the loops pass only these.
-    private readonly List<Behaviour> unstarted = new();
-    private readonly List<Behaviour> stepHooks = new();
-    private readonly List<Behaviour> frameHooks = new();
+    // hooks (400 blocks have no frame hook), so the loops pass only these, and of them only the awake ones.
+    private readonly HookList unstarted = new();
+    private readonly HookList stepHooks = new();
+    private readonly HookList frameHooks = new();
+    private long registered;
     // Sized for a busy volley up front: a list that grows in play leaves its old array behind.
     private readonly List<GameObject> pendingRemovals = new(256);
     private readonly List<Behaviour> awakening = new();
@@ -154,9 +155,9 @@ public sealed class GameScene
 
         roots.EnsureCapacity(roots.Count + count);
         behaviours.EnsureCapacity(behaviours.Count + count * behavioursEach);
-        unstarted.EnsureCapacity(unstarted.Count + count * behavioursEach);
-        stepHooks.EnsureCapacity(stepHooks.Count + count * behavioursEach);
-        frameHooks.EnsureCapacity(frameHooks.Count + count * behavioursEach);
+        unstarted.EnsureRoom(count * behavioursEach);
+        stepHooks.EnsureRoom(count * behavioursEach);
+        frameHooks.EnsureRoom(count * behavioursEach);
     }
 
     /// <summary>Lets the components that are not behaviours join the systems they belong to (a collider the physics); says how many behaviours there are.</summary>
@@ -230,6 +231,7 @@ public sealed class GameScene
 
     internal void RegisterBehaviour(Behaviour behaviour)
     {
+        behaviour.Order = registered++;
         behaviours.Add(behaviour);
         unstarted.Add(behaviour);
         var hooks = BehaviourHooks.Of(behaviour);
@@ -249,6 +251,19 @@ public sealed class GameScene
 
     internal void ActivityChanged() => ActivityVersion++;
 
+    /// <summary>
+    /// Bumped whenever the tree of objects changes: an object joins, leaves or moves among a parent's children, is
+    /// removed or used again, or gains a component. What is found by walking the tree stays found until it moves.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
+    /// <summary>Bumped whenever a behaviour turns its physics-step hook on or off.</summary>
+    internal int StepHookSwitches { get; private set; }
+
+    internal void StepHookSwitched() => StepHookSwitches++;
+
     internal void AddRoot(GameObject obj)
     {
         if (!roots.Contains(obj))
@@ -263,54 +278,23 @@ public sealed class GameScene
     /// <param name="gameFrame">This frame runs the others (once a game frame).</param>
     internal void RunFirstFrameHooks(bool realFrame, bool gameFrame)
     {
-        // Those added by a hook wait for the next pass, as they would in a pass over the whole list; those
-        // started or removed leave the list in the same pass.
-        int count = unstarted.Count;
-        int kept = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var b = unstarted[i];
-            if (!b.Started && (b.RunsWhenPaused ? realFrame : gameFrame) && b.Owner.Exists && b.Owner.ActiveInHierarchy)
-            {
-                b.Started = true;
-                b.OnFirstFrame();
-            }
-
-            if (!b.Started && b.Owner.Exists)
-            {
-                unstarted[kept++] = b;
-            }
-        }
-
-        unstarted.RemoveRange(kept, count - kept);
+        // Those added by a hook wait for the next pass; those started or removed leave the list in the same pass.
+        var pass = new FirstFramePass(this, realFrame, gameFrame);
+        unstarted.Run(ref pass);
     }
 
     internal void RunPhysicsStepHooks()
     {
-        int count = stepHooks.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = stepHooks[i];
-            if (!b.StepHookOff && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
-            {
-                b.OnPhysicsStep();
-            }
-        }
+        var pass = new PhysicsStepPass(this);
+        stepHooks.Run(ref pass);
     }
 
     /// <param name="realFrame">This frame runs the behaviours that run when paused (once a real frame).</param>
     /// <param name="gameFrame">This frame runs the others (once a game frame).</param>
     internal void RunFrameHooks(bool realFrame, bool gameFrame)
     {
-        int count = frameHooks.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = frameHooks[i];
-            if ((b.RunsWhenPaused ? realFrame : gameFrame) && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
-            {
-                b.OnFrame();
-            }
-        }
+        var pass = new FramePass(this, realFrame, gameFrame);
+        frameHooks.Run(ref pass);
     }
 
     internal void DeliverContacts()
@@ -352,9 +336,9 @@ public sealed class GameScene
 
         pendingRemovals.Clear();
         behaviours.RemoveAll(b => !b.Owner.Exists);
-        unstarted.RemoveAll(b => !b.Owner.Exists);
-        stepHooks.RemoveAll(b => !b.Owner.Exists);
-        frameHooks.RemoveAll(b => !b.Owner.Exists);
+        unstarted.RemoveGone();
+        stepHooks.RemoveGone();
+        frameHooks.RemoveGone();
     }
 
     /// <summary>Throws everything away: used when the scene is reloaded.</summary>
@@ -391,12 +375,17 @@ public sealed class GameScene
     /// </summary>
     private static void Deliver(GameObject target, GameObject other)
     {
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++)
+        if (target.Behaviours is not { } behaviours)
+        {
+            return;
+        }
+
+        for (int i = 0; i < behaviours.Count; i++)
         {
             // Created is enough: an object made in the middle of a frame (the halves of a split block) collides
             // in that frame's later steps, before its first-frame hook, and its hits must count.
-            if (components[i] is Behaviour b && b.Created)
+            var b = behaviours[i];
+            if (b.Created)
             {
                 b.OnContact(other);
             }
@@ -439,5 +428,92 @@ public sealed class GameScene
         {
             Collect(children[i]);
         }
+    }
+
+    private readonly struct FirstFramePass(GameScene scene, bool realFrame, bool gameFrame) : IHookPass
+    {
+        public int Key => scene.ActivityVersion;
+
+        public bool Visit(Behaviour b)
+        {
+            if (!b.Started && (b.RunsWhenPaused ? realFrame : gameFrame) && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            {
+                b.Started = true;
+                b.OnFirstFrame();
+            }
+
+            return !b.Started && b.Owner.Exists;
+        }
+
+        public bool VisitAwake(Behaviour b)
+        {
+            if (!b.Started && (b.RunsWhenPaused ? realFrame : gameFrame))
+            {
+                b.Started = true;
+                b.OnFirstFrame();
+            }
+
+            return !b.Started && b.Owner.Exists;
+        }
+
+        public HookState StateOf(Behaviour b) =>
+            b.Started || !b.Owner.Exists ? HookState.Done : b.Owner.ActiveInHierarchy ? HookState.Awake : HookState.Asleep;
+    }
+
+    private readonly struct PhysicsStepPass(GameScene scene) : IHookPass
+    {
+        public int Key => unchecked(scene.ActivityVersion + scene.StepHookSwitches);
+
+        public bool Visit(Behaviour b)
+        {
+            if (!b.StepHookOff && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            {
+                b.OnPhysicsStep();
+            }
+
+            return true;
+        }
+
+        public bool VisitAwake(Behaviour b)
+        {
+            if (b.Started)
+            {
+                b.OnPhysicsStep();
+            }
+
+            return true;
+        }
+
+        public HookState StateOf(Behaviour b) =>
+            b.StepHookOff || !b.Owner.Exists || !b.Owner.ActiveInHierarchy ? HookState.Asleep : HookState.Awake;
+    }
+
+    private readonly struct FramePass(GameScene scene, bool realFrame, bool gameFrame) : IHookPass
+    {
+        public int Key => scene.ActivityVersion;
+
+        public bool Visit(Behaviour b)
+        {
+            // A frame that runs both tracks (most) need not ask which one the behaviour is on.
+            if (((realFrame && gameFrame) || (b.RunsWhenPaused ? realFrame : gameFrame)) && b.Started && b.Owner.Exists && b.Owner.ActiveInHierarchy)
+            {
+                b.OnFrame();
+            }
+
+            return true;
+        }
+
+        public bool VisitAwake(Behaviour b)
+        {
+            if (((realFrame && gameFrame) || (b.RunsWhenPaused ? realFrame : gameFrame)) && b.Started)
+            {
+                b.OnFrame();
+            }
+
+            return true;
+        }
+
+        public HookState StateOf(Behaviour b) =>
+            !b.Owner.Exists || !b.Owner.ActiveInHierarchy ? HookState.Asleep : HookState.Awake;
     }
 }

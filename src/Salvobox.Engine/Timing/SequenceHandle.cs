@@ -7,12 +7,16 @@ public sealed class SequenceHandle
     {
         Body = body;
         Owner = owner;
+        OwnerBehaviour = owner as Scene.Behaviour;
         OwnerLife = LifeOf(owner);
     }
 
     internal IEnumerator<Wait> Body { get; private set; }
 
     internal object? Owner { get; private set; }
+
+    /// <summary>The owner when it is a behaviour, told apart once: the scheduler asks every frame whether it stands.</summary>
+    internal Scene.Behaviour? OwnerBehaviour { get; private set; }
 
     /// <summary>Which use of a reused owner started the sequence; it ends with that use.</summary>
     internal int OwnerLife { get; private set; }
@@ -50,6 +54,7 @@ public sealed class SequenceHandle
     {
         Body = body;
         Owner = owner;
+        OwnerBehaviour = owner as Scene.Behaviour;
         OwnerLife = LifeOf(owner);
         IsStopped = false;
         IsFinished = false;

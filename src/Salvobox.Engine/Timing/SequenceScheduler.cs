@@ -16,12 +16,12 @@ public sealed class SequenceScheduler
     // Sized for a busy scene (every stack advancing, every block flashing): growing in play would leave garbage.
     private readonly List<SequenceHandle> running = new(512);
 
+    /// <summary>What stands in the running list, for a moment, where a sequence that has ended was.</summary>
+    private static readonly SequenceHandle Left = new(EmptySequence.Instance, null);
+
     // Reusable sequences and the bookkeeping of launched ones are kept per thread, across scenes: a pool per
     // scene would fill afresh in every level. One that has ended holds nothing, so no scene is kept alive; a
     // game runs on one thread.
-    [ThreadStatic]
-    private static Dictionary<Type, Stack<ReusableSequence>>? reusable;
-
     [ThreadStatic]
     private static Stack<SequenceHandle>? spareHandles;
 
@@ -172,12 +172,16 @@ public sealed class SequenceScheduler
             }
         }
 
+        // The ended leave the list, the last first; their places are closed up in one pass afterwards, as a
+        // removal of each from the middle of the list would move all behind it, many times a frame.
+        bool ended = false;
         for (int i = running.Count - 1; i >= 0; i--)
         {
             var h = running[i];
             if (h.IsStopped || h.IsFinished || !OwnerAlive(h))
             {
-                running.RemoveAt(i);
+                running[i] = Left;
+                ended = true;
                 h.Listed = false;
                 if (!h.IsFinished)
                 {
@@ -186,6 +190,21 @@ public sealed class SequenceScheduler
 
                 Recycle(h);
             }
+        }
+
+        if (ended)
+        {
+            int kept = 0;
+            for (int i = 0; i < running.Count; i++)
+            {
+                var h = running[i];
+                if (h != Left)
+                {
+                    running[kept++] = h;
+                }
+            }
+
+            running.RemoveRange(kept, running.Count - kept);
         }
     }
 
@@ -219,19 +238,17 @@ public sealed class SequenceScheduler
     }
 
     private static Stack<ReusableSequence> PoolOf<T>()
+        where T : ReusableSequence => Pool<T>.OnThisThread ??= new Stack<ReusableSequence>(128);
+
+    /// <summary>The pool of one kind of reusable sequence on each thread: found without a look-up, many times a frame.</summary>
+    private static class Pool<T>
         where T : ReusableSequence
     {
-        reusable ??= new Dictionary<Type, Stack<ReusableSequence>>();
-        if (!reusable.TryGetValue(typeof(T), out var pool))
-        {
-            pool = new Stack<ReusableSequence>(128);
-            reusable.Add(typeof(T), pool);
-        }
-
-        return pool;
+        [ThreadStatic]
+        public static Stack<ReusableSequence>? OnThisThread;
     }
 
-    private static bool OwnerAlive(SequenceHandle h) => h.Owner is not Behaviour b || (b.Owner.Exists && b.Life == h.OwnerLife);
+    private static bool OwnerAlive(SequenceHandle h) => h.OwnerBehaviour is not { } b || (b.Owner.Exists && b.Life == h.OwnerLife);
 
     private static bool RunsWhenPaused(object? owner) => owner is Behaviour { RunsWhenPaused: true };
 

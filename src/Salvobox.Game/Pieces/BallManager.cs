@@ -108,7 +108,7 @@ public sealed class BallManager : Behaviour
 
     public override void OnPhysicsStep()
     {
-        if (gameManager != null && gameManager.recalling && !already_returned)
+        if (!already_returned && gameManager != null && gameManager.recalling)
         {
             already_returned = true;
             body?.RemoveBody();
@@ -155,6 +155,13 @@ public sealed class BallManager : Behaviour
     /// <summary>Turns a ball running within <see cref="LeastAngle"/> of the player's wall to that angle, toward the player.</summary>
     private void KeepOffTheSideways(Vector3 v)
     {
+        // Far steeper than the angle (as nearly every ball is): the speed is at most |x| + |z|, so no square root is needed to tell.
+        float z = MathF.Abs(v.Z);
+        if (z >= 0.05f * (MathF.Abs(v.X) + z))
+        {
+            return;
+        }
+
         float s = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
         // A hair under the angle itself, so that a ball already turned is left alone.
         if (s > 0.1f && MathF.Abs(v.Z) < s * LeastSin * 0.999f)

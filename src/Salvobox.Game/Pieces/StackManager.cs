@@ -52,12 +52,17 @@ public sealed class StackManager : Behaviour
     private int shownValue = int.MinValue;
     private Mesh? printedOn;
     private Color printedFace;
+    private bool printedTurning;
+    private int printedDigits = -1;
+    private Vector2 printedCorner;
 
     // The top piece's body and its components as last looked up: components are only ever added, so a body's
     // first block and renderer, once found, stay its own and need not be looked up every frame.
     private GameObject? topBody;
     private BlockManager? topBlock;
     private MeshRenderer? topRenderer;
+    private bool topFound;
+    private int topFoundAt = -1;
 
     /// <summary>
     /// From the label to the far-left corner of the top piece's cell, in x and z: the number is printed on
@@ -122,6 +127,55 @@ public sealed class StackManager : Behaviour
     /// </summary>
     private void PrintOnTopFace(bool textChanged)
     {
+        // The top piece is looked for again only when the scene's tree has changed since it was last found.
+        int structure = Scene.StructureVersion;
+        if (structure != topFoundAt)
+        {
+            topFound = FindTop();
+            topFoundAt = structure;
+        }
+
+        if (!topFound)
+        {
+            return;
+        }
+
+        var block = topBlock!;
+        var renderer = topRenderer!;
+        var face = renderer.Mesh == Shapes.HalfLeft || renderer.Mesh == Shapes.HalfRight ? Shapes.Square : renderer.Mesh;
+        if (!textChanged && face == printedOn && block.initial_color == printedFace)
+        {
+            return;
+        }
+
+        // A new number of as many digits on the same face keeps its layout and ink: a hit changes only the text.
+        int digits = label!.Text.Length;
+        if (face == printedOn && block.initial_color == printedFace && block.rotate == printedTurning && digits == printedDigits
+            && PieceCornerFromLabel == printedCorner)
+        {
+            return;
+        }
+
+        printedOn = face;
+        printedFace = block.initial_color;
+        printedTurning = block.rotate;
+        printedDigits = digits;
+        printedCorner = PieceCornerFromLabel;
+        var layout = NumberFace.Fit(face, block.rotate, digits);
+        label.Size = layout.Size;
+        label.MaxWidth = layout.Width;
+        label.MaxHeight = layout.MostHeight;
+        label.Face = printedFace;
+        label.Color = NumberFace.Ink(printedFace);
+        label.FaceOffset = new Vector3(
+            PieceCornerFromLabel.X + layout.Centre.X,
+            Shapes.BlockHeight - PiecePitch - LabelLift + NumberFace.Lift,
+            PieceCornerFromLabel.Y + layout.Centre.Y);
+    }
+
+    /// <summary>The highest piece standing with a block body: its block and renderer; false when there is none.</summary>
+    private bool FindTop()
+    {
         var owner = Owner;
         for (int i = owner.ChildCount - 1; i >= 0; i--)
         {
@@ -139,34 +193,13 @@ public sealed class StackManager : Behaviour
                 topBody = topRenderer == null ? null : body;
             }
 
-            if (topBody == null)
+            if (topBody != null)
             {
-                continue;
+                return true;
             }
-
-            var block = topBlock!;
-            var renderer = topRenderer!;
-
-            var face = renderer.Mesh == Shapes.HalfLeft || renderer.Mesh == Shapes.HalfRight ? Shapes.Square : renderer.Mesh;
-            if (!textChanged && face == printedOn && block.initial_color == printedFace)
-            {
-                return;
-            }
-
-            printedOn = face;
-            printedFace = block.initial_color;
-            var layout = NumberFace.Fit(face, block.rotate, label!.Text.Length);
-            label.Size = layout.Size;
-            label.MaxWidth = layout.Width;
-            label.MaxHeight = layout.MostHeight;
-            label.Face = printedFace;
-            label.Color = NumberFace.Ink(printedFace);
-            label.FaceOffset = new Vector3(
-                PieceCornerFromLabel.X + layout.Centre.X,
-                Shapes.BlockHeight - PiecePitch - LabelLift + NumberFace.Lift,
-                PieceCornerFromLabel.Y + layout.Centre.Y);
-            return;
         }
+
+        return false;
     }
 
     public void MovingStackTrigger(int direction)
@@ -265,11 +298,27 @@ public sealed class StackManager : Behaviour
 
         public override bool MoveNext()
         {
-            i++;
+            int frame = ++i;
+            if (frame >= 10)
+            {
+                for (int b = 0; b < blocks.Count; b++)
+                {
+                    if (blocks[b].Block.Uses == blocks[b].Uses)
+                    {
+                        blocks[b].Renderer.Glow = 0f;
+                    }
+                }
+
+                blocks.Clear();
+                return false;
+            }
+
+            float glow = 1f - 0.1f * frame;
+            float k = 0.1f * frame;
             for (int b = 0; b < blocks.Count; b++)
             {
                 var (child, renderer, ini, block, uses) = blocks[b];
-                if (i >= 10 || !child.Exists || block.Uses != uses)
+                if (!child.Exists || block.Uses != uses)
                 {
                     if (block.Uses == uses)
                     {
@@ -281,9 +330,8 @@ public sealed class StackManager : Behaviour
                     continue;
                 }
 
-                renderer.Glow = 1f - 0.1f * i;
+                renderer.Glow = glow;
                 var c = renderer.Color;
-                float k = 0.1f * i;
                 renderer.Color = new Color(c.R + (ini.R - c.R) * k, c.G + (ini.G - c.G) * k, c.B + (ini.B - c.B) * k, 1f);
             }
 

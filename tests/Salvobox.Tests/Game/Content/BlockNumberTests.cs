@@ -53,11 +53,14 @@ public class BlockNumberTests
         float square = LargestSquare(mesh.Outline);
         Assert.True(square > 0.3f, $"{shape}: the largest square inside is {square}");
 
-        foreach (int value in new[] { 7, 47, 347, 2347 })
+        // Up and down again, through numbers of as many digits as the last (a hit that keeps the layout).
+        foreach (int value in new[] { 7, 47, 347, 2347, 2346, 346, 345, 45, 5 })
         {
             stack.value = value;
             h.Step();
             Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+            var layout = NumberFace.Fit(mesh, block.rotate, label.Text.Length);
+            Assert.Equal((layout.Size, layout.Width, layout.MostHeight), (label.Size, label.MaxWidth, label.MaxHeight));
 
             // Into the top piece's own x-z, where its outline is given.
             var corner = new Vector2(labelObject.Position.X, labelObject.Position.Z) + stack.PieceCornerFromLabel;

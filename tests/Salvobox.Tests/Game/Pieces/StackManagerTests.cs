@@ -47,6 +47,27 @@ public class StackManagerTests
         Assert.Equal(1, h.StacksLeft());
     }
 
+    [Fact]
+    public void Number_AfterTheTopPieceGoes_IsPrintedInTheColourOfTheOneBelow()
+    {
+        using var h = Board();
+        var stack = h.StackAt(3, 4);
+        var label = stack.Manager().LabelObject!.GetComponent<Text3D>()!;
+        var red = new Color(0.9f, 0.1f, 0.1f);
+        int top = stack.ChildCount - 2;
+        stack.Block(top - 1).initial_color = red;
+        h.Step();
+        Assert.Equal(stack.Block(top).initial_color, label.Face);
+        Assert.NotEqual(red, label.Face);
+
+        // Gone at once, out of the stack's children at the frame's end: either way the next piece down is the top.
+        h.Game.Engine.Scene.Remove(stack.GetChild(top + 1));
+        h.Step();
+        Assert.Equal(red, label.Face);
+        h.Step();
+        Assert.Equal(red, label.Face);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(-3, false)]
