@@ -280,16 +280,28 @@ def half_target(level):
 
 
 def least_hits_at(level):
-    """No level so light that a strong player, whose difficulty a winning run has raised, clears it with one volley."""
-    return 0.5 * target_mean((level - 1) // BLOCK)
+    """No level so light that a strong player, whose difficulty a winning run has raised, clears it with one volley.
+    In the first block that difficulty is still low (a win adds 1000 from level 6 on), so the floor is set at it."""
+    block = (level - 1) // BLOCK
+    if block == 0:
+        return 5.6 / (1 + 0.1 * max(0, level - 6))
+    return 0.5 * target_mean(block)
 
 
-def most_hits_at(level):
-    """No spike: a level far harder than its half block traps the players who meet it on a winning run; a
-    breather stays light."""
+def most_hits_at(level, lines):
+    """No spike: a level far harder than its half block traps the players who meet it on a winning run (the strong
+    player most, whose difficulty climbs highest), so from the second block on a level stays within a quarter above the other
+    levels of its half block as they stand; a breather stays light."""
     pos = ((level - 1) % BLOCK) + 1
     base = target_mean((level - 1) // BLOCK)
-    return 0.6 * base if pos in BREATHERS else 1.12 * (half_target(level) or base)
+    if pos in BREATHERS:
+        return max(0.6 * base, least_hits_at(level))
+    if level <= BLOCK:
+        return 1.12 * (half_target(level) or base)
+    first = level - (pos - 1) + (BLOCK // 2 if pos > BLOCK // 2 else 0)
+    others = [l for l in range(first, first + BLOCK // 2) if l != level and ((l - 1) % BLOCK) + 1 not in BREATHERS]
+    around = sum(hits(lines[l - 1], l) for l in others) / len(others)
+    return min(1.12 * (half_target(level) or base), 1.25 * around)
 
 
 def even_blocks(lines):
@@ -310,12 +322,12 @@ def even_blocks(lines):
         for l in levels:
             grid, m = parse(lines[l - 1])
             h = max(0.01, hits(lines[l - 1], l))
-            lines[l - 1] = unparse(grid, max(1, math.floor(m * max(least_hits_at(l) / h, min(scale, most_hits_at(l) / h)))))
+            lines[l - 1] = unparse(grid, max(1, math.floor(m * max(least_hits_at(l) / h, min(scale, most_hits_at(l, lines) / h)))))
         for step in range(400):
             gap = target - mean()
             if abs(gap) < 0.03:
                 break
-            movable = [l for l in levels if (hits(lines[l - 1], l) < most_hits_at(l) if gap > 0 else hits(lines[l - 1], l) > 1.1 * least_hits_at(l))]
+            movable = [l for l in levels if (hits(lines[l - 1], l) < most_hits_at(l, lines) if gap > 0 else hits(lines[l - 1], l) > 1.1 * least_hits_at(l))]
             order = sorted(movable, key=lambda l: -parse(lines[l - 1])[1])
             if not order:
                 break
@@ -336,7 +348,7 @@ def keep_rising(lines, margin=0.1):
             mean = sum(hits(lines[l - 1], l) for l in span) / BLOCK
             if before is None or mean >= before + margin:
                 break
-            rising = [l for l in levels if hits(lines[l - 1], l) < most_hits_at(l)]
+            rising = [l for l in levels if hits(lines[l - 1], l) < most_hits_at(l, lines)]
             if not rising:
                 break
             l = sorted(rising, key=lambda l: -parse(lines[l - 1])[1])[step % len(rising)]
@@ -361,7 +373,7 @@ def keep_sawtooth(lines, ratio=1.12):
         for step in range(200):
             if mean(second) >= ratio * mean(first):
                 break
-            rising = [l for l in second if hits(lines[l - 1], l) < most_hits_at(l)]
+            rising = [l for l in second if hits(lines[l - 1], l) < most_hits_at(l, lines)]
             if not rising:
                 break
             up = sorted(rising, key=lambda l: -parse(lines[l - 1])[1])[step % len(rising)]
@@ -447,7 +459,7 @@ def adjust(lines, paths):
                 scale *= 0.8
         scale = min(1.08, max(0.6 if got.get("simple", (0, 0, 0))[2] >= 3 else 0.75, scale))
         h = max(0.01, hits(lines[level - 1], level))
-        scale = max(least_hits_at(level) / h, min(scale, most_hits_at(level) / h))
+        scale = max(least_hits_at(level) / h, min(scale, most_hits_at(level, lines) / h))
         lines[level - 1] = unparse(grid, max(1, round(m * scale)))
     return lines
 
