@@ -74,7 +74,7 @@ public sealed class PhysicsWorld
         // A copy used again brings back the body, outline and sweep shape it had (see Detach); a spare made
         // ahead of play stays out of the broad phase, which gets the body only when the copy is handed out, as
         // it would a new one's.
-        var fixture = Environment.GetEnvironmentVariable("XNEW") == null ? collider.Fixture : null;
+        var fixture = collider.Fixture;
         Body body;
         if (fixture != null)
         {

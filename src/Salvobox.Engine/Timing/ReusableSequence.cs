@@ -4,11 +4,14 @@ namespace Salvobox.Engine.Timing;
 /// A timed sequence written as a small state machine instead of an iterator, so that it can be used again: one
 /// started many times in play (each stack's step of the advance, a block's splash, a ball's glide home) would
 /// otherwise leave an iterator behind every time. Take one from <see cref="SequenceScheduler.Take{T}"/>;
-/// when it ends or is stopped the scheduler disposes it, which clears it and puts it back.
+/// when it ends or is stopped the scheduler disposes it, which clears it and puts it back with the spares of
+/// the thread that ends it. It keeps no pool of its own: a game let go on another thread than it ran on (as the
+/// level checker's tries are) would otherwise push onto the first thread's pool while a game there takes from it.
 /// </summary>
 public abstract class ReusableSequence : IEnumerator<Wait>
 {
-    private Stack<ReusableSequence>? pool;
+    // Finds the spares of this kind on the calling thread; null while the sequence waits with them.
+    private Func<Stack<ReusableSequence>>? home;
 
     public Wait Current { get; protected set; }
 
@@ -21,23 +24,23 @@ public abstract class ReusableSequence : IEnumerator<Wait>
 
     public void Dispose()
     {
-        if (pool == null)
+        if (home == null)
         {
             return;
         }
 
-        var home = pool;
-        pool = null;
+        var spares = home();
+        home = null;
         Clear();
-        home.Push(this);
+        spares.Push(this);
     }
 
     /// <summary>Lets go of everything the last run held, so a pooled sequence keeps no object alive.</summary>
     protected abstract void Clear();
 
-    internal void TakenFrom(Stack<ReusableSequence> home)
+    internal void Taken(Func<Stack<ReusableSequence>> sparesOnThisThread)
     {
-        pool = home;
+        home = sparesOnThisThread;
         Current = default;
     }
 }

@@ -119,7 +119,7 @@ public sealed class SequenceScheduler
     {
         var pool = PoolOf<T>();
         var sequence = pool.Count > 0 ? (T)pool.Pop() : new T();
-        sequence.TakenFrom(pool);
+        sequence.Taken(Pool<T>.Find);
         return sequence;
     }
 
@@ -238,14 +238,17 @@ public sealed class SequenceScheduler
     }
 
     private static Stack<ReusableSequence> PoolOf<T>()
-        where T : ReusableSequence => Pool<T>.OnThisThread ??= new Stack<ReusableSequence>(128);
+        where T : ReusableSequence => Pool<T>.Find();
 
     /// <summary>The pool of one kind of reusable sequence on each thread: found without a look-up, many times a frame.</summary>
     private static class Pool<T>
         where T : ReusableSequence
     {
+        /// <summary>This kind's pool on the calling thread, which only that thread touches.</summary>
+        public static readonly Func<Stack<ReusableSequence>> Find = () => onThisThread ??= new Stack<ReusableSequence>(128);
+
         [ThreadStatic]
-        public static Stack<ReusableSequence>? OnThisThread;
+        private static Stack<ReusableSequence>? onThisThread;
     }
 
     private static bool OwnerAlive(SequenceHandle h) => h.OwnerBehaviour is not { } b || (b.Owner.Exists && b.Life == h.OwnerLife);

@@ -11,6 +11,20 @@ public class SequenceTests
     {
     }
 
+    /// <summary>A reusable sequence that waits a frame at a time, for ever.</summary>
+    private sealed class Endless : ReusableSequence
+    {
+        public override bool MoveNext()
+        {
+            Current = Wait.NextFrame;
+            return true;
+        }
+
+        protected override void Clear()
+        {
+        }
+    }
+
     /// <summary>A sequence that counts its steps, one a frame, for ever.</summary>
     private static IEnumerator<Wait> Counter(StrongBox<int> steps)
     {
@@ -213,5 +227,31 @@ public class SequenceTests
         Assert.True(again.IsRunning);
         Assert.Equal(4, second.Value);
         Assert.Equal(state == "running" ? firstSteps + 3 : firstSteps, first.Value);
+    }
+
+    /// <summary>
+    /// A game may end on another thread than it ran on (the level checker lets its tries go wherever they
+    /// finish): the reusable sequences still under way go to that thread's spares, and the first thread's,
+    /// which a game there may be using at that moment, are not touched from elsewhere.
+    /// </summary>
+    [Fact]
+    public void ReusableSequence_SceneUnloadedOnAnotherThread_GoesToThatThreadsSpares()
+    {
+        var (engine, host) = Setup();
+        var sequences = engine.Scene.Sequences;
+        var underWay = sequences.Take<Endless>();
+        host.LaunchSequence(underWay);
+        engine.Frame(1f / 60f);
+        Endless? takenThere = null;
+        var there = new Thread(() =>
+        {
+            engine.UnloadScene();
+            takenThere = sequences.Take<Endless>();
+        });
+        there.Start();
+        there.Join();
+
+        Assert.Same(underWay, takenThere);
+        Assert.NotSame(underWay, sequences.Take<Endless>());
     }
 }
