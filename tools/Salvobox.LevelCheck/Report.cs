@@ -19,7 +19,10 @@ internal static class Report
         var text = new StringBuilder();
         text.AppendLine("# " + command);
         text.AppendLine(Invariant($"# seed base {result.SeedBase}: {result.Seeds} careers per player with seeds {result.SeedBase + 1}-{result.SeedBase + result.Seeds}, each from a fresh player file at level 1;"));
-        text.AppendLine(Invariant($"# levels on their own with seeds {result.SeedBase + 1}-{result.SeedBase + result.IsolatedSeeds}; {elapsed.TotalSeconds:0} s on {Environment.ProcessorCount} cores, {result.Conditions}"));
+        string isolated = result.IsolatedSeeds > 0
+            ? Invariant($"levels on their own with seeds {result.SeedBase + 1}-{result.SeedBase + result.IsolatedSeeds}")
+            : "no levels on their own (careers only)";
+        text.AppendLine(Invariant($"# {isolated}; {elapsed.TotalSeconds:0} s on {Environment.ProcessorCount} cores, {result.Conditions}"));
         text.AppendLine();
         Careers(text, result);
         Blocks(text, result);
