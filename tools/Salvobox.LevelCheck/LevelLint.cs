@@ -48,19 +48,7 @@ internal sealed class LevelLint
 
     /// <summary>The board seen left to right: columns reversed, and the types that point sideways turned round.</summary>
     public static HashSet<(int Row, int Column, char Type)> Mirrored(IEnumerable<(int Row, int Column, char Type)> stacks) =>
-        stacks.Select(s => (s.Row, BoardGeometry.Columns - 1 - s.Column, MirroredType(s.Type))).ToHashSet();
-
-    /// <summary>The type a cell takes in the mirror image: triangles and sideways stacks change sides.</summary>
-    public static char MirroredType(char type) => type switch
-    {
-        '2' => '3',
-        '3' => '2',
-        '4' => '5',
-        '5' => '4',
-        'h' => 'H',
-        'H' => 'h',
-        _ => type,
-    };
+        stacks.Select(s => (s.Row, BoardGeometry.Columns - 1 - s.Column, CellTypes.MirroredType(s.Type))).ToHashSet();
 
     /// <summary>
     /// How alike two boards are: the stacks they share (same cell, same type) over the stacks either holds
@@ -148,7 +136,7 @@ internal sealed class LevelLint
             {
                 string here = cells[c];
                 string there = cells[BoardGeometry.Columns - 1 - c];
-                if (here[1] != there[1] || here[0] != MirroredType(there[0]))
+                if (here[1] != there[1] || here[0] != CellTypes.MirroredType(there[0]))
                 {
                     return false;
                 }

@@ -126,14 +126,8 @@ public static class Program
     private static int Run((int First, int Last)? range, int seeds, string? file, string? reportFile, string? plotFolder, CheckSettings settings, string command)
     {
         var clock = Stopwatch.StartNew();
-        string text;
-        try
+        if (ReadLevels(file) is not string text)
         {
-            text = file != null ? File.ReadAllText(file) : ContentTexts.ShippedLevels();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"The level text \"{file}\" cannot be read: {OneLine(e.Message)}");
             return Failure;
         }
 
@@ -187,17 +181,25 @@ public static class Program
         return Done;
     }
 
-    /// <summary>The level lint of the shipped levels or a file: at most half the boards may be their own mirror image.</summary>
-    private static int Lint(string? file)
+    /// <summary>The shipped level text, or the file's; null (said in one line) when the file cannot be read.</summary>
+    private static string? ReadLevels(string? file)
     {
-        string text;
         try
         {
-            text = file != null ? File.ReadAllText(file) : ContentTexts.ShippedLevels();
+            return file != null ? File.ReadAllText(file) : ContentTexts.ShippedLevels();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"The level text \"{file}\" cannot be read: {OneLine(e.Message)}");
+            return null;
+        }
+    }
+
+    /// <summary>The level lint of the shipped levels or a file: at most half the boards may be their own mirror image.</summary>
+    private static int Lint(string? file)
+    {
+        if (ReadLevels(file) is not string text)
+        {
             return Failure;
         }
 

@@ -10,7 +10,7 @@ Console.WriteLine($"{"clip",-14}{"category",-10}{"target",8}{"LUFS",8}{"peak dBF
 foreach (string clip in SoundSynth.Clips)
 {
     var s = LoudnessMeter.ToFloat(SoundSynth.Synthesize(clip, rate));
-    var spectrum = new SpectrumMeter(s, rate);
+    var spectrum = new FrequencyMeter(s, rate);
     double loudness = LoudnessMeter.LoudestWindow(s, rate);
     double peak = LoudnessMeter.PeakDb(s);
     double target = SoundPlan.Target(SoundPlan.Clips[clip].Category);
@@ -42,7 +42,7 @@ foreach (string track in MusicSynth.Tracks)
     bool fits = Math.Abs(integrated - MusicSynth.TargetLufs) <= 0.5 && peak < SoundPlan.PeakCeiling && seam <= steps[(int)(0.99 * steps.Length)];
     ok &= fits;
     Console.WriteLine($"{track,-14}{(double)loop.Length / rate,8:F1}{MusicSynth.TargetLufs,8:F1}{integrated,8:F1}{LoudnessMeter.LoudestWindow(loop, rate),10:F1}{peak,11:F2}"
-        + $"{new SpectrumMeter(loop, rate).BandShare(4000, rate / 2.0) * 100,7:F2}%{seam,7:F4}{steps[(int)(0.99 * steps.Length)],10:F4}{ms,10:F0}{(fits ? "" : "  OFF TARGET")}");
+        + $"{new FrequencyMeter(loop, rate).BandShare(4000, rate / 2.0) * 100,7:F2}%{seam,7:F4}{steps[(int)(0.99 * steps.Length)],10:F4}{ms,10:F0}{(fits ? "" : "  OFF TARGET")}");
 }
 
 Console.WriteLine();

@@ -40,6 +40,18 @@ public static class CellTypes
     /// <summary>Every cell type, in the table's order.</summary>
     public static IReadOnlyList<CellType> All => Table;
 
+    /// <summary>The type a cell takes in the board's mirror image: triangles and sideways stacks change sides.</summary>
+    public static char MirroredType(char type) => type switch
+    {
+        '2' => '3',
+        '3' => '2',
+        '4' => '5',
+        '5' => '4',
+        'h' => 'H',
+        'H' => 'h',
+        _ => type,
+    };
+
     /// <summary>The direction a built stack moves in, 0 when it stands still (rectangles that cover two cells and the rest).</summary>
     public static int DirectionOf(char cell, StackKind kind) => kind == StackKind.OneCell ? Of(cell)?.Direction ?? 0 : 0;
 

@@ -107,16 +107,7 @@ public sealed class EditedLevel
 
     private static string Mirrored(string code)
     {
-        char mirrored = code[0] switch
-        {
-            '2' => '3',
-            '3' => '2',
-            '4' => '5',
-            '5' => '4',
-            'h' => 'H',
-            'H' => 'h',
-            var same => same,
-        };
+        char mirrored = CellTypes.MirroredType(code[0]);
         return mirrored == code[0] ? code : string.Concat(mirrored.ToString(), code.AsSpan(1));
     }
 }

@@ -35,7 +35,7 @@ public class ClipLevelTests
     [Fact]
     public void TheHit_KeepsLittleOfItsEnergyInTheHarshBand()
     {
-        var hit = new SpectrumMeter(LoudnessMeter.ToFloat(SoundSynth.Synthesize(SoundNames.Hit, Mixer.SampleRate)), Mixer.SampleRate);
+        var hit = new FrequencyMeter(LoudnessMeter.ToFloat(SoundSynth.Synthesize(SoundNames.Hit, Mixer.SampleRate)), Mixer.SampleRate);
 
         // It had half its energy between 2 and 5 kHz and a centroid at 4.2 kHz; still bright, no longer harsh.
         Assert.InRange(hit.BandShare(2000, 5000), 0.15, 0.35);

@@ -66,7 +66,7 @@ public class MusicTests
         // Even its loudest moment stays under the hits and the events.
         Assert.True(LoudnessMeter.LoudestWindow(loop, Rate) < SoundPlan.Target(ClipCategory.Frequent));
         Assert.True(LoudnessMeter.PeakDb(loop) < SoundPlan.PeakCeiling - 6);
-        Assert.True(new SpectrumMeter(loop, Rate).BandShare(4000, Rate / 2.0) < 0.005, "bright partials");
+        Assert.True(new FrequencyMeter(loop, Rate).BandShare(4000, Rate / 2.0) < 0.005, "bright partials");
     }
 
     [Theory]

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Salvobox.Desktop.Audio;
 
 /// <summary>Where a clip's energy lies in frequency: the share inside a band and the spectral centroid.</summary>
-public sealed class SpectrumMeter
+public sealed class FrequencyMeter
 {
     private readonly double[] power;
     private readonly double binWidth;
 
     /// <summary>Takes the power spectrum of the whole clip (zero-padded to a power of two).</summary>
-    public SpectrumMeter(ReadOnlySpan<float> samples, int rate)
+    public FrequencyMeter(ReadOnlySpan<float> samples, int rate)
     {
         int n = 1;
         while (n < samples.Length)
