@@ -42,6 +42,7 @@ internal static unsafe class DesktopHost
             RendererFile.Write(rendererFile, renderer, game.Log);
         }
 
+        StartupTrace.Mark("host begun");
         DisplayCheck.ReportLostDisplay();
         if (!MouseButtonEvents.Install())
         {
@@ -62,6 +63,7 @@ internal static unsafe class DesktopHost
             // Escape is not a way out of the game; the window's close button is.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(clock.TargetFrameRate);
+            StartupTrace.Mark("window placed");
             return Loop(game, services, settings, placer, window.Font, error);
         }
         finally
@@ -72,7 +74,9 @@ internal static unsafe class DesktopHost
                 WindowFile.Write(windowFile, placer.Remembered, game.Log);
             }
 
+            StartupTrace.Mark("closing the window");
             Raylib.CloseWindow();
+            StartupTrace.Mark("window closed");
         }
     }
 
@@ -81,11 +85,56 @@ internal static unsafe class DesktopHost
         var engine = game.Engine;
         engine.Clipboard = new WindowClipboard();
         var runner = new GameRunner(game, services.Tick);
-        using var font = GameFont.From(fontAtlas);
-        using var scene = new SceneRenderer(font);
-        using var ui = new UiRenderer(font);
-        QuietAlsa.Apply();
-        using var sounds = SoundBank.Create(game.Log.Write);
+        StartupTrace.Mark("loop begun");
+        // The audio device opens (and the clips are made) on a worker meanwhile: the first frame needs the font's
+        // texture and the shaders, which only this thread can make, before it needs any sound.
+        var soundsOpening = Task.Run(() =>
+        {
+            QuietAlsa.Apply();
+            var bank = SoundBank.Create(game.Log.Write);
+            StartupTrace.Mark("sounds");
+            return bank;
+        });
+        bool soundsTaken = false;
+        try
+        {
+            using var font = GameFont.From(fontAtlas);
+            StartupTrace.Mark("font texture");
+            using var scene = new SceneRenderer(font);
+            StartupTrace.Mark("scene renderer");
+            using var ui = new UiRenderer(font);
+            StartupTrace.Mark("ui renderer");
+            using var sounds = soundsOpening.GetAwaiter().GetResult();
+            soundsTaken = true;
+            StartupTrace.Mark("sounds taken");
+            return Frames(game, services, settings, placer, runner, scene, ui, sounds, error);
+        }
+        finally
+        {
+            if (!soundsTaken)
+            {
+                // Stopped before the first frame (the font failed): the device still closes.
+                CloseUntaken(soundsOpening);
+            }
+        }
+    }
+
+    private static void CloseUntaken(Task<SoundBank> opening)
+    {
+        try
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The failure that stopped the start is the one reported.
+        }
+    }
+
+    private static int Frames(SalvoboxGame game, IHostedServices services, RunSettings settings, WindowPlacer placer, GameRunner runner,
+        SceneRenderer scene, UiRenderer ui, SoundBank sounds, TextWriter error)
+    {
+        var engine = game.Engine;
         Action shake = scene.Shake;
         services.HeavyImpactFelt += shake;
         try
@@ -151,8 +200,17 @@ internal static unsafe class DesktopHost
                 PlaySounds(engine.Audio, sounds);
 
                 frames++;
+                if (frames == 1)
+                {
+                    StartupTrace.Mark("first tick");
+                }
+
                 bool last = frames >= settings.Frames || game.Finished;
                 var shot = Draw(game, scene, ui, delta, capture: last && settings.Screenshot != null);
+                if (frames == 1)
+                {
+                    StartupTrace.Mark("first frame drawn");
+                }
                 if (last)
                 {
                     if (shot is Image image && !Save(image, settings.Screenshot!, error))

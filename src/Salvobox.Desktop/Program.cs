@@ -21,7 +21,19 @@ public static class Program
     public const int Failure = 1;
     public const int UsageError = 2;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupTrace.Mark("main");
+        if (!args.Contains("--headless"))
+        {
+            // Most starts open the window: its libraries load on a worker while the command line is read.
+            WindowLibraries.BeginLoading();
+        }
+
+        int code = Run(args, Console.Out, Console.Error);
+        StartupTrace.Mark("exit");
+        return code;
+    }
 
     /// <summary>
     /// Runs the program with the given arguments; the game's lines go to <paramref name="output"/>, problems to
@@ -120,6 +132,7 @@ public static class Program
             DefaultValueFactory = _ => AntiAliasing.Auto,
         };
 
+        StartupTrace.Mark("options made");
         var root = new RootCommand("Salvobox: aim, fire a volley of balls and break the numbered blocks.");
         root.Options.Add(dataDir);
         root.Options.Add(level);
@@ -143,6 +156,7 @@ public static class Program
         // No "@file" response files: no player needs them, and "@/dev/zero" or a file naming itself would
         // read without end; an argument starting with "@" is taken as it is written.
         var parseResult = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        StartupTrace.Mark("command line parsed");
         if (parseResult.Errors.Count > 0)
         {
             // The first problem is the one to mend; one line says it.
@@ -309,7 +323,15 @@ public static class Program
         }
 
         IHostedServices? services = null;
-        SalvoboxGame StartGame() => SalvoboxGame.Start(
+        SalvoboxGame StartGame()
+        {
+            StartupTrace.Mark("game start begun");
+            var started = StartGameNow();
+            StartupTrace.Mark("game started");
+            return started;
+        }
+
+        SalvoboxGame StartGameNow() => SalvoboxGame.Start(
             new GameOptions
             {
                 DataDir = settings.Replay == null ? settings.DataDir : null,
@@ -338,9 +360,12 @@ public static class Program
             {
                 // The game is built on a worker while this thread opens the window (hidden until it is placed): the
                 // two take about as long, and neither needs the other.
+                StartupTrace.Mark("settings read");
                 var starting = Task.Run(StartGame);
                 window = DesktopWindow.Open(settings.AntiAliasing, RendererFile.Read(Path.Combine(settings.DataDir, RendererFile.FileName)), error);
+                StartupTrace.Mark("window open");
                 game = starting.GetAwaiter().GetResult();
+                StartupTrace.Mark("game taken");
                 if (window == null)
                 {
                     game.Dispose();

@@ -36,12 +36,14 @@ internal sealed class DesktopWindow
             return null;
         }
 
+        WindowLibraries.BeginLoadingDriver(remembered);
         var font = FontAtlas.Begin(GameFont.DefaultPath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is asked for when the window opens, but the renderer is known only once it is open: the
         // window opens as the last renderer wanted (without, the first time), and again if this one wants otherwise.
         bool multisample = GlRenderer.WantsMultisampling(antiAliasing, remembered ?? "");
         Init(multisample);
+        StartupTrace.Mark("window made");
         DisplayCheck.EndCheck();
         if (!Raylib.IsWindowReady())
         {
