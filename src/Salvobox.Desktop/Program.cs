@@ -30,7 +30,10 @@ public static class Program
             WindowLibraries.BeginLoading();
         }
 
-        int code = Run(args, Console.Out, Console.Error);
+        // A start that opens the window opens it while a worker reads the command line (EarlyWindow).
+        int code = EarlyWindow.Worthwhile(args)
+            ? EarlyWindow.RunBeside(args, windowThread => Run(args, Console.Out, Console.Error, windowThread))
+            : Run(args, Console.Out, Console.Error);
         StartupTrace.Mark("exit");
         return code;
     }
@@ -39,7 +42,10 @@ public static class Program
     /// Runs the program with the given arguments; the game's lines go to <paramref name="output"/>, problems to
     /// <paramref name="error"/>, always as one plain line.
     /// </summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, WindowThread.Here);
+
+    /// <summary>As <see cref="Run(string[], TextWriter, TextWriter)"/>, with the window's work done on <paramref name="windowThread"/>.</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, WindowThread windowThread)
     {
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -170,10 +176,10 @@ public static class Program
             return parseResult.Invoke(new InvocationConfiguration { Output = output, Error = error });
         }
 
-        return Run(parseResult, options, output, error);
+        return Run(parseResult, options, output, error, windowThread);
     }
 
-    private static int Run(ParseResult parsed, Parsed o, TextWriter output, TextWriter error)
+    private static int Run(ParseResult parsed, Parsed o, TextWriter output, TextWriter error, WindowThread windowThread)
     {
         foreach (var path in new[] { o.DataDir, o.Screenshot, o.Levels, o.BoardJson, o.Replay, o.Tour, o.ExportIcon })
         {
@@ -218,7 +224,7 @@ public static class Program
                 return UsageError;
             }
 
-            return Desktop.Tour.Run(Path.GetFullPath(tourFolder), output, error);
+            return windowThread.Run(() => Desktop.Tour.Run(Path.GetFullPath(tourFolder), output, error));
         }
 
         AttemptRecord? replayed = null;
@@ -316,7 +322,7 @@ public static class Program
                 return Failure;
             }
 
-            if (DisplayCheck.Refused(error))
+            if (windowThread.DisplayRefused(error))
             {
                 return Failure;
             }
@@ -358,11 +364,11 @@ public static class Program
             }
             else
             {
-                // The game is built on a worker while this thread opens the window (hidden until it is placed): the
-                // two take about as long, and neither needs the other.
+                // The game is built on a worker while the window's thread opens the window (hidden until it is
+                // placed), or hands over the one it opened early: the two take about as long, and neither needs the other.
                 StartupTrace.Mark("settings read");
                 var starting = Task.Run(StartGame);
-                window = DesktopWindow.Open(settings.AntiAliasing, RendererFile.Read(Path.Combine(settings.DataDir, RendererFile.FileName)), error);
+                window = windowThread.Open(settings.AntiAliasing, RendererFile.Read(Path.Combine(settings.DataDir, RendererFile.FileName)), error);
                 StartupTrace.Mark("window open");
                 game = starting.GetAwaiter().GetResult();
                 StartupTrace.Mark("game taken");
@@ -375,14 +381,14 @@ public static class Program
         }
         catch (SalvoboxStartupException e)
         {
-            window?.Close();
+            CloseOn(windowThread, window);
             error.WriteLine(OneLine(e.Message));
             return Failure;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A fault of the game itself: the details go to standard output, the one line to standard error.
-            window?.Close();
+            CloseOn(windowThread, window);
             output.WriteLine("Salvobox could not start: " + e);
             error.WriteLine($"Salvobox could not start: {OneLine(e.Message)}");
             return Failure;
@@ -401,7 +407,7 @@ public static class Program
             {
                 int code = settings.Headless
                     ? HeadlessHost.Run(game, services!, settings, error)
-                    : DesktopHost.Run(game, services!, settings, window!, error);
+                    : windowThread.Run(() => DesktopHost.Run(game, services!, settings, window!, error));
                 if (game.LevelError is string problem)
                 {
                     // The player saw it on screen; a script sees the exit code.
@@ -424,6 +430,18 @@ public static class Program
                 error.WriteLine($"Salvobox stopped: {OneLine(e.Message)}");
                 return Failure;
             }
+        }
+    }
+
+    private static void CloseOn(WindowThread windowThread, DesktopWindow? window)
+    {
+        if (window != null)
+        {
+            windowThread.Run(() =>
+            {
+                window.Close();
+                return true;
+            });
         }
     }
 

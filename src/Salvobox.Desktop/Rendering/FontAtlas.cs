@@ -72,6 +72,7 @@ internal sealed unsafe class FontAtlas
         // The smaller copies too: made here they cost a worker a few milliseconds, where a software renderer
         // making them from the texture holds the window's thread for a tenth of a second.
         Raylib.ImageMipmaps(&atlas);
+        StartupTrace.Mark("font atlas made");
         return new Packed((nint)glyphs, (nint)recs, codepoints.Length, atlas);
     }
 

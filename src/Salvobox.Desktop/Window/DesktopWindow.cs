@@ -67,6 +67,9 @@ internal sealed class DesktopWindow
         return new DesktopWindow(renderer, multisample, font);
     }
 
+    /// <summary>Whether <see cref="Open"/> with <paramref name="antiAliasing"/> would have given this window, now that its renderer is known.</summary>
+    public bool Suits(AntiAliasing antiAliasing) => GlRenderer.WantsMultisampling(antiAliasing, Renderer) == Multisample;
+
     /// <summary>Closes the window when the game that was to fill it did not start.</summary>
     public void Close() => Raylib.CloseWindow();
 

@@ -15,6 +15,9 @@ public static class DataFolder
     public static string Resolve(string? overrideDir) =>
         Resolve(overrideDir, Environment.GetEnvironmentVariable, CurrentPlatform());
 
+    /// <summary>The folder <see cref="Resolve(string?)"/> would give, without making it.</summary>
+    public static string Find(string? overrideDir) => Locate(overrideDir, Environment.GetEnvironmentVariable, CurrentPlatform());
+
     /// <summary>
     /// As <see cref="Resolve(string?)"/>, with the environment variables read through
     /// <paramref name="getEnvironmentVariable"/> and the rules of <paramref name="platform"/>:

@@ -1,0 +1,166 @@
+using System.Collections.Concurrent;
+using Salvobox.Desktop.Rendering;
+using Salvobox.Engine.Storage;
+
+namespace Salvobox.Desktop.Window;
+
+/// <summary>
+/// Where the window's work runs: the display check, opening the window, and everything done in it. Here
+/// (<see cref="Here"/>) that is the calling thread. <see cref="EarlyWindow"/> has the main thread open the window
+/// while a worker reads the command line, and then run what the worker hands it.
+/// </summary>
+internal class WindowThread
+{
+    public static readonly WindowThread Here = new();
+
+    /// <summary>As <see cref="DisplayCheck.Refused"/>.</summary>
+    public virtual bool DisplayRefused(TextWriter error) => DisplayCheck.Refused(error);
+
+    /// <summary>As <see cref="DesktopWindow.Open"/>.</summary>
+    public virtual DesktopWindow? Open(AntiAliasing antiAliasing, string? remembered, TextWriter error) =>
+        DesktopWindow.Open(antiAliasing, remembered, error);
+
+    /// <summary>Runs <paramref name="work"/> (anything that touches the window) on the window's thread.</summary>
+    public virtual T Run<T>(Func<T> work) => work();
+}
+
+/// <summary>
+/// A start that will most likely open the window opens it at once, hidden, on the main thread, while a worker
+/// reads the command line and runs the checks that come first: the two take about as long as each other. When
+/// the worker gets to the window, it takes this one if it was opened as it would open it, and otherwise has
+/// it closed and opened again; a run that opens no window (a usage error, a folder in use) has it closed
+/// unseen. Nothing else changes: the same checks in the same order, the same lines, the same exit codes.
+/// </summary>
+internal sealed class EarlyWindow : WindowThread
+{
+    private readonly BlockingCollection<Action> work = new();
+    private DesktopWindow? early;
+
+    private EarlyWindow()
+    {
+    }
+
+    /// <summary>
+    /// Whether to open the window before the command line is read: not for the options that open none or
+    /// open their own (help, version, --headless, --tour, --export-icon, --timing), nor for "[...]" directives,
+    /// nor where the display check would refuse (the worker's own check then says why, as before).
+    /// </summary>
+    public static bool Worthwhile(string[] args)
+    {
+        string[] windowless = ["--headless", "--tour", "--export-icon", "--timing", "--help", "--version", "-h", "-?", "/?", "/h"];
+        foreach (var arg in args)
+        {
+            if (arg.StartsWith('['))
+            {
+                return false;
+            }
+
+            foreach (var name in windowless)
+            {
+                if (arg.StartsWith(name, StringComparison.Ordinal)
+                    && (arg.Length == name.Length || arg[name.Length] is '=' or ':'))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return DisplayCheck.CanOpenWindow(out _);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="run"/> on a worker while this thread opens the window, then does on this thread
+    /// what the run hands over until it ends; returns its exit code.
+    /// </summary>
+    public static int RunBeside(string[] args, Func<WindowThread, int> run)
+    {
+        var host = new EarlyWindow();
+        var running = Task.Run(() =>
+        {
+            try
+            {
+                return run(host);
+            }
+            finally
+            {
+                host.work.CompleteAdding();
+            }
+        });
+
+        // Opened as the run would open it with no --antialias given, after the renderer its data folder remembers.
+        host.early = DesktopWindow.Open(AntiAliasing.Auto, RememberedRenderer(args), TextWriter.Null);
+        StartupTrace.Mark("early window open");
+        foreach (var job in host.work.GetConsumingEnumerable())
+        {
+            job();
+        }
+
+        // Not taken: the run ended before its window (a usage error, say), and nobody saw this one.
+        host.early?.Close();
+        return running.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Asked already (<see cref="Worthwhile"/>): the display was there. A window that fails to open all the same says so when it is opened again.</summary>
+    public override bool DisplayRefused(TextWriter error) => false;
+
+    public override DesktopWindow? Open(AntiAliasing antiAliasing, string? remembered, TextWriter error) => Run(() =>
+    {
+        if (early is { } window)
+        {
+            early = null;
+            if (window.Suits(antiAliasing))
+            {
+                return window;
+            }
+
+            window.Close();
+        }
+
+        return DesktopWindow.Open(antiAliasing, remembered, error);
+    });
+
+    public override T Run<T>(Func<T> job)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        work.Add(() =>
+        {
+            try
+            {
+                // Anything asked for before the window opened waits for it, as it would have in one thread.
+                done.SetResult(job());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The renderer remembered in the data folder the command line names (or the default one), if any.</summary>
+    private static string? RememberedRenderer(string[] args)
+    {
+        string? dataDir = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data-dir" && i + 1 < args.Length)
+            {
+                dataDir = args[i + 1];
+            }
+            else if (args[i].StartsWith("--data-dir", StringComparison.Ordinal) && args[i].Length > 10 && args[i][10] is '=' or ':')
+            {
+                dataDir = args[i][11..];
+            }
+        }
+
+        try
+        {
+            return RendererFile.Read(Path.Combine(DataFolder.Find(dataDir), RendererFile.FileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
+            or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+}
