@@ -24,7 +24,8 @@ internal static unsafe class DesktopHost
     private static bool altLastFrame;
 
     /// <summary>Runs the game in its window, opened by <see cref="DesktopWindow.Open"/>; closes it on the way out.</summary>
-    public static int Run(SalvoboxGame game, IHostedServices services, RunSettings settings, DesktopWindow window, TextWriter error)
+    /// <param name="shapes">The shapes of the first frame's meshes, worked out beside the window (<see cref="SceneRenderer.Prepare"/>), if any.</param>
+    public static int Run(SalvoboxGame game, IHostedServices services, RunSettings settings, DesktopWindow window, TextWriter error, SceneShapes? shapes = null)
     {
         // The frame rate and vertical sync are the game's choice, set on its clock at start-up.
         var clock = game.Engine.Clock;
@@ -64,7 +65,7 @@ internal static unsafe class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(clock.TargetFrameRate);
             StartupTrace.Mark("window placed");
-            return Loop(game, services, settings, placer, window.Font, error);
+            return Loop(game, services, settings, placer, window.Font, shapes, error);
         }
         finally
         {
@@ -80,7 +81,7 @@ internal static unsafe class DesktopHost
         }
     }
 
-    private static int Loop(SalvoboxGame game, IHostedServices services, RunSettings settings, WindowPlacer placer, FontAtlas fontAtlas, TextWriter error)
+    private static int Loop(SalvoboxGame game, IHostedServices services, RunSettings settings, WindowPlacer placer, FontAtlas fontAtlas, SceneShapes? shapes, TextWriter error)
     {
         var engine = game.Engine;
         engine.Clipboard = new WindowClipboard();
@@ -100,7 +101,7 @@ internal static unsafe class DesktopHost
         {
             using var font = GameFont.From(fontAtlas);
             StartupTrace.Mark("font texture");
-            using var scene = new SceneRenderer(font);
+            using var scene = new SceneRenderer(font, shapes);
             StartupTrace.Mark("scene renderer");
             using var ui = new UiRenderer(font);
             StartupTrace.Mark("ui renderer");

@@ -356,6 +356,7 @@ public static class Program
 
         SalvoboxGame game;
         DesktopWindow? window = null;
+        SceneShapes? shapes = null;
         try
         {
             if (headless)
@@ -367,7 +368,14 @@ public static class Program
                 // The game is built on a worker while the window's thread opens the window (hidden until it is
                 // placed), or hands over the one it opened early: the two take about as long, and neither needs the other.
                 StartupTrace.Mark("settings read");
-                var starting = Task.Run(StartGame);
+                var starting = Task.Run(() =>
+                {
+                    var started = StartGame();
+                    // The shapes the first frame draws are worked out here too, away from the window's thread.
+                    shapes = SceneRenderer.Prepare(started.Engine);
+                    StartupTrace.Mark("shapes prepared");
+                    return started;
+                });
                 window = windowThread.Open(settings.AntiAliasing, RendererFile.Read(Path.Combine(settings.DataDir, RendererFile.FileName)), error);
                 StartupTrace.Mark("window open");
                 game = starting.GetAwaiter().GetResult();
@@ -407,7 +415,7 @@ public static class Program
             {
                 int code = settings.Headless
                     ? HeadlessHost.Run(game, services!, settings, error)
-                    : windowThread.Run(() => DesktopHost.Run(game, services!, settings, window!, error));
+                    : windowThread.Run(() => DesktopHost.Run(game, services!, settings, window!, error, shapes));
                 if (game.LevelError is string problem)
                 {
                     // The player saw it on screen; a script sees the exit code.

@@ -50,7 +50,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshBatch opaque;
     private readonly MeshBatch transparent;
     private readonly Dictionary<Mesh, MeshGeometry> geometries = new();
-    private readonly MeshGeometry cube = MeshGeometry.UnitCube();
+    private readonly MeshGeometry cube;
     private readonly List<DrawItem> clear = new();
     private readonly List<DrawItem> solid = new();
     private readonly List<TextItem> texts = new();
@@ -70,13 +70,42 @@ internal sealed class SceneRenderer : IDisposable
     private float shakeLeft;
     private float shakeClock;
 
-    public SceneRenderer(GameFont font)
+    /// <param name="shapes">The shapes of the scene's meshes, worked out ahead (<see cref="Prepare"/>), if any.</param>
+    public SceneRenderer(GameFont font, SceneShapes? shapes = null)
     {
         this.font = font;
+        cube = shapes?.Cube ?? MeshGeometry.UnitCube();
+        if (shapes != null)
+        {
+            // They stand for the scene as it was when they were worked out; a reload since clears them.
+            sceneLoads = shapes.SceneLoads;
+            foreach (var (mesh, geometry) in shapes.Geometries)
+            {
+                geometries.Add(mesh, geometry);
+            }
+        }
+
         // One shader for both batches: a software renderer compiles each one it is given.
         material = ColourShader.Material();
         opaque = new MeshBatch(material);
         transparent = new MeshBatch(material);
+    }
+
+    /// <summary>
+    /// Works out, on any thread and with no window, the shapes of the meshes the first frame will draw: those of
+    /// the shown objects of the scene as it is now, and the particles' cube. The window's thread then starts
+    /// drawing with them made (and their code compiled). The scene must not change meanwhile.
+    /// </summary>
+    public static SceneShapes Prepare(GameEngine engine)
+    {
+        var shapes = new SceneShapes(engine.SceneLoads, MeshGeometry.UnitCube());
+        var roots = engine.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            shapes.Add(roots[i]);
+        }
+
+        return shapes;
     }
 
     /// <summary>Corners sent to the GPU by the last frame, opaque and transparent.</summary>
@@ -547,4 +576,38 @@ internal sealed class SceneRenderer : IDisposable
     private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World);
 
     private readonly record struct TextItem(Text3D Text, Vector3 Position);
+}
+
+/// <summary>The meshes' shapes <see cref="SceneRenderer.Prepare"/> worked out, for a <see cref="SceneRenderer"/> to start with.</summary>
+internal sealed class SceneShapes(int sceneLoads, MeshGeometry cube)
+{
+    public int SceneLoads { get; } = sceneLoads;
+
+    public MeshGeometry Cube { get; } = cube;
+
+    public Dictionary<Mesh, MeshGeometry> Geometries { get; } = new();
+
+    /// <summary>The shown meshes of <paramref name="obj"/> and its children, as the renderer's walk finds them.</summary>
+    public void Add(GameObject obj)
+    {
+        if (!obj.Exists || !obj.ActiveSelf)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer { Color.A: > 0f } r && !Geometries.ContainsKey(r.Mesh))
+            {
+                Geometries.Add(r.Mesh, MeshGeometry.Build(r.Mesh));
+            }
+        }
+
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Add(children[i]);
+        }
+    }
 }
