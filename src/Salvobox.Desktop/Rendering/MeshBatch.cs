@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Color = Salvobox.Engine.Color;
 using RlMesh = Raylib_cs.Mesh;
@@ -274,10 +273,8 @@ internal sealed unsafe class MeshBatch : IDisposable
             mesh.AllocColors();
             mesh.AllocTexCoords();
             mesh.AllocIndices();
-            NativeMemory.Clear(mesh.Vertices, (nuint)(ChunkVertices * 3 * sizeof(float)));
-            NativeMemory.Clear(mesh.Colors, (nuint)(ChunkVertices * 4));
-            NativeMemory.Clear(mesh.TexCoords, (nuint)(ChunkVertices * 2 * sizeof(float)));
-            NativeMemory.Clear(mesh.Indices, (nuint)(ChunkIndices * sizeof(ushort)));
+            // raylib's allocator hands out zeroed memory (MemAlloc is calloc), so the 2.3 MB start empty as they
+            // are: clearing them again only made the system supply every page before the upload read them.
             Raylib.UploadMesh(ref mesh, true);
             return new Chunk(mesh);
         }
