@@ -88,7 +88,16 @@ internal sealed class EarlyWindow : WindowThread
         });
 
         // Opened as the run would open it with no --antialias given, after the renderer its data folder remembers.
-        host.early = DesktopWindow.Open(AntiAliasing.Auto, RememberedRenderer(args), TextWriter.Null);
+        // Whatever goes wrong here goes wrong again when the run opens its window, and is reported then.
+        try
+        {
+            host.early = DesktopWindow.Open(AntiAliasing.Auto, RememberedRenderer(args), TextWriter.Null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            host.early = null;
+        }
+
         StartupTrace.Mark("early window open");
         foreach (var job in host.work.GetConsumingEnumerable())
         {
