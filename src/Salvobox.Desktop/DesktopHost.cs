@@ -212,6 +212,7 @@ internal static unsafe class DesktopHost
                 {
                     StartupTrace.Mark("first frame drawn");
                 }
+
                 if (last)
                 {
                     if (shot is Image image && !Save(image, settings.Screenshot!, error))
