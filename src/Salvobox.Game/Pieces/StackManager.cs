@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
@@ -51,6 +52,9 @@ public sealed class StackManager : Behaviour
     private Text3D? label;
     private int shownValue = int.MinValue;
     private Mesh? printedOn;
+    // The top renderer's mesh the face above was found from (a half's mesh prints on the whole square's face).
+    private Mesh? printedMesh;
+    private GameScene? scene;
     private Color printedFace;
     private bool printedTurning;
     private int printedDigits = -1;
@@ -63,6 +67,11 @@ public sealed class StackManager : Behaviour
     private MeshRenderer? topRenderer;
     private bool topFound;
     private int topFoundAt = -1;
+
+    // The pieces a hit flashes (those standing with a block body and its renderer, in the stack's order), as
+    // last found: looked for again only when the scene's tree has changed since, as the top piece is.
+    private readonly List<Flashed> flashed = new(8);
+    private int flashedAt = -1;
 
     /// <summary>
     /// From the label to the far-left corner of the top piece's cell, in x and z: the number is printed on
@@ -84,6 +93,7 @@ public sealed class StackManager : Behaviour
 
     public override void OnCreate()
     {
+        scene = Scene;
         LabelObject = Owner.FindChild("l_num");
         label = LabelObject?.GetComponent<Text3D>();
     }
@@ -128,7 +138,7 @@ public sealed class StackManager : Behaviour
     private void PrintOnTopFace(bool textChanged)
     {
         // The top piece is looked for again only when the scene's tree has changed since it was last found.
-        int structure = Scene.StructureVersion;
+        int structure = scene!.StructureVersion;
         if (structure != topFoundAt)
         {
             topFound = FindTop();
@@ -142,9 +152,17 @@ public sealed class StackManager : Behaviour
 
         var block = topBlock!;
         var renderer = topRenderer!;
-        var face = renderer.Mesh == Shapes.HalfLeft || renderer.Mesh == Shapes.HalfRight ? Shapes.Square : renderer.Mesh;
+        var mesh = renderer.Mesh;
+        // The same mesh as at the last look is the same face: most frames of most stacks end here.
+        if (!textChanged && mesh == printedMesh && block.initial_color == printedFace)
+        {
+            return;
+        }
+
+        var face = mesh == Shapes.HalfLeft || mesh == Shapes.HalfRight ? Shapes.Square : mesh;
         if (!textChanged && face == printedOn && block.initial_color == printedFace)
         {
+            printedMesh = mesh;
             return;
         }
 
@@ -157,6 +175,7 @@ public sealed class StackManager : Behaviour
         }
 
         printedOn = face;
+        printedMesh = mesh;
         printedFace = block.initial_color;
         printedTurning = block.rotate;
         printedDigits = digits;
@@ -247,8 +266,43 @@ public sealed class StackManager : Behaviour
     public void StackFlushTrigger()
     {
         Shake = 1f;
-        LaunchSequence(Scene.Sequences.Take<Flash>().Begin(Owner, LabelObject));
+        LaunchSequence(Scene.Sequences.Take<Flash>().Begin(FlashedPieces()));
     }
+
+    /// <summary>The pieces a hit flashes, in the stack's order: found again only after the scene's tree has changed.</summary>
+    private List<Flashed> FlashedPieces()
+    {
+        int structure = Scene.StructureVersion;
+        if (structure == flashedAt)
+        {
+            return flashed;
+        }
+
+        flashed.Clear();
+        var children = Owner.Children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var piece = children[c];
+            if (!piece.Exists || piece == LabelObject || piece.ChildCount == 0)
+            {
+                continue;
+            }
+
+            var body = piece.GetChild(0);
+            var block = body.GetComponent<BlockManager>();
+            var renderer = block == null ? null : body.GetComponent<MeshRenderer>();
+            if (block != null && renderer != null)
+            {
+                flashed.Add(new Flashed(piece, renderer, block));
+            }
+        }
+
+        flashedAt = structure;
+        return flashed;
+    }
+
+    /// <summary>A piece a hit flashes: the piece, its block body's renderer and its block.</summary>
+    private readonly record struct Flashed(GameObject Piece, MeshRenderer Renderer, BlockManager Block);
 
     public void MovingStackDownTrigger() => LaunchSequence(MoveStackDownByOne());
 
@@ -263,34 +317,22 @@ public sealed class StackManager : Behaviour
     private sealed class Flash : ReusableSequence
     {
         // With each block's use: a half that went is handed out again, and this flash is not its new use's.
-        private readonly List<(GameObject Child, MeshRenderer Renderer, Color Initial, BlockManager Block, int Uses)> blocks = new(8);
+        private readonly List<Lit> blocks = new(8);
         private int i = -1;
 
-        public Flash Begin(GameObject stack, GameObject? label)
+        public Flash Begin(List<Flashed> pieces)
         {
             blocks.Clear();
             i = -1;
             Current = Wait.NextFrame;
-            var children = stack.Children;
-            for (int c = 0; c < children.Count; c++)
+            for (int c = 0; c < pieces.Count; c++)
             {
-                var piece = children[c];
-                if (!piece.Exists || piece == label || piece.ChildCount == 0)
-                {
-                    continue;
-                }
-
-                var body = piece.GetChild(0);
-                var block = body.GetComponent<BlockManager>();
-                var renderer = block == null ? null : body.GetComponent<MeshRenderer>();
-                if (block != null && renderer != null)
-                {
-                    var ini = block.initial_color;
-                    renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
-                    // Doubling a light colour changes it little: the glow makes the flash seen on every block.
-                    renderer.Glow = 1f;
-                    blocks.Add((piece, renderer, ini, block, block.Uses));
-                }
+                var (piece, renderer, block) = pieces[c];
+                var ini = block.initial_color;
+                renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
+                // Doubling a light colour changes it little: the glow makes the flash seen on every block.
+                renderer.Glow = 1f;
+                blocks.Add(new Lit(piece, renderer, ini, block, block.Uses));
             }
 
             return this;
@@ -299,13 +341,14 @@ public sealed class StackManager : Behaviour
         public override bool MoveNext()
         {
             int frame = ++i;
+            var lit = CollectionsMarshal.AsSpan(blocks);
             if (frame >= 10)
             {
-                for (int b = 0; b < blocks.Count; b++)
+                for (int b = 0; b < lit.Length; b++)
                 {
-                    if (blocks[b].Block.Uses == blocks[b].Uses)
+                    if (lit[b].Block.Uses == lit[b].Uses)
                     {
-                        blocks[b].Renderer.Glow = 0f;
+                        lit[b].Renderer.Glow = 0f;
                     }
                 }
 
@@ -315,21 +358,24 @@ public sealed class StackManager : Behaviour
 
             float glow = 1f - 0.1f * frame;
             float k = 0.1f * frame;
-            for (int b = 0; b < blocks.Count; b++)
+            for (int b = 0; b < lit.Length; b++)
             {
-                var (child, renderer, ini, block, uses) = blocks[b];
-                if (!child.Exists || block.Uses != uses)
+                ref readonly var one = ref lit[b];
+                var renderer = one.Renderer;
+                if (!one.Piece.Exists || one.Block.Uses != one.Uses)
                 {
-                    if (block.Uses == uses)
+                    if (one.Block.Uses == one.Uses)
                     {
                         renderer.Glow = 0f;
                     }
 
                     blocks.RemoveAt(b);
+                    lit = CollectionsMarshal.AsSpan(blocks);
                     b--;
                     continue;
                 }
 
+                var ini = one.Initial;
                 renderer.Glow = glow;
                 var c = renderer.Color;
                 renderer.Color = new Color(c.R + (ini.R - c.R) * k, c.G + (ini.G - c.G) * k, c.B + (ini.B - c.B) * k, 1f);
@@ -339,6 +385,9 @@ public sealed class StackManager : Behaviour
         }
 
         protected override void Clear() => blocks.Clear();
+
+        /// <summary>A block the flash steps: its piece, renderer, colour, block and the block's use when it was lit.</summary>
+        private readonly record struct Lit(GameObject Piece, MeshRenderer Renderer, Color Initial, BlockManager Block, int Uses);
     }
 
     /// <summary>A sinking, kept for reuse: every broken block sinks its stack.</summary>
