@@ -266,7 +266,7 @@ public sealed class StackManager : Behaviour
     public void StackFlushTrigger()
     {
         Shake = 1f;
-        LaunchSequence(Scene.Sequences.Take<Flash>().Begin(FlashedPieces()));
+        LaunchSequence(Scene.Sequences.Take<Flash>().Begin(scene!, FlashedPieces()));
     }
 
     /// <summary>The pieces a hit flashes, in the stack's order: found again only after the scene's tree has changed.</summary>
@@ -320,10 +320,17 @@ public sealed class StackManager : Behaviour
         private readonly List<Lit> blocks = new(8);
         private int i = -1;
 
-        public Flash Begin(List<Flashed> pieces)
+        // The scene's tree as of the last look at the pieces: while it stands, none has gone or been handed out again.
+        private GameScene? scene;
+        private int checkedAt;
+
+        public Flash Begin(GameScene inScene, List<Flashed> pieces)
         {
             blocks.Clear();
             i = -1;
+            scene = inScene;
+            // The pieces were found at this version of the tree, all standing, each in its use.
+            checkedAt = inScene.StructureVersion;
             Current = Wait.NextFrame;
             for (int c = 0; c < pieces.Count; c++)
             {
@@ -342,11 +349,14 @@ public sealed class StackManager : Behaviour
         {
             int frame = ++i;
             var lit = CollectionsMarshal.AsSpan(blocks);
+            int structure = scene!.StructureVersion;
+            bool look = structure != checkedAt;
+            checkedAt = structure;
             if (frame >= 10)
             {
                 for (int b = 0; b < lit.Length; b++)
                 {
-                    if (lit[b].Block.Uses == lit[b].Uses)
+                    if (!look || lit[b].Block.Uses == lit[b].Uses)
                     {
                         lit[b].Renderer.Glow = 0f;
                     }
@@ -362,7 +372,7 @@ public sealed class StackManager : Behaviour
             {
                 ref readonly var one = ref lit[b];
                 var renderer = one.Renderer;
-                if (!one.Piece.Exists || one.Block.Uses != one.Uses)
+                if (look && (!one.Piece.Exists || one.Block.Uses != one.Uses))
                 {
                     if (one.Block.Uses == one.Uses)
                     {
@@ -384,7 +394,11 @@ public sealed class StackManager : Behaviour
             return blocks.Count > 0;
         }
 
-        protected override void Clear() => blocks.Clear();
+        protected override void Clear()
+        {
+            blocks.Clear();
+            scene = null;
+        }
 
         /// <summary>A block the flash steps: its piece, renderer, colour, block and the block's use when it was lit.</summary>
         private readonly record struct Lit(GameObject Piece, MeshRenderer Renderer, Color Initial, BlockManager Block, int Uses);
