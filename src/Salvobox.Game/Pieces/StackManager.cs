@@ -266,7 +266,7 @@ public sealed class StackManager : Behaviour
     public void StackFlushTrigger()
     {
         Shake = 1f;
-        LaunchSequence(Scene.Sequences.Take<Flash>().Begin(scene!, FlashedPieces()));
+        Flashes.Start(this, scene!, FlashedPieces());
     }
 
     /// <summary>The pieces a hit flashes, in the stack's order: found again only after the scene's tree has changed.</summary>
@@ -310,28 +310,126 @@ public sealed class StackManager : Behaviour
     public IEnumerator<Wait> MoveStackDownByOne() => Scene.Sequences.Take<Sinking>().For(Owner);
 
     /// <summary>
-    /// The flash of a stack's blocks, kept for reuse: a hit flashes every block of its stack, many times a second
-    /// in a long volley. Each block lights up, then closes a growing share of the gap back to its colour each
-    /// frame; one sequence steps them all, in the stack's order, so a hit costs one sequence, not one a block.
+    /// The flashes of a scene's stacks, one sequence for them all: a hit flashes every block of its stack, many
+    /// times a second in a long volley, and dozens of flashes are under way at once. Each flash steps in the
+    /// frames after its hit, in the order of the hits, as a sequence of its own would (only its own stack's
+    /// blocks are touched, so its place among other sequences changes nothing); one whose stack has gone stops
+    /// there, as a sequence of a removed owner does. It ends when the last flash has, and the next hit starts it again.
     /// </summary>
-    private sealed class Flash : ReusableSequence
+    private sealed class Flashes : ReusableSequence
+    {
+        // The one under way on this thread, for the hits of its scene; a game played on this thread meanwhile
+        // starts one of its own. Held weakly, so that a game let go with flashes under way leaves its scene to
+        // the collector; the reference itself is made once a thread.
+        [ThreadStatic]
+        private static WeakReference<Flashes?>? current;
+
+        private readonly List<Flash> running = new(64);
+        private readonly Stack<Flash> spare = new(64);
+        private GameScene? scene;
+
+        /// <summary>Lights the stack's pieces now (the flash's first frame) and has their fading stepped from the next game frame on.</summary>
+        public static void Start(StackManager stack, GameScene scene, List<Flashed> pieces)
+        {
+            var held = current ??= new WeakReference<Flashes?>(null);
+            bool start = !held.TryGetTarget(out var flashes) || flashes == null || flashes.scene != scene;
+            if (start)
+            {
+                flashes = scene.Sequences.Take<Flashes>();
+                flashes.scene = scene;
+                flashes.Current = Wait.NextFrame;
+                held.SetTarget(flashes);
+            }
+
+            var flash = flashes!.spare.Count > 0 ? flashes.spare.Pop() : new Flash();
+            if (flash.Begin(stack, scene, pieces))
+            {
+                flashes.running.Add(flash);
+            }
+            else
+            {
+                flashes.spare.Push(flash);
+            }
+
+            if (start)
+            {
+                // Owned by no behaviour: a stack that goes ends its own flashes, not the others'.
+                scene.Sequences.Launch(flashes);
+            }
+        }
+
+        public override bool MoveNext()
+        {
+            long frame = scene!.Engine.Clock.GameFrameCount;
+            int kept = 0;
+            for (int f = 0; f < running.Count; f++)
+            {
+                var flash = running[f];
+                // A flash of this frame's hits fades from the next; one whose stack has gone is over.
+                bool stays = flash.StartedIn == frame || (flash.StackStands && flash.Step());
+                if (stays)
+                {
+                    running[kept++] = flash;
+                }
+                else
+                {
+                    flash.Clear();
+                    spare.Push(flash);
+                }
+            }
+
+            running.RemoveRange(kept, running.Count - kept);
+            return running.Count > 0;
+        }
+
+        protected override void Clear()
+        {
+            for (int f = 0; f < running.Count; f++)
+            {
+                running[f].Clear();
+                spare.Push(running[f]);
+            }
+
+            running.Clear();
+            scene = null;
+            if (current != null && current.TryGetTarget(out var held) && held == this)
+            {
+                current.SetTarget(null);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The flash of one hit on a stack, stepped by <see cref="Flashes"/>: each block lights up, then closes a
+    /// growing share of the gap back to its colour each frame, in the stack's order.
+    /// </summary>
+    private sealed class Flash
     {
         // With each block's use: a half that went is handed out again, and this flash is not its new use's.
         private readonly List<Lit> blocks = new(8);
         private int i = -1;
+        private StackManager? owner;
 
         // The scene's tree as of the last look at the pieces: while it stands, none has gone or been handed out again.
         private GameScene? scene;
         private int checkedAt;
 
-        public Flash Begin(GameScene inScene, List<Flashed> pieces)
+        /// <summary>The game frame of the hit.</summary>
+        public long StartedIn { get; private set; }
+
+        /// <summary>Whether the stack that flashes is still there.</summary>
+        public bool StackStands => owner!.Owner.Exists;
+
+        /// <summary>Lights the pieces and takes the first frame; false when there was nothing to light.</summary>
+        public bool Begin(StackManager stack, GameScene inScene, List<Flashed> pieces)
         {
             blocks.Clear();
             i = -1;
+            owner = stack;
             scene = inScene;
+            StartedIn = inScene.Engine.Clock.GameFrameCount;
             // The pieces were found at this version of the tree, all standing, each in its use.
             checkedAt = inScene.StructureVersion;
-            Current = Wait.NextFrame;
             for (int c = 0; c < pieces.Count; c++)
             {
                 var (piece, renderer, block) = pieces[c];
@@ -342,10 +440,11 @@ public sealed class StackManager : Behaviour
                 blocks.Add(new Lit(piece, renderer, ini, block, block.Uses));
             }
 
-            return this;
+            return Step();
         }
 
-        public override bool MoveNext()
+        /// <summary>One frame of the flash; false when it is over.</summary>
+        public bool Step()
         {
             int frame = ++i;
             var lit = CollectionsMarshal.AsSpan(blocks);
@@ -394,9 +493,10 @@ public sealed class StackManager : Behaviour
             return blocks.Count > 0;
         }
 
-        protected override void Clear()
+        public void Clear()
         {
             blocks.Clear();
+            owner = null;
             scene = null;
         }
 
