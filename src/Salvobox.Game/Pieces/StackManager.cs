@@ -55,6 +55,7 @@ public sealed class StackManager : Behaviour
     // The top renderer's mesh the face above was found from (a half's mesh prints on the whole square's face).
     private Mesh? printedMesh;
     private GameScene? scene;
+    private GameClock? clock;
     private Color printedFace;
     private bool printedTurning;
     private int printedDigits = -1;
@@ -94,6 +95,7 @@ public sealed class StackManager : Behaviour
     public override void OnCreate()
     {
         scene = Scene;
+        clock = Clock;
         LabelObject = Owner.FindChild("l_num");
         label = LabelObject?.GetComponent<Text3D>();
     }
@@ -103,7 +105,7 @@ public sealed class StackManager : Behaviour
         var labelObject = LabelObject;
         if (Shake > 0f)
         {
-            Shake = MathF.Max(0f, Shake - Clock.DeltaTime / ShakeSeconds);
+            Shake = MathF.Max(0f, Shake - clock!.DeltaTime / ShakeSeconds);
         }
 
         if (label != null)
