@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Salvobox.Engine;
+using Salvobox.Engine.Scene;
 
 namespace Salvobox.Bench;
 
@@ -9,11 +10,11 @@ namespace Salvobox.Bench;
 /// same way, then many frames run with <see cref="GameEngine.PhaseEnded"/> taking the time at the end of each part
 /// (a few tens of nanoseconds a frame of its own). A guide to what to look at, not a figure to report; the figures
 /// are the benchmark's, measured side by side with its baseline.
-/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-phases [frames]
+/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-phases [frames] [--counts]
 /// </summary>
 public static class FramePhases
 {
-    public static int Run(int frames, TextWriter output)
+    public static int Run(int frames, TextWriter output, bool counts = false)
     {
         var bench = new HeavySceneFrameBenchmark();
         bench.Setup();
@@ -47,30 +48,34 @@ public static class FramePhases
         }
 
         long total = Stopwatch.GetTimestamp() - start;
-        if (Environment.GetEnvironmentVariable("F3DEBUG") != null)
+        engine.PhaseEnded = null;
+        if (counts)
         {
-            var byType = engine.Scene.Behaviours.Where(b => b.Owner.ActiveInHierarchy && b.GetType().GetMethod("OnFrame")!.DeclaringType != typeof(Salvobox.Engine.Scene.Behaviour)).GroupBy(b => b.GetType().Name);
-            foreach (var g in byType)
+            // What the frame works on: the behaviours whose hooks run (shown ones, by kind), the contacts and sequences.
+            foreach (var kind in engine.Scene.Behaviours.Where(b => b.Owner.ActiveInHierarchy && Overrides(b, nameof(Behaviour.OnFrame))).GroupBy(b => b.GetType().Name))
             {
-                output.WriteLine($"frame hook {g.Key} {g.Count()}");
+                output.WriteLine($"  has a frame hook {kind.Key} x {kind.Count()}");
             }
 
-            var st = engine.Scene.Behaviours.Where(b => b.Owner.ActiveInHierarchy && b.GetType().GetMethod("OnPhysicsStep")!.DeclaringType != typeof(Salvobox.Engine.Scene.Behaviour)).GroupBy(b => b.GetType().Name);
-            foreach (var g in st)
+            foreach (var kind in engine.Scene.Behaviours.Where(b => b.Owner.ActiveInHierarchy && Overrides(b, nameof(Behaviour.OnPhysicsStep))).GroupBy(b => b.GetType().Name))
             {
-                output.WriteLine($"step hook {g.Key} {g.Count()}");
+                output.WriteLine($"  has a step hook  {kind.Key} x {kind.Count()} (awake or turned off)");
             }
 
-            long contacts = 0; int steps = 0;
-            engine.AfterPhysicsStep = () => { contacts += engine.Scene.Physics.Contacts.Count; steps++; };
-            long seq = 0;
-            for (int i = 0; i < 1000; i++)
+            long contacts = 0, steps = 0, sequences = 0;
+            engine.AfterPhysicsStep = () =>
+            {
+                contacts += engine.Scene.Physics.Contacts.Count;
+                steps++;
+            };
+            for (int i = 0; i < frames; i++)
             {
                 bench.HeavyFrame();
-                seq += engine.Scene.Sequences.RunningCount;
+                sequences += engine.Scene.Sequences.RunningCount;
             }
 
-            output.WriteLine($"contacts/frame {contacts / 1000.0} steps/frame {steps / 1000.0} sequences {seq / 1000.0}");
+            engine.AfterPhysicsStep = null;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  a frame: {(double)steps / frames:F2} steps, {(double)contacts / frames:F1} contacts, {(double)sequences / frames:F1} sequences under way"));
         }
 
         bench.Cleanup();
@@ -85,4 +90,7 @@ public static class FramePhases
         output.WriteLine($"  {"after layout",-16} {Micro(outside).ToString("F2", inv),8} us (the runner and the refill)");
         return 0;
     }
+
+    private static bool Overrides(Behaviour b, string hook) =>
+        b.GetType().GetMethod(hook, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 }
