@@ -27,8 +27,14 @@ internal sealed class ButtonStates
     /// <summary>True when some button went down in this frame.</summary>
     public bool AnyPressed { get; private set; }
 
+    // No button was down or pressed in the last frame (every state reads false and every hold 0), and none has
+    // gone down since: the next frame's states are the same, with nothing to work out.
+    private bool quiet;
+    private bool wentDown;
+
     public void Set(int button, bool isDown)
     {
+        wentDown |= isDown;
         if (isDown && !down[button])
         {
             pressedSinceLastFrame[button] = true;
@@ -54,6 +60,13 @@ internal sealed class ButtonStates
     public void BeginFrame(float realDelta)
     {
         AnyPressed = false;
+        if (quiet && !wentDown)
+        {
+            return;
+        }
+
+        wentDown = false;
+        bool anyDown = false;
         for (int k = 0; k < down.Length; k++)
         {
             bool wasDown = downThisFrame[k];
@@ -62,6 +75,9 @@ internal sealed class ButtonStates
             AnyPressed |= pressed[k];
             downThisFrame[k] = down[k] || pressed[k];
             heldFor[k] = downThisFrame[k] && wasDown && !pressed[k] ? heldFor[k] + realDelta : 0f;
+            anyDown |= downThisFrame[k];
         }
+
+        quiet = !anyDown;
     }
 }

@@ -478,10 +478,14 @@ public sealed class GameObject
     private void Touch()
     {
         TransformVersion++;
-        NoteShapes();
-        foreach (var child in children)
+        if (Shapes != null)
         {
-            child.Touch();
+            NoteShapes();
+        }
+
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].Touch();
         }
     }
 

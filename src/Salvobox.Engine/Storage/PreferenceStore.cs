@@ -130,6 +130,12 @@ public sealed class PreferenceStore
         return store;
     }
 
+    /// <summary>
+    /// Bumped whenever a value changes: what is worked out from the values (the key bindings, read every frame)
+    /// stays true until it moves.
+    /// </summary>
+    public int Changes { get; private set; }
+
     /// <summary>The value stored under <paramref name="key"/>, or 0 if it was never written.</summary>
     public int GetInt(string key)
     {
@@ -151,6 +157,7 @@ public sealed class PreferenceStore
         {
             values[key] = value;
             unsaved = true;
+            Changes++;
         }
     }
 

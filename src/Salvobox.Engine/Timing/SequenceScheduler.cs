@@ -263,9 +263,12 @@ public sealed class SequenceScheduler
     private bool Step(SequenceHandle h)
     {
         bool more;
+        // Most sequences in play are reusable ones: called as the class they are, not through the interface.
+        var body = h.Body;
+        var reusable = body as ReusableSequence;
         try
         {
-            more = h.Body.MoveNext();
+            more = reusable != null ? reusable.MoveNext() : body.MoveNext();
         }
         catch (Exception ex)
         {
@@ -277,11 +280,11 @@ public sealed class SequenceScheduler
         if (!more)
         {
             h.IsFinished = true;
-            h.Body.Dispose();
+            body.Dispose();
             return false;
         }
 
-        var wait = h.Body.Current;
+        var wait = reusable != null ? reusable.Current : body.Current;
         h.ResumeFrame = FrameOf(h) + 1;
         h.ResumeTime = wait.Seconds > 0f ? TimeOf(h) + wait.Seconds : double.NegativeInfinity;
         return true;

@@ -243,6 +243,11 @@ public sealed class FocusNavigator
     /// <summary>A modal screen shown afresh (the pause opened again) starts on its own start again.</summary>
     private void ForgetHidden()
     {
+        if (remembered.Count == 0)
+        {
+            return;
+        }
+
         var all = screens.All;
         for (int i = 0; i < all.Count; i++)
         {

@@ -1,4 +1,5 @@
 using Salvobox.Engine.Input;
+using Salvobox.Engine.Storage;
 using Salvobox.Game.Controller;
 
 namespace Salvobox.Game.Controls;
@@ -24,6 +25,11 @@ public sealed class KeyBindings
 
     private readonly PlayContext context;
 
+    // Each action's key as last read from the player data, and the store and its changes it was read at.
+    private readonly Key?[] bound = new Key?[StoreKeys.Length];
+    private PreferenceStore? readFrom;
+    private int readAt;
+
     public KeyBindings(PlayContext context) => this.context = context;
 
     /// <summary>Keys that move through the menus: never bound to a play action.</summary>
@@ -34,7 +40,25 @@ public sealed class KeyBindings
     /// <summary>The key bound to the action, or null when it has none.</summary>
     public Key? KeyOf(PlayAction action)
     {
-        int stored = context.Store.GetInt(StoreKeys[(int)action]);
+        var store = context.Store;
+        if (!ReferenceEquals(store, readFrom) || store.Changes != readAt)
+        {
+            // Asked many times a frame (the keys, the pad, the hints): read from the player data once it has changed.
+            for (int i = 0; i < bound.Length; i++)
+            {
+                bound[i] = Read(store, (PlayAction)i);
+            }
+
+            readFrom = store;
+            readAt = store.Changes;
+        }
+
+        return bound[(int)action];
+    }
+
+    private static Key? Read(PreferenceStore store, PlayAction action)
+    {
+        int stored = store.GetInt(StoreKeys[(int)action]);
         if (stored == 0)
         {
             return Defaults[(int)action];

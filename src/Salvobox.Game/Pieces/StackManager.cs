@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
@@ -51,6 +52,10 @@ public sealed class StackManager : Behaviour
     private Text3D? label;
     private int shownValue = int.MinValue;
     private Mesh? printedOn;
+    // The top renderer's mesh the face above was found from (a half's mesh prints on the whole square's face).
+    private Mesh? printedMesh;
+    private GameScene? scene;
+    private GameClock? clock;
     private Color printedFace;
     private bool printedTurning;
     private int printedDigits = -1;
@@ -63,6 +68,11 @@ public sealed class StackManager : Behaviour
     private MeshRenderer? topRenderer;
     private bool topFound;
     private int topFoundAt = -1;
+
+    // The pieces a hit flashes (those standing with a block body and its renderer, in the stack's order), as
+    // last found: looked for again only when the scene's tree has changed since, as the top piece is.
+    private readonly List<Flashed> flashed = new(8);
+    private int flashedAt = -1;
 
     /// <summary>
     /// From the label to the far-left corner of the top piece's cell, in x and z: the number is printed on
@@ -84,6 +94,8 @@ public sealed class StackManager : Behaviour
 
     public override void OnCreate()
     {
+        scene = Scene;
+        clock = Clock;
         LabelObject = Owner.FindChild("l_num");
         label = LabelObject?.GetComponent<Text3D>();
     }
@@ -93,7 +105,7 @@ public sealed class StackManager : Behaviour
         var labelObject = LabelObject;
         if (Shake > 0f)
         {
-            Shake = MathF.Max(0f, Shake - Clock.DeltaTime / ShakeSeconds);
+            Shake = MathF.Max(0f, Shake - clock!.DeltaTime / ShakeSeconds);
         }
 
         if (label != null)
@@ -128,7 +140,7 @@ public sealed class StackManager : Behaviour
     private void PrintOnTopFace(bool textChanged)
     {
         // The top piece is looked for again only when the scene's tree has changed since it was last found.
-        int structure = Scene.StructureVersion;
+        int structure = scene!.StructureVersion;
         if (structure != topFoundAt)
         {
             topFound = FindTop();
@@ -142,9 +154,17 @@ public sealed class StackManager : Behaviour
 
         var block = topBlock!;
         var renderer = topRenderer!;
-        var face = renderer.Mesh == Shapes.HalfLeft || renderer.Mesh == Shapes.HalfRight ? Shapes.Square : renderer.Mesh;
+        var mesh = renderer.Mesh;
+        // The same mesh as at the last look is the same face: most frames of most stacks end here.
+        if (!textChanged && mesh == printedMesh && block.initial_color == printedFace)
+        {
+            return;
+        }
+
+        var face = mesh == Shapes.HalfLeft || mesh == Shapes.HalfRight ? Shapes.Square : mesh;
         if (!textChanged && face == printedOn && block.initial_color == printedFace)
         {
+            printedMesh = mesh;
             return;
         }
 
@@ -157,6 +177,7 @@ public sealed class StackManager : Behaviour
         }
 
         printedOn = face;
+        printedMesh = mesh;
         printedFace = block.initial_color;
         printedTurning = block.rotate;
         printedDigits = digits;
@@ -247,8 +268,43 @@ public sealed class StackManager : Behaviour
     public void StackFlushTrigger()
     {
         Shake = 1f;
-        LaunchSequence(Scene.Sequences.Take<Flash>().Begin(Owner, LabelObject));
+        Flashes.Start(this, scene!, FlashedPieces());
     }
+
+    /// <summary>The pieces a hit flashes, in the stack's order: found again only after the scene's tree has changed.</summary>
+    private List<Flashed> FlashedPieces()
+    {
+        int structure = Scene.StructureVersion;
+        if (structure == flashedAt)
+        {
+            return flashed;
+        }
+
+        flashed.Clear();
+        var children = Owner.Children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var piece = children[c];
+            if (!piece.Exists || piece == LabelObject || piece.ChildCount == 0)
+            {
+                continue;
+            }
+
+            var body = piece.GetChild(0);
+            var block = body.GetComponent<BlockManager>();
+            var renderer = block == null ? null : body.GetComponent<MeshRenderer>();
+            if (block != null && renderer != null)
+            {
+                flashed.Add(new Flashed(piece, renderer, block));
+            }
+        }
+
+        flashedAt = structure;
+        return flashed;
+    }
+
+    /// <summary>A piece a hit flashes: the piece, its block body's renderer and its block.</summary>
+    private readonly record struct Flashed(GameObject Piece, MeshRenderer Renderer, BlockManager Block);
 
     public void MovingStackDownTrigger() => LaunchSequence(MoveStackDownByOne());
 
@@ -256,56 +312,154 @@ public sealed class StackManager : Behaviour
     public IEnumerator<Wait> MoveStackDownByOne() => Scene.Sequences.Take<Sinking>().For(Owner);
 
     /// <summary>
-    /// The flash of a stack's blocks, kept for reuse: a hit flashes every block of its stack, many times a second
-    /// in a long volley. Each block lights up, then closes a growing share of the gap back to its colour each
-    /// frame; one sequence steps them all, in the stack's order, so a hit costs one sequence, not one a block.
+    /// The flashes of a scene's stacks, one sequence for them all: a hit flashes every block of its stack, many
+    /// times a second in a long volley, and dozens of flashes are under way at once. Each flash steps in the
+    /// frames after its hit, in the order of the hits, as a sequence of its own would (only its own stack's
+    /// blocks are touched, so its place among other sequences changes nothing); one whose stack has gone stops
+    /// there, as a sequence of a removed owner does. It ends when the last flash has, and the next hit starts it again.
     /// </summary>
-    private sealed class Flash : ReusableSequence
+    private sealed class Flashes : ReusableSequence
     {
-        // With each block's use: a half that went is handed out again, and this flash is not its new use's.
-        private readonly List<(GameObject Child, MeshRenderer Renderer, Color Initial, BlockManager Block, int Uses)> blocks = new(8);
-        private int i = -1;
+        // The one under way on this thread, for the hits of its scene; a game played on this thread meanwhile
+        // starts one of its own. Held weakly, so that a game let go with flashes under way leaves its scene to
+        // the collector; the reference itself is made once a thread.
+        [ThreadStatic]
+        private static WeakReference<Flashes?>? current;
 
-        public Flash Begin(GameObject stack, GameObject? label)
+        private readonly List<Flash> running = new(64);
+        private readonly Stack<Flash> spare = new(64);
+        private GameScene? scene;
+
+        /// <summary>Lights the stack's pieces now (the flash's first frame) and has their fading stepped from the next game frame on.</summary>
+        public static void Start(StackManager stack, GameScene scene, List<Flashed> pieces)
         {
-            blocks.Clear();
-            i = -1;
-            Current = Wait.NextFrame;
-            var children = stack.Children;
-            for (int c = 0; c < children.Count; c++)
+            var held = current ??= new WeakReference<Flashes?>(null);
+            bool start = !held.TryGetTarget(out var flashes) || flashes == null || flashes.scene != scene;
+            if (start)
             {
-                var piece = children[c];
-                if (!piece.Exists || piece == label || piece.ChildCount == 0)
-                {
-                    continue;
-                }
-
-                var body = piece.GetChild(0);
-                var block = body.GetComponent<BlockManager>();
-                var renderer = block == null ? null : body.GetComponent<MeshRenderer>();
-                if (block != null && renderer != null)
-                {
-                    var ini = block.initial_color;
-                    renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
-                    // Doubling a light colour changes it little: the glow makes the flash seen on every block.
-                    renderer.Glow = 1f;
-                    blocks.Add((piece, renderer, ini, block, block.Uses));
-                }
+                flashes = scene.Sequences.Take<Flashes>();
+                flashes.scene = scene;
+                flashes.Current = Wait.NextFrame;
+                held.SetTarget(flashes);
             }
 
-            return this;
+            var flash = flashes!.spare.Count > 0 ? flashes.spare.Pop() : new Flash();
+            if (flash.Begin(stack, scene, pieces))
+            {
+                flashes.running.Add(flash);
+            }
+            else
+            {
+                flashes.spare.Push(flash);
+            }
+
+            if (start)
+            {
+                // Owned by no behaviour: a stack that goes ends its own flashes, not the others'.
+                scene.Sequences.Launch(flashes);
+            }
         }
 
         public override bool MoveNext()
         {
+            long frame = scene!.Engine.Clock.GameFrameCount;
+            int kept = 0;
+            for (int f = 0; f < running.Count; f++)
+            {
+                var flash = running[f];
+                // A flash of this frame's hits fades from the next; one whose stack has gone is over.
+                bool stays = flash.StartedIn == frame || (flash.StackStands && flash.Step());
+                if (stays)
+                {
+                    running[kept++] = flash;
+                }
+                else
+                {
+                    flash.Clear();
+                    spare.Push(flash);
+                }
+            }
+
+            running.RemoveRange(kept, running.Count - kept);
+            return running.Count > 0;
+        }
+
+        protected override void Clear()
+        {
+            for (int f = 0; f < running.Count; f++)
+            {
+                running[f].Clear();
+                spare.Push(running[f]);
+            }
+
+            running.Clear();
+            scene = null;
+            if (current != null && current.TryGetTarget(out var held) && held == this)
+            {
+                current.SetTarget(null);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The flash of one hit on a stack, stepped by <see cref="Flashes"/>: each block lights up, then closes a
+    /// growing share of the gap back to its colour each frame, in the stack's order.
+    /// </summary>
+    private sealed class Flash
+    {
+        // With each block's use: a half that went is handed out again, and this flash is not its new use's.
+        private readonly List<Lit> blocks = new(8);
+        private int i = -1;
+        private StackManager? owner;
+
+        // The scene's tree as of the last look at the pieces: while it stands, none has gone or been handed out again.
+        private GameScene? scene;
+        private int checkedAt;
+
+        /// <summary>The game frame of the hit.</summary>
+        public long StartedIn { get; private set; }
+
+        /// <summary>Whether the stack that flashes is still there.</summary>
+        public bool StackStands => owner!.Owner.Exists;
+
+        /// <summary>Lights the pieces and takes the first frame; false when there was nothing to light.</summary>
+        public bool Begin(StackManager stack, GameScene inScene, List<Flashed> pieces)
+        {
+            blocks.Clear();
+            i = -1;
+            owner = stack;
+            scene = inScene;
+            StartedIn = inScene.Engine.Clock.GameFrameCount;
+            // The pieces were found at this version of the tree, all standing, each in its use.
+            checkedAt = inScene.StructureVersion;
+            for (int c = 0; c < pieces.Count; c++)
+            {
+                var (piece, renderer, block) = pieces[c];
+                var ini = block.initial_color;
+                renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
+                // Doubling a light colour changes it little: the glow makes the flash seen on every block.
+                renderer.Glow = 1f;
+                blocks.Add(new Lit(piece, renderer, ini, block, block.Uses));
+            }
+
+            return Step();
+        }
+
+        /// <summary>One frame of the flash; false when it is over.</summary>
+        public bool Step()
+        {
             int frame = ++i;
+            var lit = CollectionsMarshal.AsSpan(blocks);
+            int structure = scene!.StructureVersion;
+            bool look = structure != checkedAt;
+            checkedAt = structure;
             if (frame >= 10)
             {
-                for (int b = 0; b < blocks.Count; b++)
+                for (int b = 0; b < lit.Length; b++)
                 {
-                    if (blocks[b].Block.Uses == blocks[b].Uses)
+                    if (!look || lit[b].Block.Uses == lit[b].Uses)
                     {
-                        blocks[b].Renderer.Glow = 0f;
+                        lit[b].Renderer.Glow = 0f;
                     }
                 }
 
@@ -315,21 +469,24 @@ public sealed class StackManager : Behaviour
 
             float glow = 1f - 0.1f * frame;
             float k = 0.1f * frame;
-            for (int b = 0; b < blocks.Count; b++)
+            for (int b = 0; b < lit.Length; b++)
             {
-                var (child, renderer, ini, block, uses) = blocks[b];
-                if (!child.Exists || block.Uses != uses)
+                ref readonly var one = ref lit[b];
+                var renderer = one.Renderer;
+                if (look && (!one.Piece.Exists || one.Block.Uses != one.Uses))
                 {
-                    if (block.Uses == uses)
+                    if (one.Block.Uses == one.Uses)
                     {
                         renderer.Glow = 0f;
                     }
 
                     blocks.RemoveAt(b);
+                    lit = CollectionsMarshal.AsSpan(blocks);
                     b--;
                     continue;
                 }
 
+                var ini = one.Initial;
                 renderer.Glow = glow;
                 var c = renderer.Color;
                 renderer.Color = new Color(c.R + (ini.R - c.R) * k, c.G + (ini.G - c.G) * k, c.B + (ini.B - c.B) * k, 1f);
@@ -338,7 +495,15 @@ public sealed class StackManager : Behaviour
             return blocks.Count > 0;
         }
 
-        protected override void Clear() => blocks.Clear();
+        public void Clear()
+        {
+            blocks.Clear();
+            owner = null;
+            scene = null;
+        }
+
+        /// <summary>A block the flash steps: its piece, renderer, colour, block and the block's use when it was lit.</summary>
+        private readonly record struct Lit(GameObject Piece, MeshRenderer Renderer, Color Initial, BlockManager Block, int Uses);
     }
 
     /// <summary>A sinking, kept for reuse: every broken block sinks its stack.</summary>
