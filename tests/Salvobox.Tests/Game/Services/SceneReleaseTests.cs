@@ -27,9 +27,21 @@ public class SceneReleaseTests
         NewGame(h);
         h.Step(30);
 
+        Collect();
+        if (old.IsAlive)
+        {
+            // Fails either way; says whether something let the scene go a moment later or holds it for good.
+            Collect();
+            Assert.Fail(old.IsAlive
+                ? "the old scene is still reachable after the reload, and after a second round of collections"
+                : "the old scene is still reachable after the reload; it went at a second round of collections");
+        }
+    }
+
+    private static void Collect()
+    {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        Assert.False(old.IsAlive, "the old scene is still reachable after the reload");
     }
 }
