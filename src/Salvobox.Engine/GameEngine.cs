@@ -26,6 +26,7 @@ public sealed class GameEngine
     private readonly List<(Action Call, double Due)> runCalls = new();
     private readonly ServiceRegistry? services;
     private int? reloadIndex;
+    private bool collectOldScene;
 
     /// <param name="services">The outside services, chosen by the host; an engine without them runs all the same.</param>
     public GameEngine(PreferenceStore store, DebugLog log, ServiceRegistry? services = null)
@@ -201,6 +202,15 @@ public sealed class GameEngine
 
     public void Frame(float realDelta)
     {
+        if (collectOldScene)
+        {
+            // In the background, before the new level's first frame: a blocking full collection took about 2 ms
+            // of every level change. Started while the old scene was still a local of the frame that replaced
+            // it, the collection would have found it live and left it for a later one.
+            collectOldScene = false;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+        }
+
         Clock.BeginFrame(realDelta);
 
         Input.BeginFrame();
@@ -241,10 +251,9 @@ public sealed class GameEngine
         {
             reloadIndex = null;
             LoadScene(index);
-            // Nothing that lives for the run holds the old scene, so it is garbage now (a test checks it);
-            // reclaim it while the new level has not started, in the background: a blocking full collection
-            // took about 2 ms of every level change.
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+            // Nothing that lives for the run holds the old scene (a test checks it), but this frame's own local
+            // still does: it is reclaimed at the start of the next frame, once this one has let it go.
+            collectOldScene = true;
         }
         else
         {
