@@ -25,7 +25,14 @@ internal static unsafe class DesktopHost
 
     /// <summary>Runs the game in its window, opened by <see cref="DesktopWindow.Open"/>; closes it on the way out.</summary>
     /// <param name="shapes">The shapes of the first frame's meshes, worked out beside the window (<see cref="SceneRenderer.Prepare"/>), if any.</param>
-    public static int Run(SalvoboxGame game, IHostedServices services, RunSettings settings, DesktopWindow window, TextWriter error, SceneShapes? shapes = null)
+    /// <param name="processEnds">
+    /// Whether the process ends once the run has: the window is then only hidden, and what closing it would free
+    /// (the drawing context, the renderer's compiled shaders, the connection to the display) is left to the
+    /// system, which frees it at the exit anyway. A window that put text on the clipboard is still closed, so
+    /// the text is handed on to the desktop.
+    /// </param>
+    public static int Run(SalvoboxGame game, IHostedServices services, RunSettings settings, DesktopWindow window, TextWriter error,
+        SceneShapes? shapes = null, bool processEnds = false)
     {
         // The frame rate and vertical sync are the game's choice, set on its clock at start-up.
         var clock = game.Engine.Clock;
@@ -51,6 +58,8 @@ internal static unsafe class DesktopHost
         }
 
         string windowFile = Path.Combine(settings.DataDir, WindowFile.FileName);
+        var clipboard = new WindowClipboard();
+        game.Engine.Clipboard = clipboard;
         WindowPlacer? placer = null;
         WindowPlace? stored = null;
         try
@@ -75,16 +84,22 @@ internal static unsafe class DesktopHost
                 WindowFile.Write(windowFile, placer.Remembered, game.Log);
             }
 
-            StartupTrace.Mark("closing the window");
-            Raylib.CloseWindow();
-            StartupTrace.Mark("window closed");
+            if (processEnds && !clipboard.Written)
+            {
+                Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+                StartupTrace.Mark("window hidden");
+            }
+            else
+            {
+                StartupTrace.Mark("closing the window");
+                Raylib.CloseWindow();
+                StartupTrace.Mark("window closed");
+            }
         }
     }
 
     private static int Loop(SalvoboxGame game, IHostedServices services, RunSettings settings, WindowPlacer placer, FontAtlas fontAtlas, SceneShapes? shapes, TextWriter error)
     {
-        var engine = game.Engine;
-        engine.Clipboard = new WindowClipboard();
         var runner = new GameRunner(game, services.Tick);
         StartupTrace.Mark("loop begun");
         // The audio device opens (and the clips are made) on a worker meanwhile: the first frame needs the font's

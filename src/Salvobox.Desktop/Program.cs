@@ -415,7 +415,7 @@ public static class Program
             {
                 int code = settings.Headless
                     ? HeadlessHost.Run(game, services!, settings, error)
-                    : windowThread.Run(() => DesktopHost.Run(game, services!, settings, window!, error, shapes));
+                    : windowThread.Run(() => DesktopHost.Run(game, services!, settings, window!, error, shapes, windowThread.EndsWithProcess));
                 if (game.LevelError is string problem)
                 {
                     // The player saw it on screen; a script sees the exit code.

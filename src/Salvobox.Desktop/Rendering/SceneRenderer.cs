@@ -108,6 +108,40 @@ internal sealed class SceneRenderer : IDisposable
         return shapes;
     }
 
+    /// <summary>
+    /// Runs the library's generic code that <see cref="Draw"/> runs over the renderer's own structs (the lists of
+    /// what to draw, the depth sort) on a few dummy items, so that the runtime compiles it here, on any thread
+    /// (<see cref="FirstFrameCode"/>). Touches no renderer and no window.
+    /// </summary>
+    internal static void CompileAhead()
+    {
+        const int n = 24;
+        var items = new List<DrawItem>();
+        var labels = new List<TextItem>();
+        var keys = new float[n];
+        var order = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            items.Add(new DrawItem(null!, Matrix4x4.Identity));
+            labels.Add(new TextItem(null!, Vector3.Zero));
+            keys[i] = i * 7 % n;
+            order[i] = i;
+        }
+
+        // Enough keys, and a NaN among them, to take the sort through all its steps but the rare fallback.
+        keys[3] = float.NaN;
+        float sum = 0f;
+        for (int i = 0; i < items.Count && i < labels.Count; i++)
+        {
+            sum += items[i].World.M11 + labels[i].Position.X;
+        }
+
+        Array.Sort(keys, order, 0, n);
+        items.Clear();
+        labels.Clear();
+        GC.KeepAlive(sum);
+    }
+
     /// <summary>Corners sent to the GPU by the last frame, opaque and transparent.</summary>
     public int LastVertexCount { get; private set; }
 

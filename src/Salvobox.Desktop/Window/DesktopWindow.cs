@@ -38,6 +38,7 @@ internal sealed class DesktopWindow
 
         WindowLibraries.BeginLoadingDriver(remembered);
         var font = FontAtlas.Begin(GameFont.DefaultPath);
+        FirstFrameCode.Begin();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is asked for when the window opens, but the renderer is known only once it is open: the
         // window opens as the last renderer wanted (without, the first time), and again if this one wants otherwise.

@@ -22,6 +22,9 @@ internal class WindowThread
 
     /// <summary>Runs <paramref name="work"/> (anything that touches the window) on the window's thread.</summary>
     public virtual T Run<T>(Func<T> work) => work();
+
+    /// <summary>Whether the process ends when the run on this thread does, so that what it leaves open the system closes.</summary>
+    public virtual bool EndsWithProcess => false;
 }
 
 /// <summary>
@@ -108,6 +111,9 @@ internal sealed class EarlyWindow : WindowThread
         host.early?.Close();
         return running.GetAwaiter().GetResult();
     }
+
+    /// <summary><see cref="Program.Main"/> returns the run's exit code as soon as <see cref="RunBeside"/> does.</summary>
+    public override bool EndsWithProcess => true;
 
     /// <summary>Asked already (<see cref="Worthwhile"/>): the display was there. A window that fails to open all the same says so when it is opened again.</summary>
     public override bool DisplayRefused(TextWriter error) => false;
