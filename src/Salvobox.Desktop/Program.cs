@@ -368,6 +368,9 @@ public static class Program
                 // The game is built on a worker while the window's thread opens the window (hidden until it is
                 // placed), or hands over the one it opened early: the two take about as long, and neither needs the other.
                 StartupTrace.Mark("settings read");
+                // The game's start fingerprints the level (SHA-256), and the first use of the runtime's hashing
+                // loads the system's cryptography library, some 10 ms: a worker of its own loads it meanwhile.
+                Task.Run(() => AttemptRecord.HashOf(""));
                 var starting = Task.Run(() =>
                 {
                     var started = StartGame();

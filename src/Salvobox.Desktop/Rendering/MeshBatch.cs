@@ -24,6 +24,9 @@ internal sealed unsafe class MeshBatch : IDisposable
     // Two triangles per corner is more than any of the shapes needs.
     private const int ChunkIndices = ChunkVertices * 6;
 
+    // raylib's MAX_MESH_VERTEX_BUFFERS (9 in raylib 5.5: seven attributes, the indices, the bone weights), with room to spare.
+    private const int VertexBufferSlots = 16;
+
     private readonly List<Chunk> chunks = new();
     private Vector3[] placed = new Vector3[256];
     private int[] remap = new int[256];
@@ -271,12 +274,32 @@ internal sealed unsafe class MeshBatch : IDisposable
             var mesh = new RlMesh(ChunkVertices, ChunkIndices / 3);
             mesh.AllocVertices();
             mesh.AllocColors();
-            mesh.AllocTexCoords();
             mesh.AllocIndices();
-            // raylib's allocator hands out zeroed memory (MemAlloc is calloc), so the 2.3 MB start empty as they
-            // are: clearing them again only made the system supply every page before the upload read them.
-            Raylib.UploadMesh(ref mesh, true);
+            Upload(ref mesh);
             return new Chunk(mesh);
+        }
+
+        /// <summary>
+        /// The mesh's buffers on the GPU, laid out as raylib's UploadMesh lays out a dynamic mesh's corners,
+        /// colours and indices, but made empty: UploadMesh would copy all 1.8 MB of a chunk's arrays, unused as
+        /// they are, where each frame uploads only the part it fills (<see cref="Draw"/>). No texture
+        /// coordinates: the colour shader reads none, and raylib's default shader, drawn with where the colour
+        /// shader cannot be built, samples its plain white texture, white wherever it is read.
+        /// </summary>
+        private static void Upload(ref RlMesh mesh)
+        {
+            // Zeroed, raylib's own allocation, as UnloadMesh frees it: a slot for every buffer raylib knows.
+            mesh.VboId = (uint*)Raylib.MemAlloc(VertexBufferSlots * sizeof(uint));
+            mesh.VaoId = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            mesh.VboId[RlMesh.VboIdIndexVertices] = Rlgl.LoadVertexBuffer(null, ChunkVertices * 3 * sizeof(float), true);
+            Rlgl.SetVertexAttribute(RlMesh.VboIdIndexVertices, 3, Rlgl.FLOAT, false, 0, 0);
+            Rlgl.EnableVertexAttribute(RlMesh.VboIdIndexVertices);
+            mesh.VboId[RlMesh.VboIdIndexColors] = Rlgl.LoadVertexBuffer(null, ChunkVertices * 4, true);
+            Rlgl.SetVertexAttribute(RlMesh.VboIdIndexColors, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
+            Rlgl.EnableVertexAttribute(RlMesh.VboIdIndexColors);
+            mesh.VboId[RlMesh.VboIdIndexIndices] = Rlgl.LoadVertexBufferElement(null, ChunkIndices * sizeof(ushort), true);
+            Rlgl.DisableVertexArray();
         }
     }
 }
