@@ -416,9 +416,11 @@ public static class Program
 
             try
             {
+                // The window's run handed over as an object: over a reference type the hand-over's generic code is
+                // precompiled, where over int the runtime compiled it then, as the first frame waited.
                 int code = settings.Headless
                     ? HeadlessHost.Run(game, services!, settings, error)
-                    : windowThread.Run(() => DesktopHost.Run(game, services!, settings, window!, error, shapes, windowThread.EndsWithProcess));
+                    : (int)windowThread.Run<object>(() => DesktopHost.Run(game, services!, settings, window!, error, shapes, windowThread.EndsWithProcess));
                 if (game.LevelError is string problem)
                 {
                     // The player saw it on screen; a script sees the exit code.

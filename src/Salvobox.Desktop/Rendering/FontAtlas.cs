@@ -72,8 +72,49 @@ internal sealed unsafe class FontAtlas
         // The smaller copies too: made here they cost a worker a few milliseconds, where a software renderer
         // making them from the texture holds the window's thread for a tenth of a second.
         Raylib.ImageMipmaps(&atlas);
+        KeepAlphaOnly(&atlas);
         StartupTrace.Mark("font atlas made");
         return new Packed((nint)glyphs, (nint)recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>
+    /// raylib's atlas is two bytes a pixel, white in the first and the glyph's coverage in the second, at every
+    /// size of it. The texture then keeps only the coverage, one byte a pixel (<see cref="GameFont.From"/>
+    /// samples it as white with that alpha, which reads the same as the two-byte texture did): half the
+    /// memory for the window's thread to fill, whose first writes to fresh memory were most of the upload's
+    /// time. An atlas not all white is left as it is.
+    /// </summary>
+    private static void KeepAlphaOnly(Image* atlas)
+    {
+        if (atlas->Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            return;
+        }
+
+        long pixels = 0;
+        for (int level = 0, w = atlas->Width, h = atlas->Height; level < atlas->Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            pixels += (long)w * h;
+        }
+
+        var pairs = new ReadOnlySpan<byte>(atlas->Data, checked((int)(pixels * 2)));
+        for (int i = 0; i < pairs.Length; i += 2)
+        {
+            if (pairs[i] != 255)
+            {
+                return;
+            }
+        }
+
+        var alpha = (byte*)Raylib.MemAlloc((uint)pixels);
+        for (long i = 0; i < pixels; i++)
+        {
+            alpha[i] = pairs[(int)(i * 2 + 1)];
+        }
+
+        Raylib.MemFree(atlas->Data);
+        atlas->Data = alpha;
+        atlas->Format = PixelFormat.UncompressedGrayscale;
     }
 
     private readonly record struct Packed(nint Glyphs, nint Recs, int Count, Image Atlas);

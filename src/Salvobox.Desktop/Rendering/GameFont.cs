@@ -34,6 +34,14 @@ internal sealed unsafe class GameFont : IDisposable
     public static GameFont From(FontAtlas atlas)
     {
         var font = atlas.Take(out var image);
+        bool alphaOnly = image.Format == PixelFormat.UncompressedGrayscale;
+        if (alphaOnly && !TextureSwizzle.Available)
+        {
+            // No way to read the one byte as white's alpha here: back to raylib's two bytes a pixel.
+            WidenToGrayAlpha(ref image);
+            alphaOnly = false;
+        }
+
         font.Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (font.Texture.Id == 0)
@@ -42,8 +50,36 @@ internal sealed unsafe class GameFont : IDisposable
             throw new FileNotFoundException("The font could not be made a texture.");
         }
 
+        if (alphaOnly)
+        {
+            // White, with the one byte as alpha: what raylib's two-byte atlas gives (white and coverage).
+            TextureSwizzle.WhiteWithRedAsAlpha(font.Texture.Id);
+        }
+
         Raylib.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return new GameFont(font);
+    }
+
+    /// <summary>An alpha-only atlas (<see cref="FontAtlas"/>) made two bytes a pixel again, white and the alpha.</summary>
+    private static void WidenToGrayAlpha(ref Image image)
+    {
+        long pixels = 0;
+        for (int level = 0, w = image.Width, h = image.Height; level < image.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            pixels += (long)w * h;
+        }
+
+        var alpha = (byte*)image.Data;
+        var pairs = (byte*)Raylib.MemAlloc((uint)(pixels * 2));
+        for (long i = 0; i < pixels; i++)
+        {
+            pairs[i * 2] = 255;
+            pairs[i * 2 + 1] = alpha[i];
+        }
+
+        Raylib.MemFree(image.Data);
+        image.Data = pairs;
+        image.Format = PixelFormat.UncompressedGrayAlpha;
     }
 
     /// <summary>
