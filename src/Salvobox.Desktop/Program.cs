@@ -27,7 +27,7 @@ public static class Program
         if (!args.Contains("--headless"))
         {
             // Most starts open the window: its libraries load on a worker while the command line is read.
-            WindowLibraries.BeginLoading();
+            WindowLibraries.BeginLoading(args);
         }
 
         // A start that opens the window opens it while a worker reads the command line (EarlyWindow).

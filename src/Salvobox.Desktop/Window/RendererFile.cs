@@ -48,4 +48,34 @@ public static class RendererFile
             log?.Write($"The renderer's name could not be saved to {path} ({DebugLog.OneLine(e.Message)}).");
         }
     }
+
+    /// <summary>
+    /// The renderer remembered in the data folder a command line names (or the default one), if any: read before
+    /// the command line is, so it takes the last --data-dir given and nothing else of it.
+    /// </summary>
+    public static string? RememberedFor(string[] args)
+    {
+        string? dataDir = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data-dir" && i + 1 < args.Length)
+            {
+                dataDir = args[i + 1];
+            }
+            else if (args[i].StartsWith("--data-dir", StringComparison.Ordinal) && args[i].Length > 10 && args[i][10] is '=' or ':')
+            {
+                dataDir = args[i][11..];
+            }
+        }
+
+        try
+        {
+            return Read(Path.Combine(DataFolder.Find(dataDir), FileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
+            or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
 }

@@ -21,42 +21,59 @@ internal static class WindowLibraries
     private static readonly string[] DriverFolders =
         ["/usr/lib/x86_64-linux-gnu/dri", "/usr/lib/aarch64-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri"];
 
-    /// <summary>Starts loading the window's X and GLX libraries; nothing to do but on Linux.</summary>
-    public static void BeginLoading()
+    private static int driverBegun;
+
+    /// <summary>
+    /// Starts loading the window's X and GLX libraries, and after them the driver the last window drew with
+    /// (<see cref="BeginLoadingDriver"/>), as remembered in the data folder <paramref name="args"/> name; nothing
+    /// to do but on Linux. The libraries load one at a time whoever loads them, so one worker takes them in
+    /// the order the window wants them, from the first line of <c>Main</c>.
+    /// </summary>
+    public static void BeginLoading(string[] args)
     {
         if (OperatingSystem.IsLinux())
         {
-            Task.Run(() => LoadAll(X11AndGlx));
+            Task.Run(() =>
+            {
+                LoadAll(X11AndGlx);
+                if (WantsDriver(RendererFile.RememberedFor(args)) && Interlocked.Exchange(ref driverBegun, 1) == 0)
+                {
+                    LoadDriver();
+                }
+            });
         }
     }
 
     /// <summary>
     /// Starts loading Mesa's software renderer when the last window drew with it (<paramref name="remembered"/>,
-    /// from <see cref="RendererFile"/>): its driver is the largest of the libraries, and only that renderer's
-    /// name says which driver file it is.
+    /// from <see cref="RendererFile"/>), unless that was begun already: its driver is the largest of the
+    /// libraries, and only that renderer's name says which driver file it is.
     /// </summary>
     public static void BeginLoadingDriver(string? remembered)
     {
-        if (!OperatingSystem.IsLinux() || remembered == null
-            || !(remembered.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || remembered.Contains("softpipe", StringComparison.OrdinalIgnoreCase)))
+        if (WantsDriver(remembered) && Interlocked.Exchange(ref driverBegun, 1) == 0)
         {
-            return;
+            Task.Run(LoadDriver);
         }
+    }
 
-        Task.Run(() =>
+    private static bool WantsDriver(string? remembered) =>
+        OperatingSystem.IsLinux() && remembered != null
+        && (remembered.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || remembered.Contains("softpipe", StringComparison.OrdinalIgnoreCase));
+
+    private static void LoadDriver()
+    {
+        string? custom = Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH");
+        var folders = custom is { Length: > 0 } ? custom.Split(':', StringSplitOptions.RemoveEmptyEntries) : DriverFolders;
+        foreach (var folder in folders)
         {
-            string? custom = Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH");
-            var folders = custom is { Length: > 0 } ? custom.Split(':', StringSplitOptions.RemoveEmptyEntries) : DriverFolders;
-            foreach (var folder in folders)
+            string driver = Path.Combine(folder, "swrast_dri.so");
+            if (File.Exists(driver))
             {
-                string driver = Path.Combine(folder, "swrast_dri.so");
-                if (File.Exists(driver))
-                {
-                    NativeLibrary.TryLoad(driver, out _);
-                    return;
-                }
+                NativeLibrary.TryLoad(driver, out _);
+                return;
             }
-        });
+        }
     }
 
     private static void LoadAll(string[] names)

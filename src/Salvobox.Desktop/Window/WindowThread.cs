@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Salvobox.Desktop.Rendering;
-using Salvobox.Engine.Storage;
 
 namespace Salvobox.Desktop.Window;
 
@@ -94,7 +93,7 @@ internal sealed class EarlyWindow : WindowThread
         // Whatever goes wrong here goes wrong again when the run opens its window, and is reported then.
         try
         {
-            host.early = DesktopWindow.Open(AntiAliasing.Auto, RememberedRenderer(args), TextWriter.Null);
+            host.early = DesktopWindow.Open(AntiAliasing.Auto, RendererFile.RememberedFor(args), TextWriter.Null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -150,32 +149,5 @@ internal sealed class EarlyWindow : WindowThread
             }
         });
         return done.Task.GetAwaiter().GetResult();
-    }
-
-    /// <summary>The renderer remembered in the data folder the command line names (or the default one), if any.</summary>
-    private static string? RememberedRenderer(string[] args)
-    {
-        string? dataDir = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--data-dir" && i + 1 < args.Length)
-            {
-                dataDir = args[i + 1];
-            }
-            else if (args[i].StartsWith("--data-dir", StringComparison.Ordinal) && args[i].Length > 10 && args[i][10] is '=' or ':')
-            {
-                dataDir = args[i][11..];
-            }
-        }
-
-        try
-        {
-            return RendererFile.Read(Path.Combine(DataFolder.Find(dataDir), RendererFile.FileName));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
-            or ArgumentException or NotSupportedException)
-        {
-            return null;
-        }
     }
 }
