@@ -73,6 +73,10 @@ public sealed class StackManager : Behaviour
     // last found: looked for again only when the scene's tree has changed since, as the top piece is.
     private readonly List<Flashed> flashed = new(8);
     private int flashedAt = -1;
+    private GameScene? flashedIn;
+
+    // The scene's owner of every hit's flash, asked for when the stack is made.
+    private StackFlashes? flashes;
 
     /// <summary>
     /// From the label to the far-left corner of the top piece's cell, in x and z: the number is printed on
@@ -98,6 +102,7 @@ public sealed class StackManager : Behaviour
         clock = Clock;
         LabelObject = Owner.FindChild("l_num");
         label = LabelObject?.GetComponent<Text3D>();
+        flashes = scene.Owned<StackFlashes>();
     }
 
     public override void OnFrame()
@@ -268,14 +273,15 @@ public sealed class StackManager : Behaviour
     public void StackFlushTrigger()
     {
         Shake = 1f;
-        Flashes.Start(this, scene!, FlashedPieces());
+        Flashes.Start(this, scene!, flashes!, FlashedPieces());
     }
 
     /// <summary>The pieces a hit flashes, in the stack's order: found again only after the scene's tree has changed.</summary>
     private List<Flashed> FlashedPieces()
     {
-        int structure = Scene.StructureVersion;
-        if (structure == flashedAt)
+        var inScene = scene!;
+        int structure = inScene.StructureVersion;
+        if (structure == flashedAt && inScene == flashedIn)
         {
             return flashed;
         }
@@ -300,6 +306,7 @@ public sealed class StackManager : Behaviour
         }
 
         flashedAt = structure;
+        flashedIn = inScene;
         return flashed;
     }
 
@@ -320,30 +327,26 @@ public sealed class StackManager : Behaviour
     /// </summary>
     private sealed class Flashes : ReusableSequence
     {
-        // The one under way on this thread, for the hits of its scene; a game played on this thread meanwhile
-        // starts one of its own. Held weakly, so that a game let go with flashes under way leaves its scene to
-        // the collector; the reference itself is made once a thread.
-        [ThreadStatic]
-        private static WeakReference<Flashes?>? current;
-
         private readonly List<Flash> running = new(64);
         private readonly Stack<Flash> spare = new(64);
         private GameScene? scene;
+        private StackFlashes? owner;
 
         /// <summary>Lights the stack's pieces now (the flash's first frame) and has their fading stepped from the next game frame on.</summary>
-        public static void Start(StackManager stack, GameScene scene, List<Flashed> pieces)
+        public static void Start(StackManager stack, GameScene scene, StackFlashes owner, List<Flashed> pieces)
         {
-            var held = current ??= new WeakReference<Flashes?>(null);
-            bool start = !held.TryGetTarget(out var flashes) || flashes == null || flashes.scene != scene;
-            if (start)
+            var flashes = owner.Running;
+            bool start = flashes == null;
+            if (flashes == null)
             {
                 flashes = scene.Sequences.Take<Flashes>();
                 flashes.scene = scene;
+                flashes.owner = owner;
                 flashes.Current = Wait.NextFrame;
-                held.SetTarget(flashes);
+                owner.Running = flashes;
             }
 
-            var flash = flashes!.spare.Count > 0 ? flashes.spare.Pop() : new Flash();
+            var flash = flashes.spare.Count > 0 ? flashes.spare.Pop() : new Flash();
             if (flash.Begin(stack, scene, pieces))
             {
                 flashes.running.Add(flash);
@@ -394,11 +397,22 @@ public sealed class StackManager : Behaviour
 
             running.Clear();
             scene = null;
-            if (current != null && current.TryGetTarget(out var held) && held == this)
+            if (owner != null && owner.Running == this)
             {
-                current.SetTarget(null);
+                owner.Running = null;
             }
+
+            owner = null;
         }
+    }
+
+    /// <summary>
+    /// The flashes of one scene's stacks: the sequence that steps them while one is under way (none between
+    /// volleys). The scene holds it, so a game played on the same thread meanwhile keeps flashes of its own.
+    /// </summary>
+    private sealed class StackFlashes
+    {
+        public Flashes? Running { get; set; }
     }
 
     /// <summary>
