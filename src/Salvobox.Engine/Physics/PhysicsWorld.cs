@@ -41,6 +41,9 @@ public sealed class PhysicsWorld
 
     public int BodyCount => colliders.Count + balls.Count;
 
+    /// <summary>The cells the walls and blocks standing in the plane are filed under (the tests read it).</summary>
+    internal CellGrid Grid => grid;
+
     /// <summary>Set while a scene makes copies ahead of play: their walls and blocks join the lists, not the broad phase.</summary>
     internal bool KeepingSpares { get; set; }
 

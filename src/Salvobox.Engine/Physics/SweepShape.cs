@@ -13,10 +13,9 @@ namespace Salvobox.Engine.Physics;
 /// </summary>
 internal sealed class SweepShape
 {
-    private const int MaxCorners = 8;
-
-    public readonly Vector2[] Corners = new Vector2[MaxCorners];
-    public readonly Vector2[] Normals = new Vector2[MaxCorners];
+    // Held in the shape itself, not in arrays of their own: a sweep reads them with the shape's other fields.
+    public Outline Corners;
+    public Outline Normals;
 
     public SweepShape(Collider collider, bool kinematic)
     {
@@ -127,6 +126,13 @@ internal sealed class SweepShape
     /// <summary>Whether the bounds meet the box from (minX, minY) to (maxX, maxY).</summary>
     public bool Meets(float minX, float minY, float maxX, float maxY) =>
         MinX <= maxX && MaxX >= minX && MinY <= maxY && MaxY >= minY;
+
+    /// <summary>Room for the most corners a polygon of the physics library has.</summary>
+    [System.Runtime.CompilerServices.InlineArray(8)]
+    internal struct Outline
+    {
+        private Vector2 first;
+    }
 
     private static Vector2 Turn(Vector2 v, float cos, float sin) => new(cos * v.X - sin * v.Y, sin * v.X + cos * v.Y);
 }

@@ -54,14 +54,16 @@ internal sealed class SweptMotion
     {
         var move = velocity * dt;
         // The broad phase's box about the start holds everything the step can reach: however it bounces, the
-        // ball goes no farther than its move.
-        float reach = move.Length() + radius + 0.05f;
+        // ball goes no farther than its move. Worked out only when the broad phase or the overlaps need it.
+        float reach = float.NaN;
+        var whole = move;
         var start = position;
         listed.Clear();
         GatherAlong(position, move, radius, layerMask);
         bool pushed = false;
         if (lookAgain || ChangedNear(step))
         {
+            reach = whole.Length() + radius + 0.05f;
             pushed = FindOverlaps(ref position, radius, ignored, start, reach, layerMask);
         }
         else
@@ -75,6 +77,11 @@ internal sealed class SweptMotion
             var shapes = pushed ? listed : near;
             if (FirstHit(shapes, position, move, radius, ignored, out float first, out var normal, out var hit) && !pushed)
             {
+                if (float.IsNaN(reach))
+                {
+                    reach = whole.Length() + radius + 0.05f;
+                }
+
                 FirstHit(Listed(start, reach, layerMask), position, move, radius, ignored, out first, out normal, out hit);
             }
 

@@ -23,6 +23,8 @@ public sealed class GameScene
     private readonly List<Behaviour> awakening = new();
     // Removed copies of reusable templates, by resource path, waiting to be handed out again.
     private readonly Dictionary<string, Stack<GameObject>> spares = new(StringComparer.Ordinal);
+    // What the game keeps one of for the whole scene (see Owned).
+    private readonly List<object> owned = new(4);
 
     internal GameScene(GameEngine engine)
     {
@@ -62,6 +64,29 @@ public sealed class GameScene
     /// the frames that made objects.
     /// </summary>
     public long ObjectsCreated { get; private set; }
+
+    /// <summary>
+    /// The scene's one <typeparamref name="T"/>: made at the first ask, then the same for every asker, and gone
+    /// with the scene. What many behaviours of one scene share (one owner stepping them all) lives here rather than
+    /// in a static, so that two scenes on one thread keep theirs apart. Ask first when a behaviour is created, so
+    /// that it is made with the level, not in play.
+    /// </summary>
+    public T Owned<T>()
+        where T : class, new()
+    {
+        for (int i = 0; i < owned.Count; i++)
+        {
+            if (owned[i] is T found)
+            {
+                return found;
+            }
+        }
+
+        var made = new T();
+        owned.Add(made);
+
+        return made;
+    }
 
     /// <summary>Creates an empty object. Its components join the scene when <see cref="Awaken"/> runs on it.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Salvobox.Engine;
 using Salvobox.Engine.Rendering;
 using Salvobox.Engine.Scene;
@@ -73,6 +72,10 @@ public sealed class StackManager : Behaviour
     // last found: looked for again only when the scene's tree has changed since, as the top piece is.
     private readonly List<Flashed> flashed = new(8);
     private int flashedAt = -1;
+    private GameScene? flashedIn;
+
+    // The scene's owner of every hit's flash, asked for when the stack is made.
+    private StackFlashes? flashes;
 
     /// <summary>
     /// From the label to the far-left corner of the top piece's cell, in x and z: the number is printed on
@@ -98,6 +101,7 @@ public sealed class StackManager : Behaviour
         clock = Clock;
         LabelObject = Owner.FindChild("l_num");
         label = LabelObject?.GetComponent<Text3D>();
+        flashes = scene.Owned<StackFlashes>();
     }
 
     public override void OnFrame()
@@ -268,14 +272,15 @@ public sealed class StackManager : Behaviour
     public void StackFlushTrigger()
     {
         Shake = 1f;
-        Flashes.Start(this, scene!, FlashedPieces());
+        Flashes.Start(this, scene!, flashes!, FlashedPieces());
     }
 
     /// <summary>The pieces a hit flashes, in the stack's order: found again only after the scene's tree has changed.</summary>
     private List<Flashed> FlashedPieces()
     {
-        int structure = Scene.StructureVersion;
-        if (structure == flashedAt)
+        var inScene = scene!;
+        int structure = inScene.StructureVersion;
+        if (structure == flashedAt && inScene == flashedIn)
         {
             return flashed;
         }
@@ -300,6 +305,7 @@ public sealed class StackManager : Behaviour
         }
 
         flashedAt = structure;
+        flashedIn = inScene;
         return flashed;
     }
 
@@ -317,42 +323,42 @@ public sealed class StackManager : Behaviour
     /// frames after its hit, in the order of the hits, as a sequence of its own would (only its own stack's
     /// blocks are touched, so its place among other sequences changes nothing); one whose stack has gone stops
     /// there, as a sequence of a removed owner does. It ends when the last flash has, and the next hit starts it again.
+    /// <para>
+    /// The flashes lie in one array in the order of their hits, and the blocks they light in another, each
+    /// flash's blocks together in the stack's order: a frame reads both from end to end, moves nothing, and goes
+    /// to nothing but the lit blocks' renderers. Each block lights up, then closes a growing share of the gap back to its
+    /// colour each frame.
+    /// </para>
     /// </summary>
     private sealed class Flashes : ReusableSequence
     {
-        // The one under way on this thread, for the hits of its scene; a game played on this thread meanwhile
-        // starts one of its own. Held weakly, so that a game let go with flashes under way leaves its scene to
-        // the collector; the reference itself is made once a thread.
-        [ThreadStatic]
-        private static WeakReference<Flashes?>? current;
-
-        private readonly List<Flash> running = new(64);
-        private readonly Stack<Flash> spare = new(64);
+        // Both are rings, read from head to tail: flashes end about in the order they began (each lasts ten frames),
+        // so what has ended leaves from the head, and one that ends early leaves a gap there until the head passes.
+        // Positions count on from the start and are taken modulo the ring's length, a power of two.
+        private Flash[] flashes = new Flash[64];
+        private Lit[] lits = new Lit[256];
+        private long head;
+        private long tail;
+        private long litHead;
+        private long litTail;
         private GameScene? scene;
+        private StackFlashes? owner;
 
         /// <summary>Lights the stack's pieces now (the flash's first frame) and has their fading stepped from the next game frame on.</summary>
-        public static void Start(StackManager stack, GameScene scene, List<Flashed> pieces)
+        public static void Start(StackManager stack, GameScene scene, StackFlashes owner, List<Flashed> pieces)
         {
-            var held = current ??= new WeakReference<Flashes?>(null);
-            bool start = !held.TryGetTarget(out var flashes) || flashes == null || flashes.scene != scene;
-            if (start)
+            var flashes = owner.Running;
+            bool start = flashes == null;
+            if (flashes == null)
             {
                 flashes = scene.Sequences.Take<Flashes>();
                 flashes.scene = scene;
+                flashes.owner = owner;
                 flashes.Current = Wait.NextFrame;
-                held.SetTarget(flashes);
+                owner.Running = flashes;
             }
 
-            var flash = flashes!.spare.Count > 0 ? flashes.spare.Pop() : new Flash();
-            if (flash.Begin(stack, scene, pieces))
-            {
-                flashes.running.Add(flash);
-            }
-            else
-            {
-                flashes.spare.Push(flash);
-            }
-
+            flashes.Begin(stack, scene, pieces);
             if (start)
             {
                 // Owned by no behaviour: a stack that goes ends its own flashes, not the others'.
@@ -360,78 +366,23 @@ public sealed class StackManager : Behaviour
             }
         }
 
-        public override bool MoveNext()
+        /// <summary>Lights the pieces and takes the flash's first frame; one with nothing to light is over at once.</summary>
+        private void Begin(StackManager stack, GameScene inScene, List<Flashed> pieces)
         {
-            long frame = scene!.Engine.Clock.GameFrameCount;
-            int kept = 0;
-            for (int f = 0; f < running.Count; f++)
+            if (tail - head == flashes.Length)
             {
-                var flash = running[f];
-                // A flash of this frame's hits fades from the next; one whose stack has gone is over.
-                bool stays = flash.StartedIn == frame || (flash.StackStands && flash.Step());
-                if (stays)
-                {
-                    running[kept++] = flash;
-                }
-                else
-                {
-                    flash.Clear();
-                    spare.Push(flash);
-                }
+                flashes = Grown(flashes, head, tail);
             }
 
-            running.RemoveRange(kept, running.Count - kept);
-            return running.Count > 0;
-        }
-
-        protected override void Clear()
-        {
-            for (int f = 0; f < running.Count; f++)
+            while (litTail - litHead + pieces.Count > lits.Length)
             {
-                running[f].Clear();
-                spare.Push(running[f]);
+                lits = Grown(lits, litHead, litTail);
             }
 
-            running.Clear();
-            scene = null;
-            if (current != null && current.TryGetTarget(out var held) && held == this)
-            {
-                current.SetTarget(null);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The flash of one hit on a stack, stepped by <see cref="Flashes"/>: each block lights up, then closes a
-    /// growing share of the gap back to its colour each frame, in the stack's order.
-    /// </summary>
-    private sealed class Flash
-    {
-        // With each block's use: a half that went is handed out again, and this flash is not its new use's.
-        private readonly List<Lit> blocks = new(8);
-        private int i = -1;
-        private StackManager? owner;
-
-        // The scene's tree as of the last look at the pieces: while it stands, none has gone or been handed out again.
-        private GameScene? scene;
-        private int checkedAt;
-
-        /// <summary>The game frame of the hit.</summary>
-        public long StartedIn { get; private set; }
-
-        /// <summary>Whether the stack that flashes is still there.</summary>
-        public bool StackStands => owner!.Owner.Exists;
-
-        /// <summary>Lights the pieces and takes the first frame; false when there was nothing to light.</summary>
-        public bool Begin(StackManager stack, GameScene inScene, List<Flashed> pieces)
-        {
-            blocks.Clear();
-            i = -1;
-            owner = stack;
-            scene = inScene;
-            StartedIn = inScene.Engine.Clock.GameFrameCount;
             // The pieces were found at this version of the tree, all standing, each in its use.
-            checkedAt = inScene.StructureVersion;
+            ref var flash = ref flashes[tail & (flashes.Length - 1)];
+            flash = new Flash(stack, inScene.Engine.Clock.GameFrameCount, inScene.StructureVersion, litTail);
+            int mask = lits.Length - 1;
             for (int c = 0; c < pieces.Count; c++)
             {
                 var (piece, renderer, block) = pieces[c];
@@ -439,49 +390,138 @@ public sealed class StackManager : Behaviour
                 renderer.Color = new Color(MathF.Min(2f * ini.R, 1f), MathF.Min(2f * ini.G, 1f), MathF.Min(2f * ini.B, 1f), 1f);
                 // Doubling a light colour changes it little: the glow makes the flash seen on every block.
                 renderer.Glow = 1f;
-                blocks.Add(new Lit(piece, renderer, ini, block, block.Uses));
+                lits[litTail++ & mask] = new Lit(piece, renderer, ini, block, block.Uses);
+                flash.Count++;
             }
 
-            return Step();
+            if (Step(ref flash))
+            {
+                tail++;
+            }
+            else
+            {
+                End(ref flash);
+                litTail = flash.First;
+                flash = default;
+            }
         }
 
-        /// <summary>One frame of the flash; false when it is over.</summary>
-        public bool Step()
+        public override bool MoveNext()
         {
-            int frame = ++i;
-            var lit = CollectionsMarshal.AsSpan(blocks);
+            long frame = scene!.Engine.Clock.GameFrameCount;
+            int fm = flashes.Length - 1;
+            for (long f = head; f < tail; f++)
+            {
+                ref var flash = ref flashes[f & fm];
+                // A flash of this frame's hits fades from the next; one whose stack has gone is over.
+                if (flash.Stack is { } stack && flash.StartedIn != frame && !(stack.Owner.Exists && Step(ref flash)))
+                {
+                    End(ref flash);
+                    flash = default;
+                }
+            }
+
+            while (head < tail && flashes[head & fm].Stack == null)
+            {
+                head++;
+            }
+
+            litHead = head < tail ? flashes[head & fm].First : litTail;
+            if (head == tail)
+            {
+                head = tail = litHead = litTail = 0;
+            }
+
+            return head < tail;
+        }
+
+        protected override void Clear()
+        {
+            int fm = flashes.Length - 1;
+            for (long f = head; f < tail; f++)
+            {
+                End(ref flashes[f & fm]);
+                flashes[f & fm] = default;
+            }
+
+            head = tail = litHead = litTail = 0;
+            scene = null;
+            if (owner != null && owner.Running == this)
+            {
+                owner.Running = null;
+            }
+
+            owner = null;
+        }
+
+        /// <summary>The ring twice as long, holding what it held at the same positions.</summary>
+        private static T[] Grown<T>(T[] ring, long from, long to)
+        {
+            var grown = new T[ring.Length * 2];
+            for (long p = from; p < to; p++)
+            {
+                grown[p & (grown.Length - 1)] = ring[p & (ring.Length - 1)];
+            }
+
+            return grown;
+        }
+
+        /// <summary>What an ended flash held lets go.</summary>
+        private void End(ref Flash flash)
+        {
+            int mask = lits.Length - 1;
+            for (long b = flash.First; b < flash.First + flash.Count; b++)
+            {
+                lits[b & mask] = default;
+            }
+        }
+
+        /// <summary>One frame of a flash; false when it is over.</summary>
+        private bool Step(ref Flash flash)
+        {
+            int frame = ++flash.Frame;
+            long first = flash.First;
+            int n = flash.Count;
+            var all = lits;
+            int mask = all.Length - 1;
             int structure = scene!.StructureVersion;
-            bool look = structure != checkedAt;
-            checkedAt = structure;
+            bool look = structure != flash.CheckedAt;
+            flash.CheckedAt = structure;
             if (frame >= 10)
             {
-                for (int b = 0; b < lit.Length; b++)
+                for (long b = first; b < first + n; b++)
                 {
-                    if (!look || lit[b].Block.Uses == lit[b].Uses)
+                    ref readonly var one = ref all[b & mask];
+                    if (!look || one.Block.Uses == one.Uses)
                     {
-                        lit[b].Renderer.Glow = 0f;
+                        one.Renderer.Glow = 0f;
                     }
                 }
 
-                blocks.Clear();
                 return false;
             }
 
             float glow = 1f - 0.1f * frame;
             float k = 0.1f * frame;
-            for (int b = 0; b < lit.Length; b++)
+            for (long b = first; b < first + n; b++)
             {
-                ref readonly var one = ref lit[b];
+                ref readonly var one = ref all[b & mask];
                 var renderer = one.Renderer;
                 if (look && (!one.Piece.Exists || one.Block.Uses != one.Uses))
                 {
+                    // A half that went is handed out again: this flash is not its new use's.
                     if (one.Block.Uses == one.Uses)
                     {
                         renderer.Glow = 0f;
                     }
 
-                    blocks.RemoveAt(b);
-                    lit = CollectionsMarshal.AsSpan(blocks);
+                    for (long m = b; m < first + n - 1; m++)
+                    {
+                        all[m & mask] = all[(m + 1) & mask];
+                    }
+
+                    n--;
+                    all[(first + n) & mask] = default;
                     b--;
                     continue;
                 }
@@ -492,18 +532,36 @@ public sealed class StackManager : Behaviour
                 renderer.Color = new Color(c.R + (ini.R - c.R) * k, c.G + (ini.G - c.G) * k, c.B + (ini.B - c.B) * k, 1f);
             }
 
-            return blocks.Count > 0;
+            flash.Count = n;
+            return n > 0;
         }
 
-        public void Clear()
+        /// <summary>
+        /// The flash of one hit: its stack, the game frame of the hit, the frames it has taken, the scene's tree
+        /// as of its last look at the pieces (while it stands, none has gone or been handed out again), and where
+        /// its blocks lie among the lit blocks.
+        /// </summary>
+        private struct Flash(StackManager stack, long startedIn, int checkedAt, long first)
         {
-            blocks.Clear();
-            owner = null;
-            scene = null;
+            public readonly StackManager? Stack = stack;
+            public readonly long StartedIn = startedIn;
+            public readonly long First = first;
+            public int Frame = -1;
+            public int CheckedAt = checkedAt;
+            public int Count;
         }
 
-        /// <summary>A block the flash steps: its piece, renderer, colour, block and the block's use when it was lit.</summary>
+        /// <summary>A block a flash steps: its piece, renderer, colour, block and the block's use when it was lit.</summary>
         private readonly record struct Lit(GameObject Piece, MeshRenderer Renderer, Color Initial, BlockManager Block, int Uses);
+    }
+
+    /// <summary>
+    /// The flashes of one scene's stacks: the sequence that steps them while one is under way (none between
+    /// volleys). The scene holds it, so a game played on the same thread meanwhile keeps flashes of its own.
+    /// </summary>
+    private sealed class StackFlashes
+    {
+        public Flashes? Running { get; set; }
     }
 
     /// <summary>A sinking, kept for reuse: every broken block sinks its stack.</summary>

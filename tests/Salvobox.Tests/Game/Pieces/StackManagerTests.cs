@@ -220,6 +220,38 @@ public class StackManagerTests
         Assert.Equal(labelColour, label.Color);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Flash_InTwoGamesOnOneThread_EachFadesInItsOwnFrames(int laterBy)
+    {
+        // Each scene runs the flashes of its own hits: a second game's hit neither takes over nor steps the first's.
+        using var first = Board("13");
+        using var second = Board("13");
+        var own = new Color(0.6f, 0.2f, 0.3f);
+        var a = first.StackAt(3, 4);
+        var b = second.StackAt(3, 4);
+        Paint(a, own);
+        Paint(b, own);
+
+        a.Manager().StackFlushTrigger();
+        first.Step(laterBy);
+        b.Manager().StackFlushTrigger();
+        var fadedA = ColourOf(a, 1);
+
+        // Only the second game steps: the first's flash stands where it was, the second's fades by its first frame.
+        second.Step();
+        AssertColour(fadedA, ColourOf(a, 1));
+        AssertColour(new Color(0.96f, 0.38f, 0.57f), ColourOf(b, 1));
+
+        first.Step(12);
+        second.Step(12);
+        AssertColour(own, ColourOf(a, 1), 3);
+        AssertColour(own, ColourOf(b, 1), 3);
+        Assert.Equal(0f, a.GetChild(2).GetChild(0).GetComponent<MeshRenderer>()!.Glow);
+        Assert.Equal(0f, b.GetChild(2).GetChild(0).GetComponent<MeshRenderer>()!.Glow);
+    }
+
     [Fact]
     public void Flash_FirstFadingFrame_ClosesATenthOfTheGap()
     {
