@@ -332,7 +332,7 @@ public sealed class GameScene
 
     internal void DeliverContacts()
     {
-        var contacts = Physics.Contacts;
+        var contacts = Physics.ContactList;
         for (int i = 0; i < contacts.Count; i++)
         {
             var (a, b) = contacts[i];
@@ -408,7 +408,7 @@ public sealed class GameScene
     /// </summary>
     private static void Deliver(GameObject target, GameObject other)
     {
-        if (target.Behaviours is not { } behaviours)
+        if (target.ContactTakers is not { } behaviours)
         {
             return;
         }
