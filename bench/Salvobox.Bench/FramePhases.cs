@@ -8,13 +8,15 @@ namespace Salvobox.Bench;
 /// <summary>
 /// Where the heavy scene's frame goes, part by part: the scene of <see cref="HeavySceneFrameBenchmark"/> built the
 /// same way, then many frames run with <see cref="GameEngine.PhaseEnded"/> taking the time at the end of each part
-/// (a few tens of nanoseconds a frame of its own). A guide to what to look at, not a figure to report; the figures
+/// (a few tens of nanoseconds a frame of its own); with --by-kind the frame hooks' part is told apart by kind of
+/// behaviour through <see cref="GameEngine.FrameHookEnded"/> (some tens of nanoseconds a visit of its own, so the
+/// kinds add up to several times what the part takes unmeasured: the share of a kind with many behaviours is inflated most). A guide to what to look at, not a figure to report; the figures
 /// are the benchmark's, measured side by side with its baseline.
-/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-phases [frames] [--counts]
+/// Run: dotnet run -c Release --project bench/Salvobox.Bench -- frame-phases [frames] [--counts] [--by-kind]
 /// </summary>
 public static class FramePhases
 {
-    public static int Run(int frames, TextWriter output, bool counts = false)
+    public static int Run(int frames, TextWriter output, bool counts = false, bool byKind = false)
     {
         var bench = new HeavySceneFrameBenchmark();
         bench.Setup();
@@ -29,6 +31,20 @@ public static class FramePhases
             last = now;
         };
 
+        // The frame hooks' time by kind of behaviour: each visit's time since the one before (or the part before).
+        // Asked for only: the timing of every visit costs more than most hooks take.
+        var hookTicks = new Dictionary<Type, long>();
+        if (byKind)
+        {
+            engine.FrameHookEnded = b =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                var kind = b.GetType();
+                hookTicks[kind] = hookTicks.GetValueOrDefault(kind) + now - last;
+                last = now;
+            };
+        }
+
         // Warm up as the benchmark does, so the runtime has recompiled the hot code, then count.
         for (int i = 0; i < frames; i++)
         {
@@ -37,6 +53,7 @@ public static class FramePhases
         }
 
         Array.Clear(ticks);
+        hookTicks.Clear();
         long outside = 0;
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
@@ -49,6 +66,7 @@ public static class FramePhases
 
         long total = Stopwatch.GetTimestamp() - start;
         engine.PhaseEnded = null;
+        engine.FrameHookEnded = null;
         if (counts)
         {
             // What the frame works on: the behaviours whose hooks run (shown ones, by kind), the contacts and sequences.
@@ -85,6 +103,14 @@ public static class FramePhases
         for (int p = 0; p < phases.Length; p++)
         {
             output.WriteLine($"  {phases[p],-16} {Micro(ticks[p]).ToString("F2", inv),8} us");
+            if (phases[p] == FramePhase.FrameHooks)
+            {
+                // The part's own line holds what is left: the pass's walk between the visits.
+                foreach (var (kind, t) in hookTicks.OrderByDescending(k => k.Value))
+                {
+                    output.WriteLine($"    {kind.Name,-18} {Micro(t).ToString("F2", inv),8} us");
+                }
+            }
         }
 
         output.WriteLine($"  {"after layout",-16} {Micro(outside).ToString("F2", inv),8} us (the runner and the refill)");

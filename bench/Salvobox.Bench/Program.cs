@@ -6,7 +6,7 @@ using Salvobox.Bench;
 //   dotnet run -c Release --project bench/Salvobox.Bench -- --filter '*' --job short
 // or the long session: dotnet run -c Release --project bench/Salvobox.Bench -- long-session 500 [FOLDER]
 // or the bytes every frame of whole automatic games allocates: ... -- frame-allocations 3 [--list] [--data]
-// or where the heavy scene's frame goes, part by part: ... -- frame-phases [FRAMES] [--counts]
+// or where the heavy scene's frame goes, part by part: ... -- frame-phases [FRAMES] [--counts] [--by-kind]
 // or the heavy scene drawn in a window, frames as fast as they go: ... -- window-frame [FRAMES] [SCREENSHOT.png]
 if (args.Length > 0 && args[0] == "long-session")
 {
@@ -23,7 +23,7 @@ if (args.Length > 0 && args[0] == "frame-allocations")
 if (args.Length > 0 && args[0] == "frame-phases")
 {
     int frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 20000;
-    return FramePhases.Run(frames, Console.Out, args.Contains("--counts"));
+    return FramePhases.Run(frames, Console.Out, args.Contains("--counts"), args.Contains("--by-kind"));
 }
 
 if (args.Length > 0 && args[0] == "window-frame")

@@ -94,6 +94,12 @@ public sealed class GameEngine
     /// </summary>
     public Action<FramePhase>? PhaseEnded { get; set; }
 
+    /// <summary>
+    /// When set, called after each behaviour's visit by the frame hooks' pass (whether its hook ran or not): where
+    /// the frame-phases bench tells the hooks' time apart by kind. Unset in play, where the pass does not ask.
+    /// </summary>
+    public Action<Behaviour>? FrameHookEnded { get; set; }
+
     /// <summary>Puts another store in place of the player data and returns the one it replaces.</summary>
     public PreferenceStore ReplaceStore(PreferenceStore store)
     {

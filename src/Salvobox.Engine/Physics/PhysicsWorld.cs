@@ -52,6 +52,9 @@ public sealed class PhysicsWorld
 
     internal void ClearContacts() => contacts.Clear();
 
+    /// <summary>The same contacts as the list itself: the scene hands them out without going through the interface.</summary>
+    internal List<(Collider A, Collider B)> ContactList => contacts;
+
     internal void Attach(Collider collider)
     {
         if (collider.HasBody || !collider.Owner.Exists)

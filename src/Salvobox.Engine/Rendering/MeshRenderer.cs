@@ -11,7 +11,8 @@ public sealed class MeshRenderer : Component
         Color = color;
     }
 
-    public Mesh Mesh { get; set; }
+    /// <summary>The shape drawn: a renderer keeps its mesh for good (what prints on its face may count on it).</summary>
+    public Mesh Mesh { get; }
 
     /// <summary>The material colour.</summary>
     public Color Color { get; set; }

@@ -52,8 +52,11 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>The behaviours among the components, in their order; null while there are none (most objects).</summary>
-    internal List<Behaviour>? Behaviours { get; private set; }
+    /// <summary>
+    /// The behaviours among the components that take contacts (their kind has a contact hook), in their order; null
+    /// while there are none (most objects): a contact goes to these alone, as the others' hooks do nothing.
+    /// </summary>
+    internal List<Behaviour>? ContactTakers { get; private set; }
 
     /// <summary>Physics layer (0 to 30) of this object's colliders.</summary>
     public int Layer
@@ -329,9 +332,9 @@ public sealed class GameObject
     {
         component.Attach(this);
         components.Add(component);
-        if (component is Behaviour behaviour)
+        if (component is Behaviour behaviour && BehaviourHooks.Of(behaviour).Contact)
         {
-            (Behaviours ??= new List<Behaviour>(2)).Add(behaviour);
+            (ContactTakers ??= new List<Behaviour>(2)).Add(behaviour);
         }
         Scene.StructureChanged();
         if (component is Ui.UiElement)

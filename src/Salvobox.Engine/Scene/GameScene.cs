@@ -319,12 +319,20 @@ public sealed class GameScene
     internal void RunFrameHooks(bool realFrame, bool gameFrame)
     {
         var pass = new FramePass(this, realFrame, gameFrame);
+        if (Engine.FrameHookEnded is { } ended)
+        {
+            // Only measuring tools set it: play runs the plain pass, which asks nothing more a behaviour.
+            var told = new ToldFramePass(pass, ended);
+            frameHooks.Run(ref told);
+            return;
+        }
+
         frameHooks.Run(ref pass);
     }
 
     internal void DeliverContacts()
     {
-        var contacts = Physics.Contacts;
+        var contacts = Physics.ContactList;
         for (int i = 0; i < contacts.Count; i++)
         {
             var (a, b) = contacts[i];
@@ -400,7 +408,7 @@ public sealed class GameScene
     /// </summary>
     private static void Deliver(GameObject target, GameObject other)
     {
-        if (target.Behaviours is not { } behaviours)
+        if (target.ContactTakers is not { } behaviours)
         {
             return;
         }
@@ -540,5 +548,27 @@ public sealed class GameScene
 
         public HookState StateOf(Behaviour b) =>
             !b.Owner.Exists || !b.Owner.ActiveInHierarchy ? HookState.Asleep : HookState.Awake;
+    }
+
+    /// <summary>The frame pass, telling after each visit which behaviour it was: for tools that measure the hooks.</summary>
+    private readonly struct ToldFramePass(FramePass pass, Action<Behaviour> ended) : IHookPass
+    {
+        public int Key => pass.Key;
+
+        public bool Visit(Behaviour b)
+        {
+            bool stays = pass.Visit(b);
+            ended(b);
+            return stays;
+        }
+
+        public bool VisitAwake(Behaviour b)
+        {
+            bool stays = pass.VisitAwake(b);
+            ended(b);
+            return stays;
+        }
+
+        public HookState StateOf(Behaviour b) => pass.StateOf(b);
     }
 }

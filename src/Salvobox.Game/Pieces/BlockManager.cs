@@ -18,10 +18,22 @@ public sealed class BlockManager : Behaviour
     public const float TurnRate = 36f;
 
     public int strength;
-    public Color initial_color;
+
+    /// <summary>The block's own colour, its number's face: a change is told to its stack, which lays the number out again.</summary>
+    public Color initial_color
+    {
+        get => ownColor;
+        set
+        {
+            ownColor = value;
+            stack?.FaceRecoloured();
+        }
+    }
+
     public Color current_color;
     public GameManager? gameManager;
     private bool turning;
+    private Color ownColor;
 
     /// <summary>What the block leaves when it breaks; the build gives it its cell type's rule.</summary>
     public BreakRule Breaks = BreakRule.Shatter;

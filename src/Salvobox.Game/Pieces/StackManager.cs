@@ -67,6 +67,10 @@ public sealed class StackManager : Behaviour
     private MeshRenderer? topRenderer;
     private bool topFound;
     private int topFoundAt = -1;
+    // Colour changes of the stack's blocks, counted on, and the count as of the last look at the top face: while
+    // neither it nor the tree has moved and the number stands, the face is as it was.
+    private int recolours;
+    private int recoloursSeen = -1;
 
     // The pieces a hit flashes (those standing with a block body and its renderer, in the stack's order), as
     // last found: looked for again only when the scene's tree has changed since, as the top piece is.
@@ -143,8 +147,16 @@ public sealed class StackManager : Behaviour
     /// </summary>
     private void PrintOnTopFace(bool textChanged)
     {
-        // The top piece is looked for again only when the scene's tree has changed since it was last found.
+        // The top piece is looked for again only when the scene's tree has changed since it was last found; a
+        // renderer keeps its mesh, so with the same top and no block recoloured the face needs no look (most
+        // frames of most stacks end here, without going to the top block or its renderer).
         int structure = scene!.StructureVersion;
+        if (!textChanged && structure == topFoundAt && recolours == recoloursSeen)
+        {
+            return;
+        }
+
+        recoloursSeen = recolours;
         if (structure != topFoundAt)
         {
             topFound = FindTop();
@@ -159,7 +171,7 @@ public sealed class StackManager : Behaviour
         var block = topBlock!;
         var renderer = topRenderer!;
         var mesh = renderer.Mesh;
-        // The same mesh as at the last look is the same face: most frames of most stacks end here.
+        // The same mesh as at the last look is the same face.
         if (!textChanged && mesh == printedMesh && block.initial_color == printedFace)
         {
             return;
@@ -226,6 +238,9 @@ public sealed class StackManager : Behaviour
 
         return false;
     }
+
+    /// <summary>One of the stack's blocks has been given another colour: the next frame looks at the top face again.</summary>
+    internal void FaceRecoloured() => recolours++;
 
     public void MovingStackTrigger(int direction)
     {

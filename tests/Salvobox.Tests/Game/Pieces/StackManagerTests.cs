@@ -69,6 +69,33 @@ public class StackManagerTests
     }
 
     [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Number_WhenABlockIsRecolouredInPlace_FollowsTheTopBlocksColourOnTheNextFrame(int belowTop, bool follows)
+    {
+        // No piece comes or goes: only the colour moves, as when the player picks another theme in the middle of a level.
+        using var h = Board();
+        var stack = h.StackAt(3, 4);
+        var label = stack.Manager().LabelObject!.GetComponent<Text3D>()!;
+        int top = stack.ChildCount - 2;
+        h.Step(2);
+        var before = label.Face;
+        var ink = label.Color;
+        var dark = new Color(0.05f, 0.05f, 0.2f);
+        Assert.NotEqual(dark, before);
+        int structure = h.Game.Engine.Scene.StructureVersion;
+
+        stack.Block(top - belowTop).initial_color = dark;
+        h.Step();
+
+        Assert.Equal(structure, h.Game.Engine.Scene.StructureVersion);
+        Assert.Equal(follows ? dark : before, label.Face);
+        Assert.Equal(follows ? Salvobox.Game.Content.NumberFace.Ink(dark) : ink, label.Color);
+        h.Step();
+        Assert.Equal(follows ? dark : before, label.Face);
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(-3, false)]
     [InlineData(1, true)]
