@@ -51,8 +51,6 @@ public sealed class StackManager : Behaviour
     private Text3D? label;
     private int shownValue = int.MinValue;
     private Mesh? printedOn;
-    // The top renderer's mesh the face above was found from (a half's mesh prints on the whole square's face).
-    private Mesh? printedMesh;
     private GameScene? scene;
     private GameClock? clock;
     private Color printedFace;
@@ -76,7 +74,6 @@ public sealed class StackManager : Behaviour
     // last found: looked for again only when the scene's tree has changed since, as the top piece is.
     private readonly List<Flashed> flashed = new(8);
     private int flashedAt = -1;
-    private GameScene? flashedIn;
 
     // The scene's owner of every hit's flash, asked for when the stack is made.
     private StackFlashes? flashes;
@@ -171,16 +168,9 @@ public sealed class StackManager : Behaviour
         var block = topBlock!;
         var renderer = topRenderer!;
         var mesh = renderer.Mesh;
-        // The same mesh as at the last look is the same face.
-        if (!textChanged && mesh == printedMesh && block.initial_color == printedFace)
-        {
-            return;
-        }
-
         var face = mesh == Shapes.HalfLeft || mesh == Shapes.HalfRight ? Shapes.Square : mesh;
         if (!textChanged && face == printedOn && block.initial_color == printedFace)
         {
-            printedMesh = mesh;
             return;
         }
 
@@ -193,7 +183,6 @@ public sealed class StackManager : Behaviour
         }
 
         printedOn = face;
-        printedMesh = mesh;
         printedFace = block.initial_color;
         printedTurning = block.rotate;
         printedDigits = digits;
@@ -293,9 +282,9 @@ public sealed class StackManager : Behaviour
     /// <summary>The pieces a hit flashes, in the stack's order: found again only after the scene's tree has changed.</summary>
     private List<Flashed> FlashedPieces()
     {
-        var inScene = scene!;
-        int structure = inScene.StructureVersion;
-        if (structure == flashedAt && inScene == flashedIn)
+        // A stack keeps its scene (taken when it is made), so the scene's tree version alone tells a change.
+        int structure = scene!.StructureVersion;
+        if (structure == flashedAt)
         {
             return flashed;
         }
@@ -320,7 +309,6 @@ public sealed class StackManager : Behaviour
         }
 
         flashedAt = structure;
-        flashedIn = inScene;
         return flashed;
     }
 
